@@ -1,0 +1,153 @@
+using System.Numerics;
+
+namespace Skyhop.Engine.Core;
+
+/// <summary>The keys the engine knows; hosts translate their own key codes to these.</summary>
+public enum Key
+{
+    None,
+    Space,
+    Enter,
+    Escape,
+    Up,
+    Down,
+    Left,
+    Right,
+    W,
+    A,
+    S,
+    D,
+    P,
+    F11,
+    LeftAlt,
+    RightAlt,
+    GamepadA,
+    GamepadB,
+    GamepadStart,
+    GamepadUp,
+    GamepadDown,
+    GamepadLeft,
+    GamepadRight,
+}
+
+public enum InputEventKind
+{
+    KeyDown,
+    KeyUp,
+    PointerDown,
+    PointerUp,
+    PointerMove,
+}
+
+/// <summary>One input event from a host: a key, or the pointer at a position in window pixels (y down).</summary>
+public readonly record struct InputEvent(InputEventKind Kind, Key Key = Key.None, Vector2 Position = default)
+{
+    public static InputEvent Down(Key key) => new(InputEventKind.KeyDown, key);
+
+    public static InputEvent Up(Key key) => new(InputEventKind.KeyUp, key);
+
+    public static InputEvent PointerDown(Vector2 at) => new(InputEventKind.PointerDown, Position: at);
+
+    public static InputEvent PointerUp(Vector2 at) => new(InputEventKind.PointerUp, Position: at);
+
+    public static InputEvent PointerMove(Vector2 at) => new(InputEventKind.PointerMove, Position: at);
+}
+
+/// <summary>
+/// Input as the frame sees it. Hosts queue events as they arrive; the queue is applied at
+/// the start of the next frame, so a press and its release inside one frame still show as
+/// a press this frame and a release the frame after, and no tap is lost. The events applied
+/// this frame stay readable in <see cref="FrameEvents"/> for routing.
+/// </summary>
+public sealed class Input
+{
+    private readonly HashSet<Key> held = [];
+    private readonly HashSet<Key> pressed = [];
+    private readonly HashSet<Key> released = [];
+    private readonly List<InputEvent> queued = [];
+    private readonly List<InputEvent> frameEvents = [];
+    private readonly Lock gate = new();
+
+    public Vector2 PointerPosition { get; private set; }
+
+    public bool PointerHeld { get; private set; }
+
+    /// <summary>The events that took effect this frame, in arrival order.</summary>
+    public IReadOnlyList<InputEvent> FrameEvents => frameEvents;
+
+    public void Queue(InputEvent e)
+    {
+        lock (gate)
+        {
+            queued.Add(e);
+        }
+    }
+
+    public bool IsKeyHeld(Key key) => held.Contains(key);
+
+    public bool WasKeyPressed(Key key) => pressed.Contains(key);
+
+    public bool WasKeyReleased(Key key) => released.Contains(key);
+
+    /// <summary>Applies the queued events. A release queued behind its own press waits a frame, so both are seen.</summary>
+    internal void BeginFrame()
+    {
+        pressed.Clear();
+        released.Clear();
+        frameEvents.Clear();
+        lock (gate)
+        {
+            var taken = 0;
+            for (; taken < queued.Count; taken++)
+            {
+                var e = queued[taken];
+                if (e.Kind == InputEventKind.KeyUp && pressed.Contains(e.Key))
+                {
+                    break;
+                }
+
+                if (e.Kind == InputEventKind.PointerUp && frameEvents.Exists(f => f.Kind == InputEventKind.PointerDown))
+                {
+                    break;
+                }
+
+                Apply(e);
+            }
+
+            queued.RemoveRange(0, taken);
+        }
+    }
+
+    private void Apply(InputEvent e)
+    {
+        frameEvents.Add(e);
+        switch (e.Kind)
+        {
+            case InputEventKind.KeyDown:
+                if (held.Add(e.Key))
+                {
+                    pressed.Add(e.Key);
+                }
+
+                break;
+            case InputEventKind.KeyUp:
+                if (held.Remove(e.Key))
+                {
+                    released.Add(e.Key);
+                }
+
+                break;
+            case InputEventKind.PointerDown:
+                PointerPosition = e.Position;
+                PointerHeld = true;
+                break;
+            case InputEventKind.PointerUp:
+                PointerPosition = e.Position;
+                PointerHeld = false;
+                break;
+            case InputEventKind.PointerMove:
+                PointerPosition = e.Position;
+                break;
+        }
+    }
+}

@@ -1,0 +1,451 @@
+namespace Skyhop.Engine.Core;
+
+/// <summary>
+/// One running game: its clocks, scenes, tasks, systems and log. Hosts (window or
+/// headless) own a world and call <see cref="RunFrame"/> once per frame. Nothing here is
+/// global: tests run as many worlds side by side as they like. Code that creates objects
+/// without a world at hand (<c>new SceneObject()</c>, <see cref="Log"/>) uses
+/// <see cref="Current"/>, the world running on this thread.
+/// </summary>
+public sealed class World
+{
+    [ThreadStatic]
+    private static World? current;
+
+    private static readonly Action<Component> CallUpdate = static c => ((IUpdatable)c).Update();
+    private static readonly Action<Component> CallLateUpdate = static c => ((ILateUpdatable)c).LateUpdate();
+    private static readonly Action<Component> CallStart = static c => c.InvokeStart();
+
+    private readonly ComponentSlots updates = new(late: false);
+    private readonly ComponentSlots lateUpdates = new(late: true);
+    private readonly List<IWorldSystem> systems = [];
+    private readonly List<SceneObject> destroyQueue = [];
+    private readonly List<Component> componentDestroyQueue = [];
+    private readonly List<(double At, SceneObject? Obj, Component? Comp)> delayedDestroys = [];
+    private List<Component> pendingStarts = [];
+    private List<Component> startingNow = [];
+    private float physicsAccumulator;
+
+    public World(Logger? log = null)
+    {
+        Time = new Time();
+        Log = log ?? new Logger();
+        Log.Clock = () => (Time.FrameCount, Time.GameTime);
+        Scenes = new SceneManager(this);
+        Tasks = new TaskScheduler(this);
+        MainThread = new MainThreadQueue();
+        Input = new Input();
+        current = this;
+    }
+
+    /// <summary>The world running on this thread.</summary>
+    public static World? Current => current;
+
+    public Time Time { get; }
+
+    public Logger Log { get; }
+
+    public SceneManager Scenes { get; }
+
+    public TaskScheduler Tasks { get; }
+
+    /// <summary>Work handed back from background threads; run at the start of each frame.</summary>
+    public MainThreadQueue MainThread { get; }
+
+    /// <summary>Keys and pointer as this frame sees them; hosts queue events into it.</summary>
+    public Input Input { get; }
+
+    /// <summary>Objects and components that get a per-frame call.</summary>
+    public int UpdateCount => updates.Count;
+
+    /// <summary>Makes this world the one <see cref="Current"/> names on the calling thread.</summary>
+    public void MakeCurrent() => current = this;
+
+    public void AddSystem(IWorldSystem system) => systems.Add(system);
+
+    public T? GetSystem<T>()
+        where T : class, IWorldSystem
+    {
+        foreach (var system in systems)
+        {
+            if (system is T match)
+            {
+                return match;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Runs one frame that took <paramref name="realSeconds"/> of real time.</summary>
+    public void RunFrame(float realSeconds)
+    {
+        current = this;
+        Time.Advance(realSeconds);
+
+        // Background work (finished web requests) lands first, so it is seen by this frame.
+        MainThread.Drain();
+
+        // Input and pointer routing.
+        Input.BeginFrame();
+        foreach (var system in systems)
+        {
+            system.BeginFrame();
+        }
+
+        // Physics at a fixed step of game time: zero or more steps per frame.
+        physicsAccumulator += Time.DeltaTime;
+        while (physicsAccumulator >= Time.FixedDeltaTime)
+        {
+            physicsAccumulator -= Time.FixedDeltaTime;
+            foreach (var system in systems)
+            {
+                system.FixedStep(Time.FixedDeltaTime);
+            }
+        }
+
+        // First-frame calls of components that went live since the last frame.
+        RunStarts();
+
+        updates.Walk(this, CallUpdate, "Update");
+
+        Tasks.StepFrameTasks();
+
+        // Animation.
+        foreach (var system in systems)
+        {
+            system.AfterUpdate();
+        }
+
+        lateUpdates.Walk(this, CallLateUpdate, "LateUpdate");
+
+        foreach (var system in systems)
+        {
+            system.Render();
+        }
+
+        Tasks.StepEndOfFrameTasks();
+
+        ApplyDestroys();
+
+        Scenes.ApplyPendingLoad();
+    }
+
+    /// <summary>Destroys <paramref name="obj"/> at the end of the frame, or after <paramref name="delaySeconds"/> of game time.</summary>
+    public void Destroy(SceneObject? obj, float delaySeconds = 0)
+    {
+        if (obj is null || obj.IsDestroyed)
+        {
+            return;
+        }
+
+        if (delaySeconds > 0)
+        {
+            delayedDestroys.Add((Time.GameTime + delaySeconds, obj, null));
+            return;
+        }
+
+        if (!obj.IsDestroyPending)
+        {
+            obj.IsDestroyPending = true;
+            destroyQueue.Add(obj);
+        }
+    }
+
+    public void Destroy(Component? component, float delaySeconds = 0)
+    {
+        if (component is null || component.Destroyed)
+        {
+            return;
+        }
+
+        if (delaySeconds > 0)
+        {
+            delayedDestroys.Add((Time.GameTime + delaySeconds, null, component));
+            return;
+        }
+
+        componentDestroyQueue.Add(component);
+    }
+
+    /// <summary>Destroys now, outside the frame's order. For tools and tests; game code uses <see cref="Destroy(SceneObject?, float)"/>.</summary>
+    public void DestroyImmediate(SceneObject obj) => obj.DestroyNow();
+
+    /// <summary>The first active object with this name, or a path "a/b/c" from a root.</summary>
+    public SceneObject? Find(string name)
+    {
+        if (name.Contains('/'))
+        {
+            return FindPath(name);
+        }
+
+        foreach (var scene in Scenes.LoadedScenes)
+        {
+            foreach (var root in scene.RootObjects)
+            {
+                if (FindActive(root, name) is { } found)
+                {
+                    return found;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var obj in AllObjects(includeInactive: false))
+        {
+            if (obj.Tag == tag)
+            {
+                return obj;
+            }
+        }
+
+        return null;
+    }
+
+    public List<SceneObject> FindAllWithTag(string tag) =>
+        [.. AllObjects(includeInactive: false).Where(o => o.Tag == tag)];
+
+    /// <summary>Components of kind T on objects in the loaded scenes, in hierarchy order.</summary>
+    public List<T> FindComponents<T>(bool includeInactive = false)
+        where T : class
+    {
+        var result = new List<T>();
+        foreach (var scene in Scenes.LoadedScenes)
+        {
+            foreach (var root in scene.RootObjects)
+            {
+                root.CollectInChildren(result, includeInactive);
+            }
+        }
+
+        return result;
+    }
+
+    public T? FindComponent<T>(bool includeInactive = false)
+        where T : class => FindComponents<T>(includeInactive).FirstOrDefault();
+
+    /// <summary>Every object in the loaded scenes, depth first.</summary>
+    public IEnumerable<SceneObject> AllObjects(bool includeInactive = true)
+    {
+        foreach (var scene in Scenes.LoadedScenes)
+        {
+            foreach (var root in scene.RootObjects.ToArray())
+            {
+                foreach (var obj in Walk(root, includeInactive))
+                {
+                    yield return obj;
+                }
+            }
+        }
+    }
+
+    /// <summary>Runs an engine moment on a component; an exception is logged and the frame goes on.</summary>
+    internal void Invoke(Component component, Action<Component> moment, string momentName)
+    {
+        try
+        {
+            moment(component);
+        }
+        catch (Exception e)
+        {
+            Log.Write(LogLevel.Error, $"{momentName} of {component.GetType().Name} on '{component.SceneObject.Name}' failed{Environment.NewLine}{e}");
+        }
+    }
+
+    internal void ActivateComponent(Component component)
+    {
+        var obj = component.SceneObject;
+        if (component.Destroyed || !obj.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        if (!component.Awoken)
+        {
+            component.Awoken = true;
+            Invoke(component, static c => c.InvokeAwake(), "Awake");
+        }
+
+        if (component.Enabled && !component.Live && !component.Destroyed && obj.ActiveInHierarchy)
+        {
+            component.Live = true;
+            Invoke(component, static c => c.InvokeOnEnable(), "OnEnable");
+            if (!component.Live)
+            {
+                return;
+            }
+
+            if (component.Started)
+            {
+                RegisterFrameCalls(component);
+            }
+            else if (!component.PendingStart)
+            {
+                component.PendingStart = true;
+                pendingStarts.Add(component);
+            }
+        }
+    }
+
+    internal void DeactivateComponent(Component component)
+    {
+        if (!component.Live)
+        {
+            return;
+        }
+
+        component.Live = false;
+        updates.Remove(component);
+        lateUpdates.Remove(component);
+        Invoke(component, static c => c.InvokeOnDisable(), "OnDisable");
+    }
+
+    private void RegisterFrameCalls(Component component)
+    {
+        if (component is IUpdatable)
+        {
+            updates.Add(component);
+        }
+
+        if (component is ILateUpdatable)
+        {
+            lateUpdates.Add(component);
+        }
+    }
+
+    private void RunStarts()
+    {
+        if (pendingStarts.Count == 0)
+        {
+            return;
+        }
+
+        // Components that go live during these Start calls wait for the next frame.
+        (startingNow, pendingStarts) = (pendingStarts, startingNow);
+        foreach (var component in startingNow)
+        {
+            component.PendingStart = false;
+            if (!component.Live || component.Started)
+            {
+                continue;
+            }
+
+            component.Started = true;
+            Invoke(component, CallStart, "Start");
+            if (component.Live)
+            {
+                RegisterFrameCalls(component);
+            }
+        }
+
+        startingNow.Clear();
+    }
+
+    private void ApplyDestroys()
+    {
+        if (delayedDestroys.Count > 0)
+        {
+            for (var i = delayedDestroys.Count - 1; i >= 0; i--)
+            {
+                var (at, obj, comp) = delayedDestroys[i];
+                if (Time.GameTime >= at)
+                {
+                    delayedDestroys.RemoveAt(i);
+                    if (obj is not null)
+                    {
+                        Destroy(obj);
+                    }
+                    else
+                    {
+                        Destroy(comp);
+                    }
+                }
+            }
+        }
+
+        // Destroys requested by OnDestroy moments run in the same pass.
+        for (var i = 0; i < componentDestroyQueue.Count; i++)
+        {
+            var component = componentDestroyQueue[i];
+            component.SceneObject.DestroyComponentNow(component);
+        }
+
+        componentDestroyQueue.Clear();
+
+        for (var i = 0; i < destroyQueue.Count; i++)
+        {
+            destroyQueue[i].DestroyNow();
+        }
+
+        destroyQueue.Clear();
+    }
+
+    private SceneObject? FindPath(string path)
+    {
+        var trimmed = path.TrimStart('/');
+        var slash = trimmed.IndexOf('/');
+        var rootName = slash < 0 ? trimmed : trimmed[..slash];
+        foreach (var scene in Scenes.LoadedScenes)
+        {
+            foreach (var root in scene.RootObjects)
+            {
+                if (root.Name != rootName)
+                {
+                    continue;
+                }
+
+                var found = slash < 0 ? root.Transform : root.Transform.Find(trimmed[(slash + 1)..]);
+                if (found is not null && found.SceneObject.ActiveInHierarchy)
+                {
+                    return found.SceneObject;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private static SceneObject? FindActive(SceneObject obj, string name)
+    {
+        if (!obj.ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        if (obj.Name == name)
+        {
+            return obj;
+        }
+
+        foreach (var child in obj.Transform.Children)
+        {
+            if (FindActive(child.SceneObject, name) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    private static IEnumerable<SceneObject> Walk(SceneObject obj, bool includeInactive)
+    {
+        if (!includeInactive && !obj.ActiveInHierarchy)
+        {
+            yield break;
+        }
+
+        yield return obj;
+        foreach (var child in obj.Transform.Children.ToArray())
+        {
+            foreach (var descendant in Walk(child.SceneObject, includeInactive))
+            {
+                yield return descendant;
+            }
+        }
+    }
+}

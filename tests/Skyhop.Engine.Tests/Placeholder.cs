@@ -1,0 +1,1 @@
+namespace Skyhop.Engine.Tests;
