@@ -35,6 +35,7 @@ public sealed class World
         Tasks = new TaskScheduler(this);
         MainThread = new MainThreadQueue();
         Input = new Input();
+        Services = new Services();
         current = this;
     }
 
@@ -51,6 +52,9 @@ public sealed class World
 
     /// <summary>Work handed back from background threads; run at the start of each frame.</summary>
     public MainThreadQueue MainThread { get; }
+
+    /// <summary>The platform pieces this world runs with.</summary>
+    public Services Services { get; }
 
     /// <summary>Keys and pointer as this frame sees them; hosts queue events into it.</summary>
     public Input Input { get; }
