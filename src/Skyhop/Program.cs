@@ -1,1 +1,3 @@
-return 0;
+using Skyhop;
+
+return CommandLine.Run(args, options => 0);

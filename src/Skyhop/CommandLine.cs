@@ -1,0 +1,84 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace Skyhop;
+
+/// <summary>Parses the command line. A bad option ends with one line on standard error and exit code 2.</summary>
+public static class CommandLine
+{
+    public const int UsageError = 2;
+
+    public static int Run(string[] args, Func<LaunchOptions, int> launch)
+    {
+        var scene = new Option<string>("--scene") { Description = "First scene to load", DefaultValueFactory = _ => LaunchOptions.DefaultScene };
+        var headless = new Option<bool>("--headless") { Description = "Run without a window or audio device, 1/60 s per frame" };
+        var frames = new Option<int?>("--frames") { Description = "Quit after N frames" };
+        frames.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is <= 0)
+            {
+                r.AddError("--frames must be a positive number of frames");
+            }
+        });
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as PNG (window only)" };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saves and logs" };
+        var language = new Option<string?>("--language") { Description = "zh-Hans, zh-Hant or en (default: the system language)" };
+        language.AcceptOnlyFromAmong("zh-Hans", "zh-Hant", "en");
+        var window = new Option<(int Width, int Height)?>("--window")
+        {
+            Description = "Window size in pixels, WxH (default 540x960)",
+            CustomParser = ParseWindowSize,
+        };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen" };
+
+        var root = new RootCommand("Skyhop, a one-button tower climber");
+        foreach (var option in new Option[] { scene, headless, frames, screenshot, dataDir, language, window, fullscreen })
+        {
+            root.Options.Add(option);
+        }
+
+        root.SetAction(result =>
+        {
+            var size = result.GetValue(window) ?? (540, 960);
+            return launch(new LaunchOptions
+            {
+                Scene = result.GetValue(scene) ?? LaunchOptions.DefaultScene,
+                Headless = result.GetValue(headless),
+                Frames = result.GetValue(frames),
+                Screenshot = result.GetValue(screenshot),
+                DataDir = result.GetValue(dataDir),
+                Language = result.GetValue(language),
+                WindowWidth = size.Width,
+                WindowHeight = size.Height,
+                Fullscreen = result.GetValue(fullscreen),
+            });
+        });
+
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            var message = string.Join(' ', parsed.Errors[0].Message.Split((char[])['\n', '\r', '\t'], StringSplitOptions.RemoveEmptyEntries));
+            Console.Error.WriteLine($"skyhop: {message} (see --help)");
+            return UsageError;
+        }
+
+        return parsed.Invoke();
+    }
+
+    private static (int Width, int Height)? ParseWindowSize(ArgumentResult result)
+    {
+        var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : string.Empty;
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var height)
+            && width is >= 64 and <= 16384 && height is >= 64 and <= 16384)
+        {
+            return (width, height);
+        }
+
+        result.AddError($"--window wants WIDTHxHEIGHT in pixels (64 to 16384 each), not '{text}'");
+        return null;
+    }
+}
