@@ -9,6 +9,8 @@ namespace Skyhop.Engine.Core;
 /// </summary>
 public sealed class Transform
 {
+    private static long stamps;
+
     private readonly List<Transform> children = [];
     private Vector2 localPosition;
     private float localRotation;
@@ -27,8 +29,27 @@ public sealed class Transform
 
     public int ChildCount => children.Count;
 
-    /// <summary>Bumped whenever this transform or an ancestor moves; lets caches (physics, layout) notice changes cheaply.</summary>
-    public int Version { get; private set; }
+    /// <summary>A stamp from one ever-growing counter, renewed whenever this transform's own placement or parent changes.</summary>
+    public long Version { get; private set; }
+
+    /// <summary>
+    /// The newest stamp up the parent chain. Any move of this transform or an ancestor gives
+    /// a stamp newer than every earlier one, so a cache (physics, layout) that remembers this
+    /// value notices the move, without every move walking the subtree.
+    /// </summary>
+    public long HierarchyVersion
+    {
+        get
+        {
+            var newest = Version;
+            for (var t = Parent; t is not null; t = t.Parent)
+            {
+                newest = Math.Max(newest, t.Version);
+            }
+
+            return newest;
+        }
+    }
 
     public Vector2 LocalPosition
     {
@@ -223,12 +244,5 @@ public sealed class Transform
         Parent = null;
     }
 
-    private void Touch()
-    {
-        Version++;
-        foreach (var child in children)
-        {
-            child.Touch();
-        }
-    }
+    private void Touch() => Version = Interlocked.Increment(ref stamps);
 }

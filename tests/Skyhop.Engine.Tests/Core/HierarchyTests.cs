@@ -111,6 +111,26 @@ public sealed class HierarchyTests
         Assert.Equal(0, parent.Transform.Find("z")!.GetSiblingIndex());
     }
 
+    [Fact]
+    public void Hierarchy_version_changes_when_any_ancestor_moves_or_the_parent_changes()
+    {
+        var grand = new SceneObject("grand");
+        var parent = new SceneObject("parent");
+        parent.Transform.SetParent(grand.Transform);
+        var child = new SceneObject("child");
+        child.Transform.SetParent(parent.Transform);
+        var other = new SceneObject("other");
+
+        var seen = new HashSet<long> { child.Transform.HierarchyVersion };
+        grand.Transform.LocalPosition = new Vector2(1, 0);
+        Assert.True(seen.Add(child.Transform.HierarchyVersion));
+        child.Transform.SetParent(other.Transform, worldPositionStays: false);
+        Assert.True(seen.Add(child.Transform.HierarchyVersion));
+        var settled = child.Transform.HierarchyVersion;
+        grand.Transform.LocalPosition = new Vector2(2, 0);
+        Assert.Equal(settled, child.Transform.HierarchyVersion);
+    }
+
     private static void AssertNear(Vector2 expected, Vector2 actual)
     {
         Assert.True(Vector2.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
