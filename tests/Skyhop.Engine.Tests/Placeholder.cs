@@ -1,1 +1,0 @@
-namespace Skyhop.Engine.Tests;
