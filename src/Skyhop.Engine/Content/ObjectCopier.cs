@@ -124,14 +124,20 @@ internal sealed class ObjectCopier
 
     private object? CopyValue(object? value, Type type, int depth)
     {
-        if (value is null || PersistedFields.IsScalar(type) || ContentStore.CanLoad(type))
+        if (value is null || PersistedFields.IsScalar(type))
         {
             return value;
         }
 
+        // Before assets: an object field may hold a template root, which is simply not in the tree.
         if (PersistedFields.IsReference(type))
         {
             return copies.GetValueOrDefault(value, value);
+        }
+
+        if (ContentStore.CanLoad(type))
+        {
+            return value;
         }
 
         if (PersistedFields.ElementType(type) is { } element)
