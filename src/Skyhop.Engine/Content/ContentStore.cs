@@ -139,6 +139,20 @@ public sealed class ContentStore
     public bool Exists(Type type, string path) =>
         Finders.TryGetValue(type, out var find) && (cache.ContainsKey((type, path)) || (IsResourcePath(path) && find(this, path)));
 
+    /// <summary>The resource path of a loaded template whose root is <paramref name="root"/>; null for any other object.</summary>
+    public string? TemplatePathOf(SceneObject root)
+    {
+        foreach (var ((kind, path), asset) in cache)
+        {
+            if (kind == typeof(ObjectTemplate) && ((ObjectTemplate)asset).Root == root)
+            {
+                return path;
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>Forgets everything loaded, so the next load reads the files again (tools that rewrite content).</summary>
     public void ClearCache() => cache.Clear();
 

@@ -380,7 +380,16 @@ internal sealed class ObjectTreeReader
             throw new ContentException($"records nest deeper than {MaxRecordDepth} levels");
         }
 
-        var record = Activator.CreateInstance(type)!;
+        object record;
+        try
+        {
+            record = Activator.CreateInstance(type)!;
+        }
+        catch (TargetInvocationException ex)
+        {
+            throw new ContentException($"a {type.Name} cannot be created: {ex.InnerException?.Message ?? ex.Message}");
+        }
+
         FillFields(record, type, e, where, depth + 1);
         return record;
     }
@@ -431,8 +440,10 @@ internal sealed class ObjectTreeReader
 
         if (type.IsEnum)
         {
-            return e.ValueKind == JsonValueKind.String && Enum.TryParse(type, e.GetString(), ignoreCase: false, out var value)
-                && (Enum.IsDefined(type, value!) || type.IsDefined(typeof(FlagsAttribute))) && !char.IsAsciiDigit(e.GetString()![0])
+            // Names only: a number would silently change meaning when members are reordered.
+            return e.ValueKind == JsonValueKind.String && !long.TryParse(e.GetString(), out _)
+                && Enum.TryParse(type, e.GetString(), ignoreCase: false, out var value)
+                && (Enum.IsDefined(type, value!) || type.IsDefined(typeof(FlagsAttribute)))
                 ? value
                 : null;
         }

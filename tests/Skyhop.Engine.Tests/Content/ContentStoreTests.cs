@@ -129,6 +129,15 @@ public sealed class ContentStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_wav_cut_short_holds_the_frames_that_are_there()
+    {
+        var wav = TestFiles.Wav(2, 8000, 16, false, 100);
+        content.Write("sfx/cut.wav", wav[..^41]);
+
+        Assert.Equal(89, content.Store.Load<AudioClip>("sfx/cut").SampleFrames);
+    }
+
+    [Fact]
     public void Ogg_length_comes_from_the_vorbis_stream()
     {
         // Made with oggenc from 2000 frames of a 8000 Hz mono tone.
@@ -221,6 +230,7 @@ public sealed class ContentStoreTests : IDisposable
         { "art/cut.png", TestFiles.SolidPng(4, 4, 1, 1, 1)[..40], typeof(Texture), "art/cut", "cannot be decoded" },
         { "sfx/bad.wav", "RIFF\0\0\0\0WAVEdata"u8.ToArray(), typeof(AudioClip), "sfx/bad", "no format chunk" },
         { "sfx/adpcm.wav", AdpcmWav(), typeof(AudioClip), "sfx/adpcm", "not PCM or float" },
+        { "sfx/early.wav", "RIFF\0\0\0\0WAVEdata\0\0\0\0fmt "u8.ToArray(), typeof(AudioClip), "sfx/early", "before the format chunk" },
         { "sfx/bad.ogg", "OggS and then nothing"u8.ToArray(), typeof(AudioClip), "sfx/bad", "Vorbis" },
         { "shaders/bad.frag", "void main() {}"u8.ToArray(), typeof(Shader), "shaders/bad", "#version" },
         { "materials/bad.mat.json", "{ \"shader\": \"shaders/none\" }"u8.ToArray(), typeof(Material), "materials/bad", "shaders/none" },

@@ -172,6 +172,7 @@ public sealed class ObjectTreeTests : IDisposable
         { """{ "type": "Marker", "fields": { "number": "three" } }""", "", LogLevel.Error, "Marker.number: expected a Int32, found the text \"three\"" },
         { """{ "type": "Marker", "fields": { "number": 2.5 } }""", "", LogLevel.Error, "Marker.number" },
         { """{ "type": "AllKinds", "fields": { "mood": "Sleepy" } }""", "", LogLevel.Error, "one of Calm, Angry" },
+        { """{ "type": "AllKinds", "fields": { "mood": "1" } }""", "", LogLevel.Error, "one of Calm, Angry" },
         { """{ "type": "AllKinds", "fields": { "numbers": [1, "x"] } }""", "", LogLevel.Error, "AllKinds.numbers" },
         { """{ "type": "AllKinds", "fields": { "offset": [1] } }""", "", LogLevel.Error, "expected [x, y]" },
         { """{ "type": "AllKinds", "fields": { "tint": "red" } }""", "", LogLevel.Error, "colour" },
