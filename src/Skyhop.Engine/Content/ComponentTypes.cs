@@ -72,8 +72,16 @@ public static class ComponentTypes
         var assemblies = AppDomain.CurrentDomain.GetAssemblies();
         var full = new Dictionary<string, Type>();
         var brief = new Dictionary<string, List<Type>>();
+        var engine = typeof(Component).Assembly;
+        var engineName = engine.GetName().Name;
         foreach (var assembly in assemblies)
         {
+            // Only the engine and assemblies built against it can hold components; this skips the framework's many types.
+            if (assembly != engine && !assembly.GetReferencedAssemblies().Any(r => r.Name == engineName))
+            {
+                continue;
+            }
+
             foreach (var type in TypesOf(assembly))
             {
                 if (type is null || type.IsAbstract || type.IsGenericTypeDefinition || !typeof(Component).IsAssignableFrom(type)

@@ -133,7 +133,7 @@ internal sealed class ObjectTreeReader
             }
             else
             {
-                Error($"an object under '{parentPath}' has the name {JsonShapes.Describe(nameJson)}; named '{name}'");
+                Error($"an object{(parentPath.Length > 0 ? $" under '{parentPath}'" : string.Empty)} has the name {JsonShapes.Describe(nameJson)}; named '{name}'");
             }
         }
 
