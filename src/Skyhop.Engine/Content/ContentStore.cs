@@ -1,0 +1,339 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Text;
+using System.Text.Json;
+using Skyhop.Engine.Core;
+
+namespace Skyhop.Engine.Content;
+
+/// <summary>
+/// Loads content by resource path: the file's path below the content folder, '/' separated,
+/// without its extension ("datasheet/heros_conf"). What a path means depends on the kind
+/// asked for: a text, a texture, a sprite ("ui/atlas#button" for a sprite of an atlas), a
+/// clip, a shader, a material, a font, an object template (or its root <see cref="SceneObject"/>).
+/// Each kind and path is read once and then served from a cache.
+/// <para><see cref="TryLoad{T}"/> is for content that may be absent or broken: it logs what was
+/// wrong and says no. <see cref="Load{T}"/> is for content that must be there and throws.</para>
+/// </summary>
+public sealed class ContentStore
+{
+    private static readonly string[] TextExtensions = ["txt", "csv", "json", "bytes"];
+    private static readonly HashSet<string> ClaimedExtensions = ["png", "wav", "ogg", "frag", "vert", "ttf", "otf"];
+
+    private static readonly Dictionary<Type, Func<ContentStore, string, bool>> Finders = new()
+    {
+        [typeof(TextAsset)] = static (s, p) => s.FindTextFile(p) is not null,
+        [typeof(Texture)] = static (s, p) => s.Files.FileExists(p + ".png"),
+        [typeof(Sprite)] = static (s, p) => SpriteExists(s, p),
+        [typeof(AudioClip)] = static (s, p) => s.Files.FileExists(p + ".wav") || s.Files.FileExists(p + ".ogg"),
+        [typeof(Shader)] = static (s, p) => s.Files.FileExists(p + ".frag"),
+        [typeof(Material)] = static (s, p) => s.Files.FileExists(p + ".mat.json"),
+        [typeof(FontAsset)] = static (s, p) => s.Files.FileExists(p + ".ttf") || s.Files.FileExists(p + ".otf"),
+        [typeof(ObjectTemplate)] = static (s, p) => s.Files.FileExists(p + ".json"),
+        [typeof(SceneObject)] = static (s, p) => s.Files.FileExists(p + ".json"),
+    };
+
+    private readonly Dictionary<(Type Kind, string Path), object> cache = [];
+    private readonly HashSet<string> templatesBeingBuilt = [];
+
+    public ContentStore(World world, IContentFiles files)
+    {
+        World = world;
+        Files = files;
+    }
+
+    public ContentStore(World world, string folder)
+        : this(world, new FolderContentFiles(folder))
+    {
+    }
+
+    /// <summary>The world templates are built for.</summary>
+    public World World { get; }
+
+    public IContentFiles Files { get; }
+
+    /// <summary>Whether <paramref name="type"/> is a kind the store can load.</summary>
+    public static bool CanLoad(Type type) => Finders.ContainsKey(type);
+
+    public T Load<T>(string path)
+        where T : class => (T)Load(typeof(T), path);
+
+    public object Load(Type type, string path)
+    {
+        if (!CanLoad(type))
+        {
+            throw new ArgumentException($"'{type.Name}' is not a kind of content", nameof(type));
+        }
+
+        if (cache.TryGetValue((type, path), out var cached))
+        {
+            return cached;
+        }
+
+        CheckPath(path);
+        if (!Exists(type, path))
+        {
+            throw new ContentException($"no {type.Name} at '{path}'");
+        }
+
+        object asset;
+        try
+        {
+            asset = Read(type, path);
+        }
+        catch (ContentException)
+        {
+            throw;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or JsonException or FormatException)
+        {
+            throw new ContentException($"{type.Name} '{path}' cannot be read: {e.Message}", e);
+        }
+
+        cache[(type, path)] = asset;
+        return asset;
+    }
+
+    /// <summary>Loads if there is something readable at <paramref name="path"/>. Absent content says no quietly; broken content logs why.</summary>
+    public bool TryLoad<T>(string path, [NotNullWhen(true)] out T? asset)
+        where T : class
+    {
+        var ok = TryLoad(typeof(T), path, out var loaded);
+        asset = loaded as T;
+        return ok;
+    }
+
+    public bool TryLoad(Type type, string path, [NotNullWhen(true)] out object? asset)
+    {
+        asset = null;
+        if (!CanLoad(type))
+        {
+            World.Log.Write(LogLevel.Error, $"Content '{path}': '{type.Name}' is not a kind of content");
+            return false;
+        }
+
+        if (cache.TryGetValue((type, path), out asset))
+        {
+            return true;
+        }
+
+        if (!IsResourcePath(path) || !Exists(type, path))
+        {
+            return false;
+        }
+
+        try
+        {
+            asset = Load(type, path);
+            return true;
+        }
+        catch (ContentException e)
+        {
+            World.Log.Write(LogLevel.Error, $"Content '{path}' ({type.Name}) failed to load: {e.Message}");
+            return false;
+        }
+    }
+
+    public bool Exists<T>(string path)
+        where T : class => Exists(typeof(T), path);
+
+    public bool Exists(Type type, string path) =>
+        Finders.TryGetValue(type, out var find) && (cache.ContainsKey((type, path)) || (IsResourcePath(path) && find(this, path)));
+
+    /// <summary>The resource path of a loaded template whose root is <paramref name="root"/>; null for any other object.</summary>
+    public string? TemplatePathOf(SceneObject root)
+    {
+        foreach (var ((kind, path), asset) in cache)
+        {
+            if (kind == typeof(ObjectTemplate) && ((ObjectTemplate)asset).Root == root)
+            {
+                return path;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Forgets everything loaded, so the next load reads the files again (tools that rewrite content).</summary>
+    public void ClearCache() => cache.Clear();
+
+    internal static bool IsResourcePath(string path)
+    {
+        if (string.IsNullOrEmpty(path) || path.Contains('\\') || path.Contains('*') || path.Contains('?')
+            || path[0] == '/' || path[^1] == '/')
+        {
+            return false;
+        }
+
+        var fileGroup = path.Split('#')[0];
+        foreach (var segment in fileGroup.Split('/'))
+        {
+            if (segment.Length == 0 || segment == "." || segment == "..")
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static void CheckPath(string path)
+    {
+        if (!IsResourcePath(path))
+        {
+            throw new ContentException($"'{path}' is not a resource path (a '/' separated path below the content folder, without extension)");
+        }
+    }
+
+    private static bool SpriteExists(ContentStore store, string path)
+    {
+        var hash = path.IndexOf('#');
+        if (hash < 0)
+        {
+            return store.Files.FileExists(path + ".png");
+        }
+
+        var atlas = path[..hash];
+        return store.Files.FileExists(atlas + ".png") && store.Files.FileExists(atlas + ".atlas.json");
+    }
+
+    private string? FindTextFile(string path)
+    {
+        if (path.Contains('#'))
+        {
+            return null;
+        }
+
+        string? other = null;
+        foreach (var file in Files.FilesNamed(path))
+        {
+            var extension = file[(path.Length + 1)..];
+            if (extension.Contains('.') || ClaimedExtensions.Contains(extension.ToLowerInvariant()))
+            {
+                continue;
+            }
+
+            if (Array.IndexOf(TextExtensions, extension) >= 0)
+            {
+                // The listed extensions win over any other, in their listed order.
+                return TextExtensions.Select(e => path + "." + e).First(Files.FileExists);
+            }
+
+            other ??= file;
+        }
+
+        return other;
+    }
+
+    private object Read(Type type, string path)
+    {
+        if (type == typeof(TextAsset))
+        {
+            return new TextAsset { Path = path, Bytes = Files.ReadAllBytes(FindTextFile(path)!) };
+        }
+
+        if (type == typeof(Texture))
+        {
+            var (width, height, pixels) = PngDecoder.Decode(Files.ReadAllBytes(path + ".png"));
+            return new Texture { Path = path, Width = width, Height = height, Pixels = pixels };
+        }
+
+        if (type == typeof(Sprite))
+        {
+            return SpriteFiles.Read(this, path);
+        }
+
+        if (type == typeof(AudioClip))
+        {
+            return ReadClip(path);
+        }
+
+        if (type == typeof(Shader))
+        {
+            return ReadShader(path);
+        }
+
+        if (type == typeof(Material))
+        {
+            return MaterialFile.Read(this, path);
+        }
+
+        if (type == typeof(FontAsset))
+        {
+            return ReadFont(path);
+        }
+
+        if (type == typeof(SceneObject))
+        {
+            return Load<ObjectTemplate>(path).Root;
+        }
+
+        return ReadTemplate(path);
+    }
+
+    private AudioClip ReadClip(string path)
+    {
+        if (Files.FileExists(path + ".wav"))
+        {
+            var bytes = Files.ReadAllBytes(path + ".wav");
+            var wav = WavReader.Read(bytes);
+            return new AudioClip { Path = path, Data = bytes, Format = "wav", Channels = wav.Channels, SampleRate = wav.SampleRate, SampleFrames = wav.SampleFrames };
+        }
+
+        var ogg = Files.ReadAllBytes(path + ".ogg");
+        var (channels, rate, frames) = OggReader.Read(ogg);
+        return new AudioClip { Path = path, Data = ogg, Format = "ogg", Channels = channels, SampleRate = rate, SampleFrames = frames };
+    }
+
+    private Shader ReadShader(string path)
+    {
+        var fragment = ReadSource(path + ".frag");
+        var vertex = Files.FileExists(path + ".vert") ? ReadSource(path + ".vert") : null;
+        return new Shader { Path = path, FragmentSource = fragment, VertexSource = vertex };
+    }
+
+    private string ReadSource(string file)
+    {
+        var text = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true).GetString(Files.ReadAllBytes(file)).TrimStart('\uFEFF');
+        if (!text.Contains("#version", StringComparison.Ordinal))
+        {
+            throw new InvalidDataException($"'{file}' has no #version line (shaders are GLSL 330)");
+        }
+
+        return text;
+    }
+
+    private FontAsset ReadFont(string path)
+    {
+        var file = Files.FileExists(path + ".ttf") ? path + ".ttf" : path + ".otf";
+        var bytes = Files.ReadAllBytes(file);
+        ReadOnlySpan<byte> head = bytes.AsSpan(0, Math.Min(4, bytes.Length));
+        var known = head.SequenceEqual((ReadOnlySpan<byte>)[0, 1, 0, 0]) || head.SequenceEqual("OTTO"u8)
+            || head.SequenceEqual("true"u8) || head.SequenceEqual("ttcf"u8);
+        if (!known)
+        {
+            throw new InvalidDataException($"'{file}' is not a TrueType or OpenType font");
+        }
+
+        return new FontAsset { Path = path, Data = bytes };
+    }
+
+    private ObjectTemplate ReadTemplate(string path)
+    {
+        // A template that names itself, directly or through others, would never finish.
+        if (!templatesBeingBuilt.Add(path))
+        {
+            throw new ContentException($"template '{path}' refers to itself");
+        }
+
+        try
+        {
+            var file = path + ".json";
+            var root = ObjectTreeReader.ReadTemplate(Files.ReadAllBytes(file), file, World, this);
+            return new ObjectTemplate { Path = path, Root = root };
+        }
+        finally
+        {
+            templatesBeingBuilt.Remove(path);
+        }
+    }
+}

@@ -1,0 +1,13 @@
+namespace Skyhop.Engine.Content;
+
+/// <summary>Stores a non-public field of a component or persistable record in content files and copies.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class PersistAttribute : Attribute;
+
+/// <summary>Keeps a public field out of content files and copies; a copy gets the constructor's value.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class NotPersistedAttribute : Attribute;
+
+/// <summary>A plain class whose fields are stored inside a component's field (by value: each copy gets its own instance).</summary>
+[AttributeUsage(AttributeTargets.Class)]
+public sealed class PersistableAttribute : Attribute;

@@ -1,0 +1,21 @@
+using Skyhop.Engine.Core;
+
+namespace Skyhop.Engine.Content;
+
+/// <summary>Loading by resource path from the content store of the world running on this thread.</summary>
+public static class Resources
+{
+    /// <summary>The content at <paramref name="path"/>, or null when there is none or it is broken (which is logged).</summary>
+    public static T? Load<T>(string path)
+        where T : class
+    {
+        var world = World.Current;
+        if (world?.Services.Find<ContentStore>() is not { } store)
+        {
+            Log.Error($"Content '{path}' cannot be loaded: no content store is running");
+            return null;
+        }
+
+        return store.TryLoad<T>(path, out var asset) ? asset : null;
+    }
+}
