@@ -84,15 +84,15 @@ public sealed class HierarchyTests
     [Fact]
     public void Find_by_component_type_takes_inactive_objects_only_when_asked()
     {
-        new SceneObject("on").AddComponent<Marker>();
+        new SceneObject("on").AddComponent<FindMarker>();
         var off = new SceneObject("off");
-        off.AddComponent<Marker>();
+        off.AddComponent<FindMarker>();
         off.SetActive(false);
 
-        Assert.Single(World.FindComponents<Marker>());
-        Assert.Equal(2, World.FindComponents<Marker>(includeInactive: true).Count);
-        Assert.NotNull(off.GetComponentInChildren<Marker>(includeInactive: true));
-        Assert.Null(off.GetComponentInChildren<Marker>());
+        Assert.Single(World.FindComponents<FindMarker>());
+        Assert.Equal(2, World.FindComponents<FindMarker>(includeInactive: true).Count);
+        Assert.NotNull(off.GetComponentInChildren<FindMarker>(includeInactive: true));
+        Assert.Null(off.GetComponentInChildren<FindMarker>());
     }
 
     [Fact]
@@ -136,7 +136,7 @@ public sealed class HierarchyTests
         Assert.True(Vector2.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
     }
 
-    private sealed class Marker : Component
+    private sealed class FindMarker : Component
     {
     }
 }
