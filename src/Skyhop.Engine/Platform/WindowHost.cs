@@ -50,6 +50,7 @@ public sealed class WindowHost
     private readonly bool[] held = new bool[Enum.GetValues<Key>().Length];
     private RaylibRenderBackend? backend;
     private string? requestedScreenshot;
+    private (int Width, int Height)? requestedSize;
     private Vector2 lastPointer = new(float.NaN);
 
     public WindowHost(World world, WindowOptions? options = null)
@@ -85,6 +86,9 @@ public sealed class WindowHost
 
     /// <summary>Saves the next frame drawn as a PNG at <paramref name="path"/>.</summary>
     public void RequestScreenshot(string path) => requestedScreenshot = path;
+
+    /// <summary>Resizes the window (screen units) before the next frame; ignored in fullscreen.</summary>
+    public void RequestWindowSize(int width, int height) => requestedSize = (Math.Max(1, width), Math.Max(1, height));
 
     /// <summary>Opens the window and runs frames until it is closed or the frame limit is reached.</summary>
     public HostRunResult Run()
@@ -155,6 +159,15 @@ public sealed class WindowHost
             {
                 frameRate = Math.Max(1, World.Time.TargetFrameRate);
                 Raylib.SetTargetFPS(frameRate);
+            }
+
+            if (requestedSize is { } size)
+            {
+                requestedSize = null;
+                if (!IsFullscreen)
+                {
+                    Raylib.SetWindowSize(size.Width, size.Height);
+                }
             }
 
             ReadInput();

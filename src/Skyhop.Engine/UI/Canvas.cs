@@ -25,7 +25,7 @@ public sealed class Canvas : Component
     /// <summary>The camera a screen-space-camera or world-space canvas is drawn with; world space falls back to the first camera.</summary>
     public Camera? worldCamera;
 
-    private Vector2 warnedFor;
+    private Vector2? warnedFor;
 
     /// <summary>The reference resolution, or the default when the authored one cannot be used.</summary>
     public Vector2 EffectiveReferenceResolution
