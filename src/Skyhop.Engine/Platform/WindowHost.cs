@@ -98,6 +98,11 @@ public sealed class WindowHost
             return HostRunResult.Failure(problem);
         }
 
+        if (OperatingSystem.IsLinux() && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && GlxProbe.Problem() is { } glProblem)
+        {
+            return HostRunResult.Failure(glProblem);
+        }
+
         var width = Math.Max(1, Options.Width);
         var height = Math.Max(1, Options.Height);
         try

@@ -59,8 +59,7 @@ public sealed partial class VirtualDisplay : IDisposable
             return;
         }
 
-        unsetenv("DISPLAY");
-        Environment.SetEnvironmentVariable("DISPLAY", null);
+        SetDisplay(null);
         if (!server.HasExited)
         {
             server.Kill();
@@ -141,8 +140,22 @@ public sealed partial class VirtualDisplay : IDisposable
             Thread.Sleep(20);
         }
 
-        setenv("DISPLAY", $":{number}", 1);
-        Environment.SetEnvironmentVariable("DISPLAY", $":{number}");
+        SetDisplay($":{number}");
+    }
+
+    /// <summary>Sets DISPLAY for managed and native code alike; null removes it.</summary>
+    public static void SetDisplay(string? value)
+    {
+        if (value is null)
+        {
+            unsetenv("DISPLAY");
+        }
+        else
+        {
+            setenv("DISPLAY", value, 1);
+        }
+
+        Environment.SetEnvironmentVariable("DISPLAY", value);
     }
 
     [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]

@@ -115,6 +115,25 @@ public class WindowHostTests(VirtualDisplay display)
         }
     }
 
+    [WindowFact]
+    public void A_display_that_does_not_answer_fails_with_one_line()
+    {
+        display.Ensure();
+        var saved = Environment.GetEnvironmentVariable("DISPLAY");
+        VirtualDisplay.SetDisplay(":4242");
+        try
+        {
+            var result = new WindowHost(new World()).Run();
+
+            Assert.False(result.Succeeded);
+            Assert.Equal("cannot open a window: the X display ':4242' does not answer", result.Error);
+        }
+        finally
+        {
+            VirtualDisplay.SetDisplay(saved);
+        }
+    }
+
     /// <summary>Asks the host for a landscape window at the second frame.</summary>
     private sealed class ResizeAtFrame : Component, IUpdatable
     {
