@@ -1,0 +1,330 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Skyhop.Engine.Core;
+using Skyhop.Engine.Rendering;
+
+namespace Skyhop.Engine.Platform;
+
+/// <summary>
+/// Runs a world in a real window: one world frame per window frame, at the world's target
+/// frame rate, with each frame's measured real time. Frames are drawn into a render texture
+/// of the window's pixel size and then put on the screen, so screenshots read exactly
+/// what was drawn. F11 and Alt+Enter toggle fullscreen; Esc is left to the game; closing
+/// the window ends the run cleanly. If no window can be opened, <see cref="Run"/> says so
+/// in one line instead of throwing.
+/// </summary>
+public sealed class WindowHost
+{
+    private static readonly (KeyboardKey Raylib, Key Key)[] Keys =
+    [
+        (KeyboardKey.Space, Key.Space),
+        (KeyboardKey.Enter, Key.Enter),
+        (KeyboardKey.KpEnter, Key.Enter),
+        (KeyboardKey.Escape, Key.Escape),
+        (KeyboardKey.Up, Key.Up),
+        (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.Left, Key.Left),
+        (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.W, Key.W),
+        (KeyboardKey.A, Key.A),
+        (KeyboardKey.S, Key.S),
+        (KeyboardKey.D, Key.D),
+        (KeyboardKey.P, Key.P),
+        (KeyboardKey.F11, Key.F11),
+        (KeyboardKey.LeftAlt, Key.LeftAlt),
+        (KeyboardKey.RightAlt, Key.RightAlt),
+    ];
+
+    private static readonly (GamepadButton Raylib, Key Key)[] PadButtons =
+    [
+        (GamepadButton.RightFaceDown, Key.GamepadA),
+        (GamepadButton.RightFaceRight, Key.GamepadB),
+        (GamepadButton.MiddleRight, Key.GamepadStart),
+        (GamepadButton.LeftFaceUp, Key.GamepadUp),
+        (GamepadButton.LeftFaceDown, Key.GamepadDown),
+        (GamepadButton.LeftFaceLeft, Key.GamepadLeft),
+        (GamepadButton.LeftFaceRight, Key.GamepadRight),
+    ];
+
+    private readonly bool[] held = new bool[Enum.GetValues<Key>().Length];
+    private RaylibRenderBackend? backend;
+    private string? requestedScreenshot;
+    private (int Width, int Height)? requestedSize;
+    private Vector2 lastPointer = new(float.NaN);
+
+    public WindowHost(World world, WindowOptions? options = null)
+    {
+        World = world;
+        Options = options ?? new WindowOptions();
+    }
+
+    public World World { get; }
+
+    public WindowOptions Options { get; }
+
+    public bool IsFullscreen { get; private set; }
+
+    public int FramesRun { get; private set; }
+
+    /// <summary>Why the last screenshot could not be saved; null after a saved one.</summary>
+    public string? ScreenshotError { get; private set; }
+
+    /// <summary>Why no window can be opened here before trying (no display at all), or null.</summary>
+    public static string? DisplayProblem()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        {
+            return null;
+        }
+
+        return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+            ? "cannot open a window: no display (neither DISPLAY nor WAYLAND_DISPLAY is set)"
+            : null;
+    }
+
+    /// <summary>Saves the next frame drawn as a PNG at <paramref name="path"/>.</summary>
+    public void RequestScreenshot(string path) => requestedScreenshot = path;
+
+    /// <summary>Resizes the window (screen units) before the next frame; ignored in fullscreen.</summary>
+    public void RequestWindowSize(int width, int height) => requestedSize = (Math.Max(1, width), Math.Max(1, height));
+
+    /// <summary>Opens the window and runs frames until it is closed or the frame limit is reached.</summary>
+    public HostRunResult Run()
+    {
+        if (DisplayProblem() is { } problem)
+        {
+            return HostRunResult.Failure(problem);
+        }
+
+        if (OperatingSystem.IsLinux() && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && GlxProbe.Problem() is { } glProblem)
+        {
+            return HostRunResult.Failure(glProblem);
+        }
+
+        var width = Math.Max(1, Options.Width);
+        var height = Math.Max(1, Options.Height);
+        try
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            Raylib.InitWindow(width, height, Options.Title);
+        }
+        catch (DllNotFoundException e)
+        {
+            return HostRunResult.Failure($"cannot open a window: the raylib library could not be loaded ({e.Message})");
+        }
+
+        if (!Raylib.IsWindowReady())
+        {
+            return HostRunResult.Failure($"cannot open a {width}x{height} window: the display gave no OpenGL 3.3 context");
+        }
+
+        World.MakeCurrent();
+        backend = new RaylibRenderBackend();
+        var render = World.GetSystem<RenderSystem>();
+        var previousBackend = render?.Backend;
+        if (render is null)
+        {
+            render = new RenderSystem(World, backend);
+            World.AddSystem(render);
+        }
+
+        render.Backend = backend;
+        try
+        {
+            return Loop(render);
+        }
+        finally
+        {
+            // The world may outlive the window; it must not draw into a closed context.
+            render.Backend = previousBackend ?? new NullRenderBackend { Record = false };
+            backend.Dispose();
+            backend = null;
+            Raylib.CloseWindow();
+            World.Log.Flush();
+        }
+    }
+
+    private HostRunResult Loop(RenderSystem render)
+    {
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(135, 240);
+        if (Options.Fullscreen)
+        {
+            ToggleFullscreen();
+        }
+
+        var frameRate = 0;
+        var last = Stopwatch.GetTimestamp();
+        while (!Raylib.WindowShouldClose() && (Options.FrameLimit <= 0 || FramesRun < Options.FrameLimit))
+        {
+            if (World.Time.TargetFrameRate != frameRate)
+            {
+                frameRate = Math.Max(1, World.Time.TargetFrameRate);
+                Raylib.SetTargetFPS(frameRate);
+            }
+
+            if (requestedSize is { } size)
+            {
+                requestedSize = null;
+                if (!IsFullscreen)
+                {
+                    Raylib.SetWindowSize(size.Width, size.Height);
+                }
+            }
+
+            ReadInput();
+            render.SetTargetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+
+            var now = Stopwatch.GetTimestamp();
+            var seconds = FramesRun == 0 ? 1f / frameRate : (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds;
+            last = now;
+            World.RunFrame(seconds);
+            FramesRun++;
+            backend!.Present(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+            if (requestedScreenshot is { } path)
+            {
+                requestedScreenshot = null;
+                SaveScreenshot(path);
+            }
+        }
+
+        if (Options.ScreenshotPath is { } finalShot && !SaveScreenshot(finalShot))
+        {
+            return HostRunResult.Failure($"screenshot not saved: {ScreenshotError}", FramesRun);
+        }
+
+        return HostRunResult.Success(FramesRun);
+    }
+
+    private bool SaveScreenshot(string path)
+    {
+        if (backend!.SaveFrame(path, out var error))
+        {
+            ScreenshotError = null;
+            World.Log.Write(LogLevel.Info, $"Screenshot saved to '{path}'");
+            return true;
+        }
+
+        ScreenshotError = error;
+        World.Log.Write(LogLevel.Error, $"Screenshot not saved: {error}");
+        return false;
+    }
+
+    private void ToggleFullscreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        IsFullscreen = !IsFullscreen;
+    }
+
+    private void ReadInput()
+    {
+        var input = World.Input;
+
+        // The key queue keeps every press since the last frame, so a tap shorter than a frame still counts.
+        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            var key = ToKey((KeyboardKey)code);
+            if (key == Key.F11
+                || (key == Key.Enter && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
+            {
+                ToggleFullscreen();
+            }
+
+            Press(input, key);
+        }
+
+        foreach (var (raylibKey, key) in Keys)
+        {
+            if (held[(int)key] && !Raylib.IsKeyDown(raylibKey) && !OtherKeyHolds(raylibKey, key))
+            {
+                Release(input, key);
+            }
+        }
+
+        if (Raylib.IsGamepadAvailable(0))
+        {
+            foreach (var (button, key) in PadButtons)
+            {
+                if (Raylib.IsGamepadButtonPressed(0, button))
+                {
+                    Press(input, key);
+                }
+
+                if (Raylib.IsGamepadButtonReleased(0, button))
+                {
+                    Release(input, key);
+                }
+            }
+        }
+
+        // Pointer positions are in the pixels the frame is drawn in, which differ from screen units on HiDPI.
+        var screenWidth = Math.Max(1, Raylib.GetScreenWidth());
+        var screenHeight = Math.Max(1, Raylib.GetScreenHeight());
+        var scale = new Vector2((float)Raylib.GetRenderWidth() / screenWidth, (float)Raylib.GetRenderHeight() / screenHeight);
+        var pointer = Raylib.GetMousePosition() * scale;
+        if (pointer != lastPointer)
+        {
+            lastPointer = pointer;
+            input.Queue(InputEvent.PointerMove(pointer));
+        }
+
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            input.Queue(InputEvent.PointerDown(pointer));
+        }
+
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+        {
+            input.Queue(InputEvent.PointerUp(pointer));
+        }
+    }
+
+    private void Press(Input input, Key key)
+    {
+        if (key != Key.None && !held[(int)key])
+        {
+            held[(int)key] = true;
+            input.Queue(InputEvent.Down(key));
+        }
+    }
+
+    private void Release(Input input, Key key)
+    {
+        if (held[(int)key])
+        {
+            held[(int)key] = false;
+            input.Queue(InputEvent.Up(key));
+        }
+    }
+
+    // Two physical keys (Enter and keypad Enter) share one engine key: it is held while either is.
+    private static bool OtherKeyHolds(KeyboardKey except, Key key)
+    {
+        foreach (var (raylibKey, mapped) in Keys)
+        {
+            if (mapped == key && raylibKey != except && Raylib.IsKeyDown(raylibKey))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static Key ToKey(KeyboardKey code)
+    {
+        foreach (var (raylibKey, key) in Keys)
+        {
+            if (raylibKey == code)
+            {
+                return key;
+            }
+        }
+
+        return Key.None;
+    }
+}

@@ -1,0 +1,233 @@
+using System.Numerics;
+using Skyhop.Engine.Core;
+using Skyhop.Engine.UI;
+
+namespace Skyhop.Engine.Rendering;
+
+/// <summary>
+/// Draws the loaded scenes at the render moment of the frame. The camera with the lowest
+/// depth clears the target; then the canvases draw, those seen through a camera first (in
+/// camera depth order), the overlay canvases last, each group by sort order and ties in
+/// hierarchy order. Inside a canvas, objects draw depth first, a parent before its
+/// children; inactive objects, disabled graphics and disabled canvases draw nothing.
+/// The walk reuses its lists, so a steady frame allocates nothing.
+/// </summary>
+public sealed class RenderSystem : IWorldSystem
+{
+    private static readonly Comparison<CanvasEntry> ByDrawOrder = static (a, b) =>
+        a.Pass != b.Pass ? a.Pass.CompareTo(b.Pass)
+        : a.CameraDepth != b.CameraDepth ? a.CameraDepth.CompareTo(b.CameraDepth)
+        : a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder)
+        : a.HierarchyIndex.CompareTo(b.HierarchyIndex);
+
+    private static readonly Comparison<Camera> ByDepth = static (a, b) => a.depth.CompareTo(b.depth);
+
+    private readonly World world;
+    private readonly List<CanvasEntry> canvases = [];
+    private readonly List<Camera> cameras = [];
+
+    public RenderSystem(World world, IRenderBackend backend)
+    {
+        this.world = world;
+        Backend = backend;
+    }
+
+    /// <summary>The backend frames go to; the window host puts its own here.</summary>
+    public IRenderBackend Backend { get; set; }
+
+    public int TargetWidth { get; private set; } = 540;
+
+    public int TargetHeight { get; private set; } = 960;
+
+    public Color DefaultClearColor { get; set; } = Color.Black;
+
+    /// <summary>The size of the frames to draw, in pixels; the window host sets it every frame.</summary>
+    public void SetTargetSize(int width, int height)
+    {
+        TargetWidth = Math.Max(1, width);
+        TargetHeight = Math.Max(1, height);
+    }
+
+    /// <summary>The camera that clears the frame: the active one with the lowest depth, if any.</summary>
+    public Camera? MainCamera => cameras.Count > 0 ? cameras[0] : null;
+
+    public void Render()
+    {
+        Collect();
+        var backend = Backend;
+        backend.BeginFrame(TargetWidth, TargetHeight);
+        backend.Clear(MainCamera?.backgroundColor ?? DefaultClearColor);
+        foreach (var entry in canvases)
+        {
+            DrawCanvas(backend, entry);
+        }
+
+        backend.EndFrame();
+    }
+
+    private void Collect()
+    {
+        canvases.Clear();
+        cameras.Clear();
+        CollectScene(world.Scenes.ActiveScene);
+        CollectScene(world.Scenes.PersistentScene);
+        cameras.Sort(ByDepth);
+
+        // Cameras are known only now, so the keys that depend on them are filled in after the walk.
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            var entry = canvases[i];
+            var camera = CameraFor(entry.Canvas);
+            canvases[i] = entry with
+            {
+                Camera = camera,
+                Pass = camera is null || entry.Canvas.renderMode == CanvasRenderMode.ScreenSpaceOverlay ? 1 : 0,
+                CameraDepth = camera?.depth ?? 0,
+            };
+        }
+
+        canvases.Sort(ByDrawOrder);
+    }
+
+    private void CollectScene(Scene scene)
+    {
+        var roots = scene.RootObjects;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            CollectObject(roots[i], insideCanvas: false);
+        }
+    }
+
+    private void CollectObject(SceneObject obj, bool insideCanvas)
+    {
+        if (!obj.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Camera { IsActiveAndEnabled: true } camera:
+                    cameras.Add(camera);
+                    break;
+                case Canvas canvas when !insideCanvas:
+                    insideCanvas = true;
+                    if (canvas.IsActiveAndEnabled)
+                    {
+                        canvases.Add(new CanvasEntry(canvas, canvas.sortOrder, canvases.Count));
+                    }
+
+                    break;
+            }
+        }
+
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            CollectObject(children[i].SceneObject, insideCanvas);
+        }
+    }
+
+    private Camera? CameraFor(Canvas canvas) => canvas.renderMode switch
+    {
+        CanvasRenderMode.ScreenSpaceOverlay => null,
+        CanvasRenderMode.ScreenSpaceCamera => canvas.worldCamera is { IsActiveAndEnabled: true } own ? own : null,
+        _ => canvas.worldCamera is { IsActiveAndEnabled: true } own ? own : MainCamera,
+    };
+
+    private void DrawCanvas(IRenderBackend backend, in CanvasEntry entry)
+    {
+        var canvas = entry.Canvas;
+        if (canvas.renderMode == CanvasRenderMode.WorldSpace && entry.Camera is null)
+        {
+            return;
+        }
+
+        var rect = canvas.RectFor(TargetWidth, TargetHeight);
+        DrawObject(backend, canvas.SceneObject, rect, MappingFor(canvas, entry.Camera, rect), isCanvasRoot: true);
+    }
+
+    private CanvasMapping MappingFor(Canvas canvas, Camera? camera, Rect rect)
+    {
+        if (canvas.renderMode != CanvasRenderMode.WorldSpace || camera is null)
+        {
+            var pixelsPerUnit = TargetHeight / rect.Height;
+            return new CanvasMapping(new Vector2(0, TargetHeight), new Vector2(pixelsPerUnit, -pixelsPerUnit));
+        }
+
+        // The canvas rectangle is centred on its object and scaled by it, then seen through the camera.
+        var transform = canvas.Transform;
+        var scale = transform.LossyScale;
+        var corner = transform.Position - (rect.Size * scale / 2f);
+        var origin = camera.WorldToScreen(corner, TargetWidth, TargetHeight);
+        var ppu = camera.PixelsPerUnit(TargetHeight);
+        return new CanvasMapping(origin, new Vector2(scale.X * ppu, -scale.Y * ppu));
+    }
+
+    private void DrawObject(IRenderBackend backend, SceneObject obj, Rect parentRect, CanvasMapping mapping, bool isCanvasRoot)
+    {
+        if (!obj.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        var rect = parentRect;
+        var components = obj.Components;
+        RectTransform? rectTransform = null;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Canvas nested when !isCanvasRoot && !nested.IsActiveAndEnabled:
+                    return;
+                case RectTransform rt when !rt.IsDestroyed:
+                    rectTransform = rt;
+                    break;
+            }
+        }
+
+        if (rectTransform is not null)
+        {
+            // The canvas's own rectangle is the canvas; only the objects below it are laid out.
+            if (!isCanvasRoot)
+            {
+                rect = rectTransform.ComputeRect(parentRect);
+                var scale = obj.Transform.LocalScale;
+                if (scale != Vector2.One)
+                {
+                    mapping = mapping.ScaledAbout(rect.Min + (rect.Size * rectTransform.pivot), scale);
+                }
+            }
+
+            rectTransform.SetLayout(rect, mapping.ToScreen(rect), world.Time.FrameCount);
+        }
+
+        var screenRect = mapping.ToScreen(rect);
+        var pixelsPerUnit = mapping.PixelsPerUnit;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Graphic { IsActiveAndEnabled: true } graphic)
+            {
+                graphic.Draw(backend, screenRect, pixelsPerUnit);
+            }
+        }
+
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            DrawObject(backend, children[i].SceneObject, rect, mapping, isCanvasRoot: false);
+        }
+    }
+
+    private readonly record struct CanvasEntry(Canvas Canvas, int SortOrder, int HierarchyIndex)
+    {
+        public Camera? Camera { get; init; }
+
+        public int Pass { get; init; }
+
+        public int CameraDepth { get; init; }
+    }
+}

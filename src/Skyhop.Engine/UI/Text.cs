@@ -1,0 +1,134 @@
+using System.Numerics;
+using Skyhop.Engine.Content;
+using Skyhop.Engine.Rendering;
+
+namespace Skyhop.Engine.UI;
+
+/// <summary>
+/// A label: text in a font at a size (canvas units), coloured, aligned and optionally
+/// wrapped inside its rectangle. The text is decoded to codepoints once per new string
+/// and laid out again only when the string, the font, the pixel size or the width changes,
+/// so a label that stays the same costs no allocation per frame.
+/// </summary>
+public sealed class Text : Graphic
+{
+    public string text = string.Empty;
+
+    /// <summary>The font; none means the backend's built-in one.</summary>
+    public FontAsset? font;
+
+    public float fontSize = 32f;
+
+    public TextAlignment alignment = TextAlignment.MiddleCenter;
+
+    /// <summary>Breaks lines at the rectangle's width; off, each line runs as long as it is.</summary>
+    public bool wrap = true;
+
+    /// <summary>Line distance as a multiple of the font's own.</summary>
+    public float lineSpacing = 1f;
+
+    private readonly TextLayout layout = new();
+    private int[] codepoints = new int[16];
+    private int codepointCount;
+    private string? decodedFrom;
+    private int decodedVersion;
+    private LayoutKey laidOutFor;
+
+    /// <summary>The lines of the last layout, in pixels of the target it was drawn on.</summary>
+    public IReadOnlyList<TextLine> Lines => layout.Lines;
+
+    /// <summary>The text as the backend draws it.</summary>
+    public ReadOnlySpan<int> Codepoints
+    {
+        get
+        {
+            Decode();
+            return codepoints.AsSpan(0, codepointCount);
+        }
+    }
+
+    /// <summary>The font size in target pixels at <paramref name="pixelsPerUnit"/>; at least 1.</summary>
+    public int PixelSize(float pixelsPerUnit)
+    {
+        var size = fontSize * pixelsPerUnit;
+        return float.IsFinite(size) ? Math.Max(1, (int)MathF.Round(size)) : 1;
+    }
+
+    internal override void Draw(IRenderBackend backend, Rect screenRect, float pixelsPerUnit)
+    {
+        if (color.A <= 0f)
+        {
+            return;
+        }
+
+        var glyphs = Codepoints;
+        if (glyphs.IsEmpty)
+        {
+            return;
+        }
+
+        var pixelSize = PixelSize(pixelsPerUnit);
+        var maxWidth = wrap ? screenRect.Width : float.PositiveInfinity;
+        var key = new LayoutKey(decodedVersion, backend, font, pixelSize, maxWidth, lineSpacing);
+        if (key != laidOutFor)
+        {
+            layout.Build(glyphs, backend, font, pixelSize, maxWidth, lineSpacing);
+            laidOutFor = key;
+        }
+
+        var lines = layout.Lines;
+        var vertical = (int)alignment / 3;
+        var horizontal = (int)alignment % 3;
+        var y = vertical switch
+        {
+            0 => screenRect.Y,
+            1 => screenRect.Y + ((screenRect.Height - layout.Height) / 2f),
+            _ => screenRect.Y + screenRect.Height - layout.Height,
+        };
+
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            var x = horizontal switch
+            {
+                0 => screenRect.X,
+                1 => screenRect.X + ((screenRect.Width - line.Width) / 2f),
+                _ => screenRect.X + screenRect.Width - line.Width,
+            };
+
+            // Whole pixels keep the glyphs sharp.
+            var at = new Vector2(MathF.Floor(x), MathF.Floor(y + (i * layout.LineHeight)));
+            backend.DrawText(font, pixelSize, glyphs.Slice(line.Start, line.Length), at, color);
+        }
+    }
+
+    private void Decode()
+    {
+        if (ReferenceEquals(decodedFrom, text))
+        {
+            return;
+        }
+
+        decodedFrom = text;
+        decodedVersion++;
+        var source = text ?? string.Empty;
+        if (codepoints.Length < source.Length)
+        {
+            codepoints = new int[Math.Max(source.Length, codepoints.Length * 2)];
+        }
+
+        codepointCount = 0;
+        foreach (var rune in source.EnumerateRunes())
+        {
+            var value = rune.Value;
+            if (value == '\r')
+            {
+                continue;
+            }
+
+            codepoints[codepointCount++] = value == '\t' ? ' ' : value;
+        }
+    }
+
+    private readonly record struct LayoutKey(int Version, ITextMeasurer? Measurer, FontAsset? Font, int PixelSize, float MaxWidth, float LineSpacing);
+}

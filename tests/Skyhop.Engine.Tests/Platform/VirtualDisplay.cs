@@ -1,0 +1,166 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace Skyhop.Engine.Tests.Platform;
+
+/// <summary>
+/// The X display window tests draw on: the one in DISPLAY if there is one, otherwise an
+/// Xvfb started for the run and stopped at the end. Raylib reads DISPLAY from the native
+/// environment, which the managed one does not reach, so a started display is set in both.
+/// </summary>
+public sealed partial class VirtualDisplay : IDisposable
+{
+    private readonly Lock gate = new();
+    private Process? server;
+    private string? failure;
+    private bool ready;
+
+    /// <summary>Why no display can be had on this machine, or null when window tests can run.</summary>
+    public static string? Unavailable { get; } = FindReason();
+
+    /// <summary>Makes sure a display is there; throws with the reason when one cannot be started.</summary>
+    public void Ensure()
+    {
+        lock (gate)
+        {
+            if (ready)
+            {
+                return;
+            }
+
+            if (failure is not null)
+            {
+                throw new InvalidOperationException(failure);
+            }
+
+            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            {
+                ready = true;
+                return;
+            }
+
+            try
+            {
+                Start();
+                ready = true;
+            }
+            catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or TimeoutException)
+            {
+                failure = $"could not start Xvfb: {e.Message}";
+                throw new InvalidOperationException(failure, e);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        if (server is null)
+        {
+            return;
+        }
+
+        SetDisplay(null);
+        if (!server.HasExited)
+        {
+            server.Kill();
+            server.WaitForExit();
+        }
+
+        server.Dispose();
+        server = null;
+    }
+
+    private static string? FindReason()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return "window tests need Linux with an X display";
+        }
+
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            return null;
+        }
+
+        return FindXvfb() is null ? "no display: DISPLAY is unset and Xvfb is not installed (apt-get install xvfb)" : null;
+    }
+
+    private static string? FindXvfb()
+    {
+        foreach (var folder in (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(':', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var candidate = Path.Combine(folder, "Xvfb");
+            if (File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+
+        return null;
+    }
+
+    private void Start()
+    {
+        var number = 99;
+        while (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}"))
+        {
+            number++;
+        }
+
+        var info = new ProcessStartInfo(FindXvfb() ?? throw new InvalidOperationException("Xvfb is not installed"))
+        {
+            UseShellExecute = false,
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        foreach (var arg in new[] { $":{number}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
+        {
+            info.ArgumentList.Add(arg);
+        }
+
+        server = Process.Start(info) ?? throw new InvalidOperationException("Xvfb did not start");
+        server.BeginErrorReadLine();
+        server.BeginOutputReadLine();
+
+        // The server is ready once its socket exists; wait for that, not for a fixed time.
+        var socket = $"/tmp/.X11-unix/X{number}";
+        var deadline = Stopwatch.StartNew();
+        while (!File.Exists(socket))
+        {
+            if (server.HasExited)
+            {
+                throw new InvalidOperationException($"Xvfb :{number} exited with code {server.ExitCode}");
+            }
+
+            if (deadline.Elapsed > TimeSpan.FromSeconds(20))
+            {
+                throw new TimeoutException($"Xvfb :{number} did not come up");
+            }
+
+            Thread.Sleep(20);
+        }
+
+        SetDisplay($":{number}");
+    }
+
+    /// <summary>Sets DISPLAY for managed and native code alike; null removes it.</summary>
+    public static void SetDisplay(string? value)
+    {
+        if (value is null)
+        {
+            unsetenv("DISPLAY");
+        }
+        else
+        {
+            setenv("DISPLAY", value, 1);
+        }
+
+        Environment.SetEnvironmentVariable("DISPLAY", value);
+    }
+
+    [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int setenv(string name, string value, int overwrite);
+
+    [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int unsetenv(string name);
+}
