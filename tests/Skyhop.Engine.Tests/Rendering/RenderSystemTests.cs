@@ -165,9 +165,9 @@ public class RenderSystemTests
     public void Sprites_bring_their_texture_region_and_material_to_the_draw()
     {
         var scene = new UiTestScene();
-        var texture = new Content.Texture { Width = 4, Height = 4, Pixels = new byte[64] };
-        var sprite = new Content.Sprite { Texture = texture, Rect = new Content.PixelRect(2, 0, 2, 4) };
-        var material = new Content.Material { Shader = new Content.Shader { FragmentSource = "void main() {}" } };
+        var texture = new Skyhop.Engine.Content.Texture { Width = 4, Height = 4, Pixels = new byte[64] };
+        var sprite = new Skyhop.Engine.Content.Sprite { Texture = texture, Rect = new Skyhop.Engine.Content.PixelRect(2, 0, 2, 4) };
+        var material = new Skyhop.Engine.Content.Material { Shader = new Skyhop.Engine.Content.Shader { FragmentSource = "void main() {}" } };
         var image = scene.FillImage("icon", scene.Canvas("ui"), Color.Red);
         image.sprite = sprite;
         image.material = material;
