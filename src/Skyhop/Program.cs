@@ -1,3 +1,3 @@
 using Skyhop;
 
-return CommandLine.Run(args, options => 0);
+return CommandLine.Run(args, Launcher.Run);

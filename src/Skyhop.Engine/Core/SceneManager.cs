@@ -82,8 +82,12 @@ public sealed class SceneManager
         LoadNow(name);
     }
 
-    /// <summary>Replaces the active scene at once; the frame loop calls this at the end of a frame.</summary>
-    internal void LoadNow(string name)
+    /// <summary>
+    /// Replaces the active scene at once. The frame loop calls this at the end of a frame;
+    /// hosts call it once before the first frame to place the first scene. Returns whether
+    /// the scene was built (a failure is logged and the current scene stays).
+    /// </summary>
+    public bool LoadNow(string name)
     {
         IReadOnlyList<SceneObject> roots;
         try
@@ -93,7 +97,7 @@ public sealed class SceneManager
         catch (Exception e)
         {
             Log.Error($"Scene '{name}' failed to load; staying in '{ActiveScene.Name}'", e);
-            return;
+            return false;
         }
 
         var old = ActiveScene;
@@ -111,5 +115,6 @@ public sealed class SceneManager
 
         Log.Info($"Scene '{name}' loaded");
         SceneLoaded?.Invoke(scene);
+        return true;
     }
 }

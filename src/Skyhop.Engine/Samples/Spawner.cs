@@ -2,10 +2,11 @@ using System.Collections;
 using System.Numerics;
 using Skyhop.Engine.Content;
 using Skyhop.Engine.Core;
+using Skyhop.Engine.UI;
 
 namespace Skyhop.Engine.Samples;
 
-/// <summary>Demo: copies a template at a steady pace of game time, placing the copies in a row.</summary>
+/// <summary>Demo: copies a template (usually an inactive child) at a steady pace of game time, placing the copies in a row.</summary>
 public sealed class Spawner : Component
 {
     public SceneObject? template;
@@ -31,8 +32,17 @@ public sealed class Spawner : Component
         {
             yield return new WaitForSeconds(interval);
             var copy = World.Instantiate(original, Transform);
+            var at = start + (step * i);
+            if (copy.GetComponent<RectTransform>() is { } rect)
+            {
+                rect.anchoredPosition = at;
+            }
+            else
+            {
+                copy.Transform.LocalPosition = at;
+            }
+
             copy.SetActive(true);
-            copy.Transform.LocalPosition = start + (step * i);
             Log.Info($"demo: copied '{original.Name}' ({i + 1} of {count})");
         }
     }

@@ -1,0 +1,97 @@
+using Skyhop.Engine.Content;
+using Skyhop.Engine.Core;
+using Skyhop.Engine.Platform;
+using Skyhop.Engine.Rendering;
+
+namespace Skyhop;
+
+/// <summary>Sets up a world with its services, places the first scene and hands it to a host.</summary>
+public static class Launcher
+{
+    public const int RunFailed = 1;
+
+    public static int Run(LaunchOptions options)
+    {
+        var contentDir = Path.Combine(AppContext.BaseDirectory, "content");
+        var dataDir = options.DataDir ?? DefaultDataDir();
+        var logPath = Path.Combine(dataDir, "logs", "skyhop.log");
+
+        var logger = new Logger();
+        logger.AddSink(new ConsoleLogSink());
+        FileLogSink? fileLog = null;
+        try
+        {
+            fileLog = new FileLogSink(logPath);
+            logger.AddSink(fileLog);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"skyhop: no log file at {logPath} ({e.Message}); logging to the console only");
+        }
+
+        try
+        {
+            var world = new World(logger);
+            world.Time.TargetFrameRate = 60;
+            world.UseContent(contentDir);
+            if (!world.Scenes.Exists(options.Scene))
+            {
+                Console.Error.WriteLine($"skyhop: there is no scene '{options.Scene}' in {contentDir}");
+                return CommandLine.UsageError;
+            }
+
+            Log.Info($"Skyhop {typeof(Launcher).Assembly.GetName().Version?.ToString(3)} starting with scene '{options.Scene}'; data in {dataDir}");
+            if (!world.Scenes.LoadNow(options.Scene))
+            {
+                Console.Error.WriteLine($"skyhop: scene '{options.Scene}' could not be loaded (see {logPath})");
+                return RunFailed;
+            }
+
+            return options.Headless ? RunHeadless(world, options) : RunWindow(world, options);
+        }
+        finally
+        {
+            logger.Flush();
+            fileLog?.Dispose();
+        }
+    }
+
+    private static int RunHeadless(World world, LaunchOptions options)
+    {
+        world.AddSystem(new RenderSystem(world, new NullRenderBackend { Record = false }));
+        var host = new HeadlessHost(world);
+        var frames = options.Frames ?? LaunchOptions.DefaultHeadlessFrames;
+        host.RunFrames(frames);
+        Log.Info($"Headless run finished after {frames} frames");
+        return 0;
+    }
+
+    private static int RunWindow(World world, LaunchOptions options)
+    {
+        var host = new WindowHost(world, new WindowOptions
+        {
+            Width = options.WindowWidth,
+            Height = options.WindowHeight,
+            Fullscreen = options.Fullscreen,
+            FrameLimit = options.Frames ?? 0,
+            ScreenshotPath = options.Screenshot,
+        });
+        var result = host.Run();
+        if (!result.Succeeded)
+        {
+            Console.Error.WriteLine($"skyhop: {result.Error}");
+            return RunFailed;
+        }
+
+        return 0;
+    }
+
+    private static string DefaultDataDir()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var root = string.IsNullOrEmpty(xdg)
+            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share")
+            : xdg;
+        return Path.Combine(root, "skyhop");
+    }
+}
