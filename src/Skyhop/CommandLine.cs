@@ -13,14 +13,7 @@ public static class CommandLine
     {
         var scene = new Option<string>("--scene") { Description = "First scene to load", DefaultValueFactory = _ => LaunchOptions.DefaultScene };
         var headless = new Option<bool>("--headless") { Description = "Run without a window or audio device, 1/60 s per frame" };
-        var frames = new Option<int?>("--frames") { Description = "Quit after N frames" };
-        frames.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int?>() is <= 0)
-            {
-                r.AddError("--frames must be a positive number of frames");
-            }
-        });
+        var frames = new Option<int?>("--frames") { Description = "Quit after N frames", CustomParser = ParseFrames };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as PNG (window only)" };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saves and logs" };
         var language = new Option<string?>("--language") { Description = "zh-Hans, zh-Hant or en (default: the system language)" };
@@ -37,6 +30,14 @@ public static class CommandLine
         {
             root.Options.Add(option);
         }
+
+        root.Validators.Add(r =>
+        {
+            if (r.GetValue(headless) && r.GetValue(screenshot) is not null)
+            {
+                r.AddError("--screenshot needs a window; leave out --headless");
+            }
+        });
 
         root.SetAction(result =>
         {
@@ -64,6 +65,18 @@ public static class CommandLine
         }
 
         return parsed.Invoke();
+    }
+
+    private static int? ParseFrames(ArgumentResult result)
+    {
+        var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : string.Empty;
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames > 0)
+        {
+            return frames;
+        }
+
+        result.AddError($"--frames must be a positive number of frames, not '{text}'");
+        return null;
     }
 
     private static (int Width, int Height)? ParseWindowSize(ArgumentResult result)

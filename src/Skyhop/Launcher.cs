@@ -49,6 +49,11 @@ public static class Launcher
 
             return options.Headless ? RunHeadless(world, options) : RunWindow(world, options);
         }
+        catch (Exception e) when (fileLog is not null)
+        {
+            fileLog.Write(new LogEntry(LogLevel.Error, $"Skyhop stopped on an unexpected error{Environment.NewLine}{e}", 0, 0));
+            throw;
+        }
         finally
         {
             logger.Flush();

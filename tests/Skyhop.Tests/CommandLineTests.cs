@@ -1,0 +1,63 @@
+namespace Skyhop.Tests;
+
+public sealed class CommandLineTests
+{
+    [Theory]
+    [InlineData("--bogus", "Unrecognized command or argument '--bogus'")]
+    [InlineData("--frames 0", "--frames must be a positive number of frames")]
+    [InlineData("--frames many", "--frames must be a positive number of frames, not 'many'")]
+    [InlineData("--window 12", "--window wants WIDTHxHEIGHT")]
+    [InlineData("--window 540x0", "--window wants WIDTHxHEIGHT")]
+    [InlineData("--language de", "Argument 'de' not recognized")]
+    [InlineData("--headless --screenshot shot.png", "--screenshot needs a window")]
+    [InlineData("--headless --scene nowhere --data-dir {data}", "there is no scene 'nowhere'")]
+    public void A_bad_command_line_ends_with_one_line_and_exit_code_2(string args, string expected)
+    {
+        var data = Directory.CreateTempSubdirectory("skyhop-cli-").FullName;
+        try
+        {
+            var (code, _, err) = GameProcess.Run(args.Replace("{data}", data, StringComparison.Ordinal).Split(' '));
+
+            Assert.Equal(2, code);
+            var line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.StartsWith("skyhop: ", line);
+            Assert.Contains(expected, line);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Good_options_reach_the_launcher()
+    {
+        LaunchOptions? seen = null;
+        var code = CommandLine.Run(
+            ["--scene", "demo_b", "--headless", "--frames", "12", "--data-dir", "/tmp/x", "--language", "zh-Hant", "--window", "800x600", "--fullscreen"],
+            options =>
+            {
+                seen = options;
+                return 7;
+            });
+
+        Assert.Equal(7, code);
+        Assert.Equal(
+            new LaunchOptions { Scene = "demo_b", Headless = true, Frames = 12, DataDir = "/tmp/x", Language = "zh-Hant", WindowWidth = 800, WindowHeight = 600, Fullscreen = true },
+            seen);
+    }
+
+    [Fact]
+    public void Defaults_start_the_first_scene_in_a_portrait_window()
+    {
+        LaunchOptions? seen = null;
+        CommandLine.Run([], options =>
+        {
+            seen = options;
+            return 0;
+        });
+
+        Assert.Equal(new LaunchOptions(), seen);
+        Assert.Equal((540, 960), (seen!.WindowWidth, seen.WindowHeight));
+    }
+}

@@ -1,0 +1,43 @@
+namespace Skyhop.Tests;
+
+public sealed class DemoRunTests
+{
+    [Fact]
+    public void The_demo_runs_600_headless_frames_the_same_way_twice()
+    {
+        var data = Directory.CreateTempSubdirectory("skyhop-demo-").FullName;
+        try
+        {
+            var first = GameProcess.Run("--scene", "demo", "--headless", "--frames", "600", "--data-dir", data);
+            var second = GameProcess.Run("--scene", "demo", "--headless", "--frames", "600", "--data-dir", data);
+
+            Assert.Equal(0, first.ExitCode);
+            Assert.Equal(0, second.ExitCode);
+            var log = File.ReadAllText(Path.Combine(data, "logs", "skyhop.log"));
+            var previous = File.ReadAllText(Path.Combine(data, "logs", "skyhop.prev.log"));
+            Assert.Equal(previous, log);
+            Assert.DoesNotContain("ERROR", log);
+            Assert.DoesNotContain("WARN", log);
+
+            // What the demo is there to show, in the order it happens.
+            string[] moments =
+            [
+                "Scene 'demo' loaded",
+                "demo: 1 s of real time passed at frame 61",
+                "demo: 1 s of game time passed at frame 121",
+                "demo: copied 'Star Template' (6 of 6)",
+                "demo: switching to scene 'demo_b'",
+                "Scene 'demo_b' loaded",
+                "demo: 'Keeper' survived into scene 'demo_b'",
+                "Headless run finished after 600 frames",
+            ];
+            var at = moments.Select(m => log.IndexOf(m, StringComparison.Ordinal)).ToArray();
+            Assert.All(at, index => Assert.True(index >= 0, log));
+            Assert.Equal(at.Order(), at);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+}

@@ -1,0 +1,33 @@
+using System.Diagnostics;
+
+namespace Skyhop.Tests;
+
+/// <summary>Runs the game's executable as its own process, the way a player or CI would.</summary>
+internal static class GameProcess
+{
+    public static (int ExitCode, string Out, string Err) Run(params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Skyhop.dll"));
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the game did not finish: {string.Join(' ', args)}");
+        }
+
+        return (process.ExitCode, stdout.Result, stderr.Result);
+    }
+}
