@@ -1,3 +1,4 @@
+using Skyhop.Engine.Audio;
 using Skyhop.Engine.Core;
 
 namespace Skyhop.Engine.Platform;
@@ -16,6 +17,9 @@ public sealed class HeadlessHost
     public HeadlessHost(World? world = null)
     {
         World = world ?? new World();
+
+        // Headless runs never open a sound device: sources keep their clocks on the silent backend.
+        AudioSystem.For(World);
     }
 
     public World World { get; }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
+using Skyhop.Engine.Audio;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Rendering;
 
@@ -11,7 +12,8 @@ namespace Skyhop.Engine.Platform;
 /// frame rate, with each frame's measured real time. Frames are drawn into a render texture
 /// of the window's pixel size and then put on the screen, so screenshots read exactly
 /// what was drawn. F11 and Alt+Enter toggle fullscreen; Esc is left to the game; closing
-/// the window ends the run cleanly. If no window can be opened, <see cref="Run"/> says so
+/// the window ends the run cleanly. Sound goes to the audio device while the window is open;
+/// with no device the run is silent after one warning. If no window can be opened, <see cref="Run"/> says so
 /// in one line instead of throwing.
 /// </summary>
 public sealed class WindowHost
@@ -132,6 +134,9 @@ public sealed class WindowHost
         }
 
         render.Backend = backend;
+        var audio = AudioSystem.For(World);
+        var previousAudio = audio.Backend;
+        var device = Options.Audio ? OpenAudio(audio) : null;
         try
         {
             return Loop(render);
@@ -142,9 +147,28 @@ public sealed class WindowHost
             render.Backend = previousBackend ?? new NullRenderBackend { Record = false };
             backend.Dispose();
             backend = null;
+            if (device is not null)
+            {
+                audio.UseBackend(previousAudio);
+                device.Dispose();
+            }
+
             Raylib.CloseWindow();
             World.Log.Flush();
         }
+    }
+
+    private RaylibAudioBackend? OpenAudio(AudioSystem audio)
+    {
+        var device = RaylibAudioBackend.TryCreate(out var problem);
+        if (device is null)
+        {
+            World.Log.Write(LogLevel.Warning, $"No sound: {problem}; the game runs silent");
+            return null;
+        }
+
+        audio.UseBackend(device);
+        return device;
     }
 
     private HostRunResult Loop(RenderSystem render)

@@ -12,6 +12,9 @@ public sealed record WindowOptions
 
     public bool Fullscreen { get; init; }
 
+    /// <summary>Play sound on the machine's audio device while the window is open; without a device the run is silent.</summary>
+    public bool Audio { get; init; } = true;
+
     /// <summary>Quit after this many frames; 0 runs until the window is closed.</summary>
     public int FrameLimit { get; init; }
 

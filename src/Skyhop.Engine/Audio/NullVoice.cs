@@ -1,0 +1,30 @@
+using Skyhop.Engine.Content;
+
+namespace Skyhop.Engine.Audio;
+
+/// <summary>What the silent backend knows of one voice; tests read it to see what would have been heard.</summary>
+public sealed class NullVoice
+{
+    internal NullVoice(AudioClip clip) => Clip = clip;
+
+    public AudioClip Clip { get; }
+
+    public bool Playing { get; internal set; }
+
+    public bool Paused { get; internal set; }
+
+    public float Volume { get; internal set; } = 1f;
+
+    public float Pitch { get; internal set; } = 1f;
+
+    public bool Looping { get; internal set; }
+
+    /// <summary>Where the last start or seek put the voice, in clip seconds.</summary>
+    public float StartedAt { get; internal set; }
+
+    /// <summary>How many times the voice was started.</summary>
+    public int Starts { get; internal set; }
+
+    /// <summary>Playing and not paused: a device would be making this sound now.</summary>
+    public bool Audible => Playing && !Paused;
+}
