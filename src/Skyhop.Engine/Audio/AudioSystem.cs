@@ -72,6 +72,7 @@ public sealed class AudioSystem : IWorldSystem
                 continue;
             }
 
+            SendSettings(source, source.EffectivePitch);
             backend.Play(source.Voice, (float)source.Position);
             if (source.Paused || !source.IsActiveAndEnabled)
             {
