@@ -77,7 +77,7 @@ internal sealed class ContactTracker
                 {
                     A = first.Collider,
                     B = second.Collider,
-                    Trigger = contact.FixtureA.IsSensor || contact.FixtureB.IsSensor,
+                    Trigger = linkA.Trigger || linkB.Trigger,
                     VelocityA = first.Owner.VelocityBeforeStep,
                     VelocityB = second.Owner.VelocityBeforeStep,
                 };
@@ -96,7 +96,28 @@ internal sealed class ContactTracker
             }
         }
 
-        current.Sort(ContactPairOrder.Instance);
+        SortByKey(current);
+    }
+
+    /// <summary>
+    /// Insertion sort: the pairs come out of the solver in nearly the same order every step,
+    /// and the library sort makes a delegate per call, which a step must not allocate.
+    /// </summary>
+    private static void SortByKey(List<ContactPair> pairs)
+    {
+        for (var i = 1; i < pairs.Count; i++)
+        {
+            var pair = pairs[i];
+            var key = pair.Key;
+            var j = i - 1;
+            while (j >= 0 && pairs[j].Key > key)
+            {
+                pairs[j + 1] = pairs[j];
+                j--;
+            }
+
+            pairs[j + 1] = pair;
+        }
     }
 
     private void Compare()

@@ -44,6 +44,13 @@ internal sealed class FixtureLink
 
     public Fixture? Fixture { get; private set; }
 
+    /// <summary>
+    /// Whether the part only reports overlaps. Triggers are ordinary solver parts whose contacts
+    /// the system switches off before each solve: the solver's own sensors allocate on every
+    /// step they overlap something, and this way a trigger turned solid needs no new contact.
+    /// </summary>
+    public bool Trigger => appliedTrigger;
+
     /// <summary>The physics layer (0..31) the part collides as.</summary>
     public int Layer { get; private set; }
 
@@ -88,7 +95,7 @@ internal sealed class FixtureLink
         if (Collider.isTrigger != appliedTrigger)
         {
             appliedTrigger = Collider.isTrigger;
-            fixture.IsSensor = appliedTrigger;
+            fixture.Body.Awake = true;
         }
 
         if (Collider.friction != appliedFriction && !(float.IsNaN(Collider.friction) && float.IsNaN(appliedFriction)))
@@ -175,7 +182,6 @@ internal sealed class FixtureLink
 
         var fixture = Owner.Body.CreateFixture(shape);
         fixture.Tag = this;
-        fixture.IsSensor = appliedTrigger;
         fixture.Friction = CheckedFriction(appliedFriction);
         fixture.Restitution = 0f;
         Fixture = fixture;

@@ -26,6 +26,8 @@ internal sealed class PhysicsBody
     private Vector2 appliedScale;
     private Vector2 writtenPosition;
     private float writtenRotation;
+    private Vector2 lastSetUnits;
+    private nkast.Aether.Physics2D.Common.Vector2 lastSetMetres;
 
     public PhysicsBody(AetherWorld world, Logger log, Transform transform, Rigidbody2D? rigidbody)
     {
@@ -66,10 +68,24 @@ internal sealed class PhysicsBody
 
     public bool IsDynamic => Body.BodyType == BodyType.Dynamic && Body.Enabled;
 
+    /// <summary>
+    /// A velocity set by code reads back exactly as it was set until the solver changes it;
+    /// converting to metres and back would otherwise move it by a rounding step.
+    /// </summary>
     public Vector2 Velocity
     {
-        get => PhysicsUnits.FromAether(Body.LinearVelocity);
-        set => Body.LinearVelocity = PhysicsUnits.ToAether(value);
+        get
+        {
+            var metres = Body.LinearVelocity;
+            return metres == lastSetMetres ? lastSetUnits : PhysicsUnits.FromAether(metres);
+        }
+
+        set
+        {
+            lastSetUnits = value;
+            Body.LinearVelocity = PhysicsUnits.ToAether(value);
+            lastSetMetres = Body.LinearVelocity;
+        }
     }
 
     public float AngularVelocity
@@ -217,7 +233,7 @@ internal sealed class PhysicsBody
         for (var edge = Body.ContactList; edge is not null; edge = edge.Next)
         {
             var contact = edge.Contact;
-            if (!contact.IsTouching || !contact.Enabled || contact.FixtureA.IsSensor || contact.FixtureB.IsSensor)
+            if (!contact.IsTouching || !contact.Enabled)
             {
                 continue;
             }

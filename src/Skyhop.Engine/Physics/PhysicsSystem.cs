@@ -1,5 +1,7 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
 using Skyhop.Engine.Core;
 using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;
 using World = Skyhop.Engine.Core.World;
@@ -31,9 +33,14 @@ public sealed class PhysicsSystem : IWorldSystem
     {
         this.world = world;
 
+        // The solver's continuous pass allocates on every step for every moving body; at our speeds
+        // (a few hundred units per second against walls tens of units thick) nothing tunnels without it.
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
+
         // Gravity is added per body before each step, because the solver knows no gravity scale.
         simulation = new AetherWorld(new nkast.Aether.Physics2D.Common.Vector2(0f, 0f));
         simulation.ContactManager.ContactFilter = ShouldCollide;
+        simulation.ContactManager.PreSolve = SkipTriggers;
         contacts = new ContactTracker(world.Log);
     }
 
@@ -270,6 +277,14 @@ public sealed class PhysicsSystem : IWorldSystem
             }
 
             strays.Clear();
+        }
+    }
+
+    private static void SkipTriggers(Contact contact, ref Manifold oldManifold)
+    {
+        if (contact.FixtureA.Tag is FixtureLink { Trigger: true } || contact.FixtureB.Tag is FixtureLink { Trigger: true })
+        {
+            contact.Enabled = false;
         }
     }
 

@@ -7,24 +7,24 @@ namespace Skyhop.Engine.Physics;
 /// The one place where world units meet physics metres. The game thinks in world units
 /// (a hero is about a hundred units tall); the solver is tuned for bodies of a metre or so
 /// and caps how far a body may move in one step, so it runs in metres at 100 units each.
+/// Dividing rather than multiplying by 0.01 brings a speed set by code back unchanged.
 /// </summary>
 public static class PhysicsUnits
 {
     public const float UnitsPerMetre = 100f;
 
-    private const float MetresPerUnit = 1f / UnitsPerMetre;
     private const float DegreesPerRadian = 180f / MathF.PI;
     private const float RadiansPerDegree = MathF.PI / 180f;
 
-    public static float ToMetres(float units) => units * MetresPerUnit;
+    public static float ToMetres(float units) => units / UnitsPerMetre;
 
     public static float ToUnits(float metres) => metres * UnitsPerMetre;
 
-    public static Vector2 ToMetres(Vector2 units) => units * MetresPerUnit;
+    public static Vector2 ToMetres(Vector2 units) => units / UnitsPerMetre;
 
     public static Vector2 ToUnits(Vector2 metres) => metres * UnitsPerMetre;
 
-    internal static AetherVector2 ToAether(Vector2 units) => new(units.X * MetresPerUnit, units.Y * MetresPerUnit);
+    internal static AetherVector2 ToAether(Vector2 units) => new(units.X / UnitsPerMetre, units.Y / UnitsPerMetre);
 
     internal static Vector2 FromAether(AetherVector2 metres) => new(metres.X * UnitsPerMetre, metres.Y * UnitsPerMetre);
 
