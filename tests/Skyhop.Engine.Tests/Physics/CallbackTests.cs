@@ -15,10 +15,10 @@ public sealed class CallbackTests
         var hero = new SceneObject("hero");
         hero.Transform.LocalPosition = new Vector2(0, 200);
         hero.AddComponent<Rigidbody2D>().freezeRotation = true;
-        var heroLog = hero.AddComponent<Recorder>();
+        var heroLog = hero.AddComponent<CallbackJournal>();
         var feet = Part(hero, "feet", new Vector2(-100, -50), heroLog.Journal);
         var head = Part(hero, "head", new Vector2(100, 50), heroLog.Journal);
-        floor.SceneObject.AddComponent<Recorder>().Journal = heroLog.Journal;
+        floor.SceneObject.AddComponent<CallbackJournal>().Journal = heroLog.Journal;
 
         scene.Frames(60);
 
@@ -48,9 +48,9 @@ public sealed class CallbackTests
         scene.World.Log.AddSink(sink);
         var zone = scene.Solid("zone", Vector2.Zero, new Vector2(400, 400), trigger: true);
         zone.SceneObject.AddComponent<Thrower>();
-        var after = zone.SceneObject.AddComponent<Recorder>();
+        var after = zone.SceneObject.AddComponent<CallbackJournal>();
         var body = scene.Body("visitor", Vector2.Zero, new Vector2(50, 50), gravityScale: 0f);
-        var visitorLog = body.SceneObject.AddComponent<Recorder>();
+        var visitorLog = body.SceneObject.AddComponent<CallbackJournal>();
 
         scene.Frames(2);
 
@@ -69,8 +69,8 @@ public sealed class CallbackTests
         var zone = scene.Solid("zone", Vector2.Zero, new Vector2(400, 400), trigger: true);
         var killer = zone.SceneObject.AddComponent<DestroyOnEnter>();
         var visitor = scene.Body("visitor", Vector2.Zero, new Vector2(50, 50), gravityScale: 0f);
-        var visitorLog = visitor.SceneObject.AddComponent<Recorder>();
-        var zoneLog = zone.SceneObject.AddComponent<Recorder>();
+        var visitorLog = visitor.SceneObject.AddComponent<CallbackJournal>();
+        var zoneLog = zone.SceneObject.AddComponent<CallbackJournal>();
 
         scene.Frames(3);
 
@@ -92,7 +92,7 @@ public sealed class CallbackTests
     {
         var scene = new PhysicsScene();
         var zone = scene.Solid("zone", Vector2.Zero, new Vector2(400, 400), trigger: true);
-        var zoneLog = zone.SceneObject.AddComponent<Recorder>();
+        var zoneLog = zone.SceneObject.AddComponent<CallbackJournal>();
         zoneLog.Enabled = false;
         scene.Body("visitor", Vector2.Zero, new Vector2(50, 50), gravityScale: 0f);
 
@@ -109,10 +109,10 @@ public sealed class CallbackTests
         for (var i = 0; i < 4; i++)
         {
             var step = scene.Solid($"step {i}", new Vector2(i * 150, i * -100), new Vector2(200, 30));
-            step.SceneObject.AddComponent<Recorder>().Journal = journal;
+            step.SceneObject.AddComponent<CallbackJournal>().Journal = journal;
         }
 
-        scene.Solid("zone", new Vector2(200, 100), new Vector2(600, 80), trigger: true).SceneObject.AddComponent<Recorder>().Journal = journal;
+        scene.Solid("zone", new Vector2(200, 100), new Vector2(600, 80), trigger: true).SceneObject.AddComponent<CallbackJournal>().Journal = journal;
         for (var i = 0; i < 6; i++)
         {
             var obj = new SceneObject($"drop {i}");
@@ -127,7 +127,7 @@ public sealed class CallbackTests
                 obj.AddComponent<BoxCollider2D>().size = new Vector2(40, 30);
             }
 
-            obj.AddComponent<Recorder>().Journal = journal;
+            obj.AddComponent<CallbackJournal>().Journal = journal;
         }
 
         scene.Frames(150);
@@ -140,7 +140,7 @@ public sealed class CallbackTests
         part.Transform.SetParent(body.Transform, worldPositionStays: false);
         part.Transform.LocalPosition = at;
         part.AddComponent<BoxCollider2D>().size = new Vector2(50, 50);
-        part.AddComponent<Recorder>().Journal = journal;
+        part.AddComponent<CallbackJournal>().Journal = journal;
         return part;
     }
 

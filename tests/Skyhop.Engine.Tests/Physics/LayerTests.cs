@@ -21,7 +21,7 @@ public sealed class LayerTests
         scene.Physics.IgnoreLayerCollision(0, 31, ignore);
         var floor = scene.Solid("floor", new Vector2(0, -25), new Vector2(1000, 50));
         floor.SceneObject.Layer = floorLayer;
-        var floorLog = floor.SceneObject.AddComponent<Recorder>();
+        var floorLog = floor.SceneObject.AddComponent<CallbackJournal>();
         var body = scene.Body("faller", new Vector2(0, 100), new Vector2(50, 50));
         body.SceneObject.Layer = bodyLayer;
 

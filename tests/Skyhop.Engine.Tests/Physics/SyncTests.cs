@@ -105,7 +105,7 @@ public sealed class SyncTests
     {
         var scene = new PhysicsScene();
         var zone = scene.Solid("zone", Vector2.Zero, new Vector2(400, 400), trigger: true);
-        var zoneLog = zone.SceneObject.AddComponent<Recorder>();
+        var zoneLog = zone.SceneObject.AddComponent<CallbackJournal>();
         var body = scene.Body("sleeper", new Vector2(0, 100), new Vector2(50, 50));
         body.simulated = false;
 

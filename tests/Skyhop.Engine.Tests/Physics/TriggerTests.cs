@@ -12,9 +12,9 @@ public sealed class TriggerTests
     {
         var scene = new PhysicsScene();
         var zone = scene.Solid("zone", new Vector2(0, 0), new Vector2(400, 200), trigger: true);
-        var zoneLog = zone.SceneObject.AddComponent<Recorder>();
+        var zoneLog = zone.SceneObject.AddComponent<CallbackJournal>();
         var body = scene.Body("faller", new Vector2(0, 300), new Vector2(50, 50));
-        var bodyLog = body.SceneObject.AddComponent<Recorder>();
+        var bodyLog = body.SceneObject.AddComponent<CallbackJournal>();
         bodyLog.Journal = zoneLog.Journal;
 
         scene.Frames(120);
@@ -50,7 +50,7 @@ public sealed class TriggerTests
     {
         var scene = new PhysicsScene();
         var zone = scene.Solid("zone", Vector2.Zero, new Vector2(400, 400), trigger: true);
-        var zoneLog = zone.SceneObject.AddComponent<Recorder>();
+        var zoneLog = zone.SceneObject.AddComponent<CallbackJournal>();
         var body = scene.Body("visitor", Vector2.Zero, new Vector2(50, 50), gravityScale: 0f);
         scene.Frames(3);
         Assert.Equal(["1 zone enter visitor", "2 zone stay visitor", "3 zone stay visitor"], zoneLog.Journal);
@@ -82,7 +82,7 @@ public sealed class TriggerTests
     {
         var scene = new PhysicsScene();
         var zone = scene.Solid("zone", Vector2.Zero, new Vector2(400, 400), trigger: true);
-        var zoneLog = zone.SceneObject.AddComponent<Recorder>();
+        var zoneLog = zone.SceneObject.AddComponent<CallbackJournal>();
         scene.Body("visitor", Vector2.Zero, new Vector2(50, 50), gravityScale: 0f);
         scene.Frames(1);
         zone.Enabled = false;
@@ -117,7 +117,7 @@ public sealed class TriggerTests
     {
         var scene = new PhysicsScene();
         var zone = scene.Solid("zone", Vector2.Zero, new Vector2(400, 400), trigger: true);
-        var zoneLog = zone.SceneObject.AddComponent<Recorder>();
+        var zoneLog = zone.SceneObject.AddComponent<CallbackJournal>();
         scene.Body("visitor", new Vector2(0, 150), new Vector2(50, 50), gravityScale: 0f);
         scene.Frames(1);
         zone.isTrigger = false;

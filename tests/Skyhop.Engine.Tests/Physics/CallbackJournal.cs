@@ -4,7 +4,7 @@ using Skyhop.Engine.Physics;
 namespace Skyhop.Engine.Tests.Physics;
 
 /// <summary>Writes every physics callback it gets into a shared journal, with the step it came in.</summary>
-internal sealed class Recorder : Component, ICollisionEnter2D, ITriggerEnter2D, ITriggerStay2D, ITriggerExit2D
+internal sealed class CallbackJournal : Component, ICollisionEnter2D, ITriggerEnter2D, ITriggerStay2D, ITriggerExit2D
 {
     public List<string> Journal { get; set; } = [];
 
