@@ -1,0 +1,250 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
+using Skyhop.Engine.Core;
+using Transform = Skyhop.Engine.Core.Transform;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Skyhop.Engine.Physics;
+
+/// <summary>
+/// A collider's part on its solver body. Remembers the settings it was built from, so that
+/// a change of shape, offset, trigger flag, friction, layer or placement under the body is
+/// noticed before the next step without rebuilding anything that did not change.
+/// </summary>
+internal sealed class FixtureLink
+{
+    // Parts thinner than this (metres) give the solver degenerate polygons; a scale of 0 shrinks to it.
+    private const float MinimumHalfExtent = 0.0025f;
+    private const float Density = 1f;
+
+    private readonly Logger log;
+    private Vector2 appliedOffset;
+    private Vector2 appliedSize;
+    private float appliedRadius;
+    private bool appliedTrigger;
+    private float appliedFriction;
+    private int appliedLayer;
+    private long appliedChainVersion;
+
+    public FixtureLink(Collider2D collider, PhysicsBody owner, Logger log)
+    {
+        Collider = collider;
+        Owner = owner;
+        this.log = log;
+        appliedLayer = collider.SceneObject.Layer;
+        Layer = CheckedLayer(appliedLayer);
+        Build();
+    }
+
+    public Collider2D Collider { get; }
+
+    public PhysicsBody Owner { get; }
+
+    public Fixture? Fixture { get; private set; }
+
+    /// <summary>
+    /// Whether the part only reports overlaps. Triggers are ordinary solver parts whose contacts
+    /// the system switches off before each solve: the solver's own sensors allocate on every
+    /// step they overlap something, and this way a trigger turned solid needs no new contact.
+    /// </summary>
+    public bool Trigger => appliedTrigger;
+
+    /// <summary>The physics layer (0..31) the part collides as.</summary>
+    public int Layer { get; private set; }
+
+    public void Destroy()
+    {
+        if (Fixture is { } fixture)
+        {
+            fixture.Tag = null;
+            Owner.Body.Remove(fixture);
+            Fixture = null;
+        }
+    }
+
+    /// <summary>Before a step: applies what changed. Returns false when the collider no longer sits under its body.</summary>
+    public bool Sync(bool rebuild)
+    {
+        var chainVersion = ChainVersion(Collider.Transform, Owner.Transform);
+        if (chainVersion < 0)
+        {
+            return false;
+        }
+
+        var layerChanged = Collider.SceneObject.Layer != appliedLayer;
+        if (layerChanged)
+        {
+            appliedLayer = Collider.SceneObject.Layer;
+            Layer = CheckedLayer(appliedLayer);
+        }
+
+        if (rebuild || chainVersion != appliedChainVersion || ShapeChanged())
+        {
+            Build();
+            return true;
+        }
+
+        var fixture = Fixture!;
+        if (layerChanged)
+        {
+            Refilter();
+        }
+
+        if (Collider.isTrigger != appliedTrigger)
+        {
+            appliedTrigger = Collider.isTrigger;
+            fixture.Body.Awake = true;
+        }
+
+        if (Collider.friction != appliedFriction && !(float.IsNaN(Collider.friction) && float.IsNaN(appliedFriction)))
+        {
+            appliedFriction = Collider.friction;
+            fixture.Friction = CheckedFriction(appliedFriction);
+        }
+
+        return true;
+    }
+
+    /// <summary>Asks the solver to run its contact filter again for this part's pairs.</summary>
+    public void Refilter()
+    {
+        // The solver refilters when the categories change; setting them back leaves them as they were.
+        var fixture = Fixture!;
+        var categories = fixture.CollisionCategories;
+        fixture.CollisionCategories = categories == Category.Cat1 ? Category.Cat2 : Category.Cat1;
+        fixture.CollisionCategories = categories;
+    }
+
+    /// <summary>
+    /// The newest transform stamp from the collider up to its body's transform, which is left
+    /// out: the body moving every step does not move its parts. -1 when the body's transform
+    /// is no longer an ancestor.
+    /// </summary>
+    private static long ChainVersion(Transform from, Transform body)
+    {
+        long newest = 0;
+        for (var t = from; t is not null; t = t.Parent)
+        {
+            if (t == body)
+            {
+                return newest;
+            }
+
+            newest = Math.Max(newest, t.Version);
+        }
+
+        return -1;
+    }
+
+    private bool ShapeChanged() => Collider switch
+    {
+        BoxCollider2D box => box.offset != appliedOffset || box.size != appliedSize,
+        CircleCollider2D circle => circle.offset != appliedOffset || circle.radius != appliedRadius,
+        _ => false,
+    };
+
+    private void Build()
+    {
+        Destroy();
+        appliedOffset = Collider.offset;
+        appliedTrigger = Collider.isTrigger;
+        appliedFriction = Collider.friction;
+        appliedChainVersion = ChainVersion(Collider.Transform, Owner.Transform);
+
+        // The part's centre and angle in the body's frame; the body's frame has no scale.
+        var colliderTransform = Collider.Transform;
+        var bodyTransform = Owner.Transform;
+        var scale = colliderTransform.LossyScale;
+        var worldCentre = colliderTransform.TransformPoint(CheckedOffset());
+        var bodyAngle = PhysicsUnits.ToRadians(bodyTransform.Rotation);
+        var relative = Vector2.Transform(worldCentre - bodyTransform.Position, Matrix3x2.CreateRotation(-bodyAngle));
+        var centre = PhysicsUnits.ToAether(relative);
+        var angle = PhysicsUnits.ToRadians(colliderTransform.Rotation) - bodyAngle;
+
+        Shape shape;
+        if (Collider is CircleCollider2D circle)
+        {
+            appliedRadius = circle.radius;
+            var radius = CheckedRadius(circle) * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+            shape = new CircleShape(MathF.Max(MinimumHalfExtent, PhysicsUnits.ToMetres(radius)), Density) { Position = centre };
+        }
+        else
+        {
+            var box = (BoxCollider2D)Collider;
+            appliedSize = box.size;
+            var size = CheckedSize(box) * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+            var halfWidth = MathF.Max(MinimumHalfExtent, PhysicsUnits.ToMetres(size.X) / 2);
+            var halfHeight = MathF.Max(MinimumHalfExtent, PhysicsUnits.ToMetres(size.Y) / 2);
+            shape = new PolygonShape(PolygonTools.CreateRectangle(halfWidth, halfHeight, centre, angle), Density);
+        }
+
+        var fixture = Owner.Body.CreateFixture(shape);
+        fixture.Tag = this;
+        fixture.Friction = CheckedFriction(appliedFriction);
+        fixture.Restitution = 0f;
+        Fixture = fixture;
+        Owner.ApplyMass();
+    }
+
+    private Vector2 CheckedOffset()
+    {
+        var value = Collider.offset;
+        if (float.IsFinite(value.X) && float.IsFinite(value.Y))
+        {
+            return value;
+        }
+
+        log.Write(LogLevel.Error, $"{Describe()}: offset {value} is not a number; using (0, 0)");
+        return Vector2.Zero;
+    }
+
+    private Vector2 CheckedSize(BoxCollider2D box)
+    {
+        var value = box.size;
+        if (float.IsFinite(value.X) && float.IsFinite(value.Y) && value.X > 0 && value.Y > 0)
+        {
+            return value;
+        }
+
+        log.Write(LogLevel.Error, $"{Describe()}: size {value} must be positive; using (100, 100)");
+        return new Vector2(100f, 100f);
+    }
+
+    private float CheckedRadius(CircleCollider2D circle)
+    {
+        var value = circle.radius;
+        if (float.IsFinite(value) && value > 0)
+        {
+            return value;
+        }
+
+        log.Write(LogLevel.Error, $"{Describe()}: radius {value} must be positive; using 50");
+        return 50f;
+    }
+
+    private float CheckedFriction(float value)
+    {
+        if (float.IsFinite(value) && value >= 0)
+        {
+            return value;
+        }
+
+        log.Write(LogLevel.Error, $"{Describe()}: friction {value} must be 0 or more; using 0.4");
+        return 0.4f;
+    }
+
+    private int CheckedLayer(int value)
+    {
+        if (value is >= 0 and < LayerCollisionMatrix.LayerCount)
+        {
+            return value;
+        }
+
+        log.Write(LogLevel.Error, $"{Describe()}: layer {value} is outside 0..{LayerCollisionMatrix.LayerCount - 1}; using 0");
+        return 0;
+    }
+
+    private string Describe() => $"{Collider.GetType().Name} on '{Collider.Name}'";
+}

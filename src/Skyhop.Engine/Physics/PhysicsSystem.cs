@@ -1,0 +1,293 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using Skyhop.Engine.Core;
+using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;
+using World = Skyhop.Engine.Core.World;
+
+namespace Skyhop.Engine.Physics;
+
+/// <summary>
+/// The 2D simulation of one world. Each fixed step, in this order: settings and transforms
+/// moved by code reach the solver; gravity is added; the solver steps; speeds left over
+/// against static parts are cleared; moving bodies write their placement back to their
+/// transforms; then the contact and trigger callbacks run, sorted by collider creation.
+/// Distances are world units at the surface and metres inside (see <see cref="PhysicsUnits"/>).
+/// </summary>
+public sealed class PhysicsSystem : IWorldSystem
+{
+    /// <summary>Earth's gravity at 100 world units per metre: 9.81 m/s² downwards.</summary>
+    public static readonly Vector2 DefaultGravity = new(0f, -981f);
+
+    private readonly World world;
+    private readonly AetherWorld simulation;
+    private readonly LayerCollisionMatrix layers = new();
+    private readonly ContactTracker contacts;
+    private readonly List<PhysicsBody> bodies = [];
+    private readonly List<FixtureLink> links = [];
+    private readonly List<Collider2D> strays = [];
+    private int nextSerial = 1;
+
+    public PhysicsSystem(World world)
+    {
+        this.world = world;
+
+        // The solver's continuous pass allocates on every step for every moving body; at our speeds
+        // (a few hundred units per second against walls tens of units thick) nothing tunnels without it.
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
+
+        // Gravity is added per body before each step, because the solver knows no gravity scale.
+        simulation = new AetherWorld(new nkast.Aether.Physics2D.Common.Vector2(0f, 0f));
+        simulation.ContactManager.ContactFilter = ShouldCollide;
+        simulation.ContactManager.PreSolve = SkipTriggers;
+        contacts = new ContactTracker(world.Log);
+    }
+
+    /// <summary>Gravity in world units per second squared.</summary>
+    public Vector2 Gravity { get; set; } = DefaultGravity;
+
+    /// <summary>Steps run since the system was made.</summary>
+    public int StepCount { get; private set; }
+
+    /// <summary>Solver bodies: one per rigid body and one per collider without a rigid body.</summary>
+    public int BodyCount => bodies.Count;
+
+    /// <summary>Colliders in the simulation now.</summary>
+    public int ColliderCount => links.Count;
+
+    /// <summary>Pairs of colliders touching or overlapping after the last step.</summary>
+    public int TouchingPairCount => contacts.TouchingCount;
+
+    /// <summary>The world's physics system, made and added on first use.</summary>
+    public static PhysicsSystem Of(World world)
+    {
+        if (world.GetSystem<PhysicsSystem>() is { } existing)
+        {
+            return existing;
+        }
+
+        var system = new PhysicsSystem(world);
+        world.AddSystem(system);
+        return system;
+    }
+
+    /// <summary>Makes colliders on layers <paramref name="a"/> and <paramref name="b"/> pass through each other, or collide again.</summary>
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        if (!LayerCollisionMatrix.IsLayer(a) || !LayerCollisionMatrix.IsLayer(b))
+        {
+            world.Log.Write(LogLevel.Error, $"IgnoreLayerCollision({a}, {b}): layers are 0..{LayerCollisionMatrix.LayerCount - 1}; nothing changed");
+            return;
+        }
+
+        if (layers.Collides(a, b) != ignore)
+        {
+            return;
+        }
+
+        layers.SetIgnore(a, b, ignore);
+        foreach (var link in links)
+        {
+            if (link.Layer == a || link.Layer == b)
+            {
+                link.Refilter();
+            }
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int a, int b) =>
+        LayerCollisionMatrix.IsLayer(a) && LayerCollisionMatrix.IsLayer(b) && !layers.Collides(a, b);
+
+    public void FixedStep(float dt)
+    {
+        SyncBeforeStep();
+
+        var gravity = PhysicsUnits.ToMetres(Gravity);
+        foreach (var body in bodies)
+        {
+            if (body.Rigidbody is not null && body.Body.Enabled)
+            {
+                body.BeginStep(body.IsDynamic ? gravity : Vector2.Zero, dt);
+            }
+        }
+
+        simulation.Step(dt);
+        StepCount++;
+
+        foreach (var body in bodies)
+        {
+            if (body.Rigidbody is null || !body.Body.Enabled || body.Body.BodyType == BodyType.Static)
+            {
+                continue;
+            }
+
+            if (body.IsDynamic)
+            {
+                body.SnapResidualSpeeds();
+            }
+
+            body.WriteBack();
+        }
+
+        contacts.AfterStep(bodies);
+    }
+
+    internal void AddRigidbody(Rigidbody2D rigidbody)
+    {
+        var body = new PhysicsBody(simulation, world.Log, rigidbody.Transform, rigidbody);
+        rigidbody.Body = body;
+        bodies.Add(body);
+
+        // Colliders already in the simulation below this object become its parts.
+        foreach (var collider in rigidbody.SceneObject.GetComponentsInChildren<Collider2D>())
+        {
+            if (collider.Link is { } link && link.Owner != body && FindBody(collider) == body)
+            {
+                RemoveCollider(collider);
+                AddCollider(collider);
+            }
+        }
+    }
+
+    internal void RemoveRigidbody(Rigidbody2D rigidbody)
+    {
+        if (rigidbody.Body is not { } body)
+        {
+            return;
+        }
+
+        rigidbody.Body = null;
+        for (var i = body.Fixtures.Count - 1; i >= 0; i--)
+        {
+            var collider = body.Fixtures[i].Collider;
+            Detach(collider);
+
+            // Colliders about to be switched off with their object need no new home.
+            if (collider.SceneObject.ActiveInHierarchy)
+            {
+                strays.Add(collider);
+            }
+        }
+
+        RemoveBody(body);
+        foreach (var collider in strays)
+        {
+            AddCollider(collider);
+        }
+
+        strays.Clear();
+    }
+
+    internal void AddCollider(Collider2D collider)
+    {
+        if (collider.Link is not null)
+        {
+            return;
+        }
+
+        if (collider.Serial == 0)
+        {
+            collider.Serial = nextSerial++;
+        }
+
+        Attach(collider, FindBody(collider) ?? CreateStaticBody(collider));
+    }
+
+    internal void RemoveCollider(Collider2D collider)
+    {
+        if (collider.Link is not { } link)
+        {
+            return;
+        }
+
+        Detach(collider);
+        if (link.Owner.Rigidbody is null)
+        {
+            RemoveBody(link.Owner);
+        }
+    }
+
+    private PhysicsBody CreateStaticBody(Collider2D collider)
+    {
+        var body = new PhysicsBody(simulation, world.Log, collider.Transform, rigidbody: null);
+        bodies.Add(body);
+        return body;
+    }
+
+    private static PhysicsBody? FindBody(Collider2D collider)
+    {
+        for (var t = collider.Transform; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<Rigidbody2D>() is { Body: { } body })
+            {
+                return body;
+            }
+        }
+
+        return null;
+    }
+
+    private void Attach(Collider2D collider, PhysicsBody body)
+    {
+        var link = new FixtureLink(collider, body, world.Log);
+        collider.Link = link;
+        body.Fixtures.Add(link);
+        links.Add(link);
+    }
+
+    private void Detach(Collider2D collider)
+    {
+        var link = collider.Link!;
+        collider.Link = null;
+        link.Destroy();
+        link.Owner.Fixtures.Remove(link);
+        links.Remove(link);
+        link.Owner.ApplyMass();
+    }
+
+    private void RemoveBody(PhysicsBody body)
+    {
+        bodies.Remove(body);
+        body.Destroy();
+    }
+
+    private void SyncBeforeStep()
+    {
+        foreach (var body in bodies)
+        {
+            body.ApplySettings();
+            var rescaled = body.PushTransformIfMoved();
+            foreach (var link in body.Fixtures)
+            {
+                if (!link.Sync(rescaled))
+                {
+                    strays.Add(link.Collider);
+                }
+            }
+        }
+
+        // Colliders moved out from under their body by a change of parent find their new one.
+        if (strays.Count > 0)
+        {
+            foreach (var collider in strays)
+            {
+                RemoveCollider(collider);
+                AddCollider(collider);
+            }
+
+            strays.Clear();
+        }
+    }
+
+    private static void SkipTriggers(Contact contact, ref Manifold oldManifold)
+    {
+        if (contact.FixtureA.Tag is FixtureLink { Trigger: true } || contact.FixtureB.Tag is FixtureLink { Trigger: true })
+        {
+            contact.Enabled = false;
+        }
+    }
+
+    private bool ShouldCollide(Fixture a, Fixture b) =>
+        a.Tag is FixtureLink linkA && b.Tag is FixtureLink linkB && layers.Collides(linkA.Layer, linkB.Layer);
+}
