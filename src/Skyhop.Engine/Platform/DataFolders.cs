@@ -1,0 +1,176 @@
+using Skyhop.Engine.Core;
+
+namespace Skyhop.Engine.Platform;
+
+/// <summary>
+/// Where the game keeps things on disk: the writable data folder (prefs, cached downloads,
+/// logs), created the first time it is asked for, and the read-only content folder shipped
+/// beside the game.
+/// </summary>
+public sealed class DataFolders
+{
+    public const string AppFolderName = "skyhop";
+    public const string ContentFolderName = "content";
+    public const string SolutionFileName = "Skyhop.slnx";
+
+    private readonly string dataPath;
+    private bool dataCreated;
+    private bool logsCreated;
+
+    public DataFolders(string dataPath, string contentPath)
+    {
+        this.dataPath = Path.GetFullPath(dataPath);
+        ContentPath = Path.GetFullPath(contentPath);
+    }
+
+    /// <summary>The writable data folder; created on first use.</summary>
+    public string DataPath
+    {
+        get
+        {
+            EnsureFolder(dataPath, ref dataCreated);
+            return dataPath;
+        }
+    }
+
+    /// <summary>The packed content shipped with the game; never written to.</summary>
+    public string ContentPath { get; }
+
+    /// <summary>Log files of the recent runs; created on first use.</summary>
+    public string LogsPath
+    {
+        get
+        {
+            var logs = Path.Combine(DataPath, "logs");
+            EnsureFolder(logs, ref logsCreated);
+            return logs;
+        }
+    }
+
+    /// <summary>
+    /// Folders for this run: <paramref name="dataOverride"/> (from the command line) wins over
+    /// the environment's data home; <paramref name="contentOverride"/> wins over the search
+    /// beside the executable and up the source tree.
+    /// </summary>
+    public static DataFolders Resolve(
+        string? dataOverride = null,
+        string? contentOverride = null,
+        Func<string, string?>? environment = null,
+        string? baseDirectory = null)
+    {
+        environment ??= Environment.GetEnvironmentVariable;
+        var data = string.IsNullOrWhiteSpace(dataOverride) ? DefaultDataPath(environment) : dataOverride;
+        var content = string.IsNullOrWhiteSpace(contentOverride)
+            ? FindContentPath(baseDirectory ?? AppContext.BaseDirectory)
+            : contentOverride;
+        return new DataFolders(data, content);
+    }
+
+    /// <summary><c>$XDG_DATA_HOME/skyhop</c>, or <c>~/.local/share/skyhop</c> when that is unset or not absolute.</summary>
+    public static string DefaultDataPath(Func<string, string?> environment)
+    {
+        // XDG asks for a relative XDG_DATA_HOME to be ignored.
+        var xdg = environment("XDG_DATA_HOME");
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg))
+        {
+            return Path.Combine(xdg, AppFolderName);
+        }
+
+        var home = environment("HOME");
+        if (string.IsNullOrWhiteSpace(home))
+        {
+            home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        }
+
+        return Path.Combine(home, ".local", "share", AppFolderName);
+    }
+
+    /// <summary>
+    /// <c>content/</c> beside the executable (an installed game), else the <c>content/</c> of the
+    /// nearest folder above it holding the solution (a developer build run from the tree).
+    /// </summary>
+    public static string FindContentPath(string baseDirectory)
+    {
+        var beside = Path.Combine(baseDirectory, ContentFolderName);
+        if (Directory.Exists(beside))
+        {
+            return beside;
+        }
+
+        for (var dir = new DirectoryInfo(baseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, SolutionFileName)))
+            {
+                return Path.Combine(dir.FullName, ContentFolderName);
+            }
+        }
+
+        Log.Warning($"No content folder beside '{baseDirectory}' nor above it; using '{beside}', which does not exist");
+        return beside;
+    }
+
+    /// <summary>
+    /// Replaces <paramref name="path"/> with <paramref name="bytes"/> as a whole: the bytes go to
+    /// a temporary file beside it, reach the disk, and only then take the final name, so a crash
+    /// leaves either the old file or the new one, never half of one. Failures are logged.
+    /// </summary>
+    public static bool WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    {
+        string? temp = null;
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            temp = $"{full}.{Guid.NewGuid():N}.tmp";
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(temp, full, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Cannot write '{path}' ({bytes.Length} bytes): {e.Message}");
+            if (temp is not null)
+            {
+                TryDelete(temp);
+            }
+
+            return false;
+        }
+    }
+
+    private static void EnsureFolder(string path, ref bool created)
+    {
+        if (created)
+        {
+            return;
+        }
+
+        try
+        {
+            Directory.CreateDirectory(path);
+            created = true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Whoever writes there next reports its own failure; the folder is tried again then.
+            Log.Error($"Cannot create the folder '{path}': {e.Message}");
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Cannot remove the temporary file '{path}': {e.Message}");
+        }
+    }
+}
