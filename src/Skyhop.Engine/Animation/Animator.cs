@@ -207,9 +207,8 @@ public sealed class Animator : Component
 
         // One pass either side of the computed ones: rounding in time / length must not hide an event at a pass boundary.
         var length = (double)clip.Length;
-        var first = (long)Math.Floor(from / length) - 1;
         var last = (long)Math.Floor(to / length) + 1;
-        first = Math.Max(first, last - MaxPassesPerFrame);
+        var first = Math.Max(Math.Max(0L, (long)Math.Floor(from / length) - 1), last - MaxPassesPerFrame);
         for (var pass = first; pass <= last; pass++)
         {
             if (!FirePass(pass * length, from, to, inclusive, serial))
