@@ -11,15 +11,26 @@ public sealed class AnimationClip : Asset
 {
     // One warning per clip and missing method, however many animators or passes hit it.
     private readonly HashSet<string> reportedMissing = [];
+    private readonly float length;
+    private readonly IReadOnlyList<AnimationEvent> events = [];
 
-    public required float Length { get; init; }
+    /// <summary>Seconds, more than 0.</summary>
+    public required float Length
+    {
+        get => length;
+        init => length = value > 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "a clip lasts more than 0 seconds");
+    }
 
     public bool Loop { get; init; }
 
     public IReadOnlyList<AnimationCurve> Curves { get; init; } = [];
 
-    /// <summary>In time order; events at the same time keep the file's order.</summary>
-    public IReadOnlyList<AnimationEvent> Events { get; init; } = [];
+    /// <summary>In time order (sorted when set); events at the same time keep their given order.</summary>
+    public IReadOnlyList<AnimationEvent> Events
+    {
+        get => events;
+        init => events = [.. value.OrderBy(e => e.Time)];
+    }
 
     internal bool FirstReportOfMissing(string function) => reportedMissing.Add(function);
 }

@@ -83,9 +83,7 @@ internal static class AnimationClipFile
             Length = length,
             Loop = loop,
             Curves = curves,
-
-            // A stable sort: events at one time fire in the file's order.
-            Events = [.. events.OrderBy(e => e.Time)],
+            Events = events,
         };
     }
 

@@ -16,9 +16,18 @@ public sealed class AnimationCurve
 
     public AnimationCurve(string path, CurveProperty property, CurveMode mode, float[] times, float[] values, string? componentType = null, Sprite?[]? sprites = null)
     {
-        if (times.Length == 0 || (values.Length != times.Length && sprites?.Length != times.Length))
+        var keyed = property == CurveProperty.Sprite ? sprites?.Length ?? 0 : values.Length;
+        if (times.Length == 0 || keyed != times.Length)
         {
             throw new ArgumentException("a curve needs at least one key and a value for every key time");
+        }
+
+        for (var i = 1; i < times.Length; i++)
+        {
+            if (!(times[i] >= times[i - 1]))
+            {
+                throw new ArgumentException($"key times go up: key {i} at {times[i]} s comes before {times[i - 1]} s", nameof(times));
+            }
         }
 
         Path = path;

@@ -71,7 +71,7 @@ public sealed class Animator : Component
             if (!reportedLayer)
             {
                 reportedLayer = true;
-                Log.Warning($"Animator on '{SceneObject.Name}': Play(\"{stateName}\") asked for layer {layer}; there is only layer 0, the call is ignored");
+                World.Log.Write(LogLevel.Warning, $"Animator on '{SceneObject.Name}': Play(\"{stateName}\") asked for layer {layer}; there is only layer 0, the call is ignored");
             }
 
             return;
@@ -95,7 +95,7 @@ public sealed class Animator : Component
         }
         else if (!(normalizedTime >= 0f) || float.IsPositiveInfinity(normalizedTime))
         {
-            Log.Warning($"Animator on '{SceneObject.Name}': Play(\"{stateName}\") at normalized time {normalizedTime}; starting at 0");
+            World.Log.Write(LogLevel.Warning, $"Animator on '{SceneObject.Name}': Play(\"{stateName}\") at normalized time {normalizedTime}; starting at 0");
             normalizedTime = 0f;
         }
 
@@ -125,7 +125,7 @@ public sealed class Animator : Component
             if (!reportedSpeed)
             {
                 reportedSpeed = true;
-                Log.Warning($"Animator on '{SceneObject.Name}': speed {speed} cannot be played; it counts as 0");
+                World.Log.Write(LogLevel.Warning, $"Animator on '{SceneObject.Name}': speed {speed} cannot be played; it counts as 0");
             }
 
             rate = 0f;
@@ -254,7 +254,7 @@ public sealed class Animator : Component
             if (!reportedNoController)
             {
                 reportedNoController = true;
-                Log.Warning($"Animator on '{SceneObject.Name}' has no controller; Play(\"{stateName}\") is ignored");
+                World.Log.Write(LogLevel.Warning, $"Animator on '{SceneObject.Name}' has no controller; Play(\"{stateName}\") is ignored");
             }
 
             return;
@@ -263,7 +263,7 @@ public sealed class Animator : Component
         unknownStates ??= [];
         if (unknownStates.Add(stateName))
         {
-            Log.Warning($"Animator on '{SceneObject.Name}': controller '{controller.Path}' has no state \"{stateName}\"; Play is ignored");
+            World.Log.Write(LogLevel.Warning, $"Animator on '{SceneObject.Name}': controller '{controller.Path}' has no state \"{stateName}\"; Play is ignored");
         }
     }
 }

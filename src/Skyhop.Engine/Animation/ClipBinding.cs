@@ -75,7 +75,7 @@ internal sealed class ClipBinding
         {
             if (Clip.FirstReportOfMissing(e.Function))
             {
-                Log.Warning($"Animation '{Clip.Path}': event at {e.Time} s calls {e.Function}, which no component of '{owner.Name}' has (a method with no parameter or one float, int or string)");
+                animator.World.Log.Write(LogLevel.Warning, $"Animation '{Clip.Path}': event at {e.Time} s calls {e.Function}, which no component of '{owner.Name}' has (a method with no parameter or one float, int or string)");
             }
 
             return;
@@ -94,7 +94,7 @@ internal sealed class ClipBinding
             }
             catch (Exception ex)
             {
-                Log.Error($"Animation '{Clip.Path}': event {e.Function} on {receiver.Owner.GetType().Name} of '{owner.Name}' failed", ex);
+                animator.World.Log.Write(LogLevel.Error, $"Animation '{Clip.Path}': event {e.Function} on {receiver.Owner.GetType().Name} of '{owner.Name}' failed{Environment.NewLine}{ex}");
             }
         }
     }
@@ -266,7 +266,7 @@ internal sealed class ClipBinding
         {
             // Told once per animator and curve: a missing target is a content fault, not a per-frame event.
             reported[i] = true;
-            Log.Warning($"Animation '{Clip.Path}' on '{animator.SceneObject.Name}': {Describe(curve)} has no target; the curve is skipped");
+            animator.World.Log.Write(LogLevel.Warning, $"Animation '{Clip.Path}' on '{animator.SceneObject.Name}': {Describe(curve)} has no target; the curve is skipped");
         }
     }
 

@@ -201,4 +201,30 @@ public sealed class AnimationContentTests
         Assert.Equal("up", animator.CurrentState);
         Assert.Equal(40f, animator.Transform.LocalPosition.Y);
     }
+
+    public static TheoryData<string, Action> BadClipsInCode => new()
+    {
+        { "zero length", () => _ = new AnimationClip { Length = 0 } },
+        { "endless length", () => _ = new AnimationClip { Length = float.PositiveInfinity } },
+        { "keys going back", () => _ = new AnimationCurve("", CurveProperty.Rotation, CurveMode.Linear, [0f, 1f, 0.5f], [0f, 1f, 2f]) },
+        { "a key time without a value", () => _ = new AnimationCurve("", CurveProperty.Rotation, CurveMode.Linear, [0f, 1f], [0f]) },
+        { "a sprite curve without sprites", () => _ = new AnimationCurve("", CurveProperty.Sprite, CurveMode.Constant, [0f], [0f]) },
+        { "no keys", () => _ = new AnimationCurve("", CurveProperty.Active, CurveMode.Constant, [], []) },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadClipsInCode))]
+    public void Clips_and_curves_built_in_code_refuse_what_could_not_play(string situation, Action build)
+    {
+        var refused = Record.Exception(build);
+        Assert.True(refused is ArgumentException, $"{situation}: {refused?.GetType().Name ?? "accepted"}");
+    }
+
+    [Fact]
+    public void Events_given_in_code_are_put_in_time_order_keeping_the_order_of_equal_times()
+    {
+        var clip = new AnimationClip { Length = 1, Events = [new(0.5f, "b"), new(0.2f, "a"), new(0.5f, "c")] };
+
+        Assert.Equal(["a", "b", "c"], clip.Events.Select(e => e.Function));
+    }
 }
