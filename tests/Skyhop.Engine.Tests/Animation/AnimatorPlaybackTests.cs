@@ -326,4 +326,40 @@ public sealed class AnimatorPlaybackTests
         Assert.Equal(["Start0"], animator.GetComponent<EventRecorder>()!.Calls);
         Assert.Equal(1f / 60f, animator.GetCurrentStateInfo().NormalizedTime, 4);
     }
+
+    [Fact]
+    public void Copies_of_a_template_with_an_animator_play_on_their_own_objects_independently()
+    {
+        using var rig = new AnimationRig();
+        rig.Clip("pop", """
+            { "length": 1, "curves": [{ "path": "glow", "property": "scale.x", "keys": [[0, 1], [1, 3]] }],
+              "events": [{ "time": 1, "function": "End" }] }
+            """);
+        rig.Folder.Write("anim/pop.controller.json", """{ "states": [{ "name": "idle", "clip": "anim/pop" }] }""");
+        rig.Folder.Write("effects/pop.json", """
+            { "kind": "template", "root": { "name": "pop", "components": [
+                { "type": "Skyhop.Engine.Tests.Animation.EventRecorder" },
+                { "type": "Skyhop.Engine.Animation.Animator", "fields": { "controller": "anim/pop", "speed": 2 } } ],
+              "children": [{ "name": "glow" }] } }
+            """);
+        var template = rig.Folder.Store.Load<SceneObject>("effects/pop");
+
+        var first = rig.World.Instantiate(template);
+        rig.Frames(15);
+        var second = rig.World.Instantiate(template);
+        rig.Frames(15);
+
+        Assert.Equal(3f, first.Transform.Find("glow")!.LocalScale.X, 3);
+        Assert.Equal(2f, second.Transform.Find("glow")!.LocalScale.X, 3);
+        Assert.Equal(1f, template.Transform.Find("glow")!.LocalScale.X);
+        Assert.Equal(["End"], first.GetComponent<EventRecorder>()!.Calls);
+        Assert.Empty(second.GetComponent<EventRecorder>()!.Calls);
+        Assert.Equal(2, rig.World.GetSystem<AnimationSystem>()!.Count);
+
+        rig.World.Destroy(first);
+        rig.Frames(30);
+        Assert.Equal(1, rig.World.GetSystem<AnimationSystem>()!.Count);
+        Assert.Equal(["End"], second.GetComponent<EventRecorder>()!.Calls);
+        Assert.Empty(rig.Problems);
+    }
 }
