@@ -40,6 +40,7 @@ public sealed class Animator : Component
     private bool reportedNoController;
     private bool reportedLayer;
     private bool reportedSpeed;
+    private bool reportedTime;
 
     /// <summary>The playing state's name; null before anything plays.</summary>
     public string? CurrentState => state?.Name;
@@ -95,7 +96,12 @@ public sealed class Animator : Component
         }
         else if (!(normalizedTime >= 0f) || float.IsPositiveInfinity(normalizedTime))
         {
-            World.Log.Write(LogLevel.Warning, $"Animator on '{SceneObject.Name}': Play(\"{stateName}\") at normalized time {normalizedTime}; starting at 0");
+            if (!reportedTime)
+            {
+                reportedTime = true;
+                World.Log.Write(LogLevel.Warning, $"Animator on '{SceneObject.Name}': Play(\"{stateName}\") at normalized time {normalizedTime}; starting at 0");
+            }
+
             normalizedTime = 0f;
         }
 

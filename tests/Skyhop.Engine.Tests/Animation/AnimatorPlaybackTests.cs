@@ -279,6 +279,7 @@ public sealed class AnimatorPlaybackTests
         }
 
         animator.Play("run", -1, float.NaN);
+        animator.Play("run", -1, float.PositiveInfinity);
 
         Assert.Equal("run", animator.CurrentState);
         Assert.Null(bare.CurrentState);
