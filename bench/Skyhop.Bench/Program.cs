@@ -6,6 +6,7 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase
     ["frames"] = FrameBenchmark.Run,
     ["audio"] = AudioBenchmark.Run,
     ["physics"] = PhysicsBenchmark.Run,
+    ["animation"] = AnimationBenchmark.Run,
 };
 
 var chosen = args.Length == 0 ? benchmarks.Keys.ToArray() : args;

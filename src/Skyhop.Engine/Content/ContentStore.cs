@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Text;
 using System.Text.Json;
+using Skyhop.Engine.Animation;
 using Skyhop.Engine.Core;
 
 namespace Skyhop.Engine.Content;
@@ -28,6 +29,8 @@ public sealed class ContentStore
         [typeof(Shader)] = static (s, p) => s.Files.FileExists(p + ".frag"),
         [typeof(Material)] = static (s, p) => s.Files.FileExists(p + ".mat.json"),
         [typeof(FontAsset)] = static (s, p) => s.Files.FileExists(p + ".ttf") || s.Files.FileExists(p + ".otf"),
+        [typeof(AnimationClip)] = static (s, p) => s.Files.FileExists(p + ".anim.json"),
+        [typeof(AnimatorController)] = static (s, p) => s.Files.FileExists(p + ".controller.json"),
         [typeof(ObjectTemplate)] = static (s, p) => s.Files.FileExists(p + ".json"),
         [typeof(SceneObject)] = static (s, p) => s.Files.FileExists(p + ".json"),
     };
@@ -260,6 +263,16 @@ public sealed class ContentStore
         if (type == typeof(FontAsset))
         {
             return ReadFont(path);
+        }
+
+        if (type == typeof(AnimationClip))
+        {
+            return AnimationClipFile.Read(this, path);
+        }
+
+        if (type == typeof(AnimatorController))
+        {
+            return AnimatorControllerFile.Read(this, path);
         }
 
         if (type == typeof(SceneObject))

@@ -90,11 +90,12 @@ public sealed class World
         // Background work (finished web requests) lands first, so it is seen by this frame.
         MainThread.Drain();
 
-        // Input and pointer routing.
+        // Input and pointer routing. Systems are walked by index: one may be added mid-frame
+        // (the first animator to come alive adds the animation system).
         Input.BeginFrame();
-        foreach (var system in systems)
+        for (var i = 0; i < systems.Count; i++)
         {
-            system.BeginFrame();
+            systems[i].BeginFrame();
         }
 
         // Physics at a fixed step of game time: zero or more steps per frame.
@@ -102,9 +103,9 @@ public sealed class World
         while (physicsAccumulator >= Time.FixedDeltaTime)
         {
             physicsAccumulator -= Time.FixedDeltaTime;
-            foreach (var system in systems)
+            for (var i = 0; i < systems.Count; i++)
             {
-                system.FixedStep(Time.FixedDeltaTime);
+                systems[i].FixedStep(Time.FixedDeltaTime);
             }
         }
 
@@ -116,16 +117,16 @@ public sealed class World
         Tasks.StepFrameTasks();
 
         // Animation.
-        foreach (var system in systems)
+        for (var i = 0; i < systems.Count; i++)
         {
-            system.AfterUpdate();
+            systems[i].AfterUpdate();
         }
 
         lateUpdates.Walk(this, CallLateUpdate, "LateUpdate");
 
-        foreach (var system in systems)
+        for (var i = 0; i < systems.Count; i++)
         {
-            system.Render();
+            systems[i].Render();
         }
 
         Tasks.StepEndOfFrameTasks();
