@@ -9,12 +9,13 @@ namespace Skyhop;
 public static class Launcher
 {
     public const int RunFailed = 1;
+    public const string LogFileName = "skyhop.log";
+    public const string PrefsFileName = "prefs.db";
 
     public static int Run(LaunchOptions options)
     {
-        var contentDir = Path.Combine(AppContext.BaseDirectory, "content");
-        var dataDir = options.DataDir ?? DefaultDataDir();
-        var logPath = Path.Combine(dataDir, "logs", "skyhop.log");
+        var folders = DataFolders.Resolve(options.DataDir);
+        var logPath = Path.Combine(folders.LogsPath, LogFileName);
 
         var logger = new Logger();
         logger.AddSink(new ConsoleLogSink());
@@ -29,18 +30,27 @@ public static class Launcher
             Console.Error.WriteLine($"skyhop: no log file at {logPath} ({e.Message}); logging to the console only");
         }
 
+        Prefs? prefs = null;
         try
         {
             var world = new World(logger);
             world.Time.TargetFrameRate = 60;
-            world.UseContent(contentDir);
+            world.UseContent(folders.ContentPath);
             if (!world.Scenes.Exists(options.Scene))
             {
-                Console.Error.WriteLine($"skyhop: there is no scene '{options.Scene}' in {contentDir}");
+                Console.Error.WriteLine($"skyhop: there is no scene '{options.Scene}' in {folders.ContentPath}");
                 return CommandLine.UsageError;
             }
 
-            Log.Info($"Skyhop {typeof(Launcher).Assembly.GetName().Version?.ToString(3)} starting with scene '{options.Scene}'; data in {dataDir}");
+            var device = new DeviceInfo();
+            device.OverrideLanguage(options.Language);
+            prefs = Prefs.Open(Path.Combine(folders.DataPath, PrefsFileName));
+            world.Services.Set(folders);
+            world.Services.Set(device);
+            world.Services.Set(prefs);
+            world.Services.Set(new WebClient(folders.ContentPath));
+
+            Log.Info($"Skyhop {device.AppVersion} starting with scene '{options.Scene}'; language {device.SystemLanguage}; data in {folders.DataPath}");
             if (!world.Scenes.LoadNow(options.Scene))
             {
                 Console.Error.WriteLine($"skyhop: scene '{options.Scene}' could not be loaded (see {logPath})");
@@ -56,6 +66,7 @@ public static class Launcher
         }
         finally
         {
+            prefs?.Dispose();
             logger.Flush();
             fileLog?.Dispose();
         }
@@ -89,14 +100,5 @@ public static class Launcher
         }
 
         return 0;
-    }
-
-    private static string DefaultDataDir()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var root = string.IsNullOrEmpty(xdg)
-            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share")
-            : xdg;
-        return Path.Combine(root, "skyhop");
     }
 }

@@ -40,4 +40,28 @@ public sealed class DemoRunTests
             Directory.Delete(data, recursive: true);
         }
     }
+
+    [Fact]
+    public void A_damaged_prefs_file_is_reported_kept_aside_and_the_game_starts_with_a_fresh_store()
+    {
+        var data = Directory.CreateTempSubdirectory("skyhop-prefs-").FullName;
+        try
+        {
+            var garbage = "this is not a database, it is a note"u8.ToArray();
+            File.WriteAllBytes(Path.Combine(data, "prefs.db"), garbage);
+
+            var run = GameProcess.Run("--scene", "demo", "--headless", "--frames", "3", "--data-dir", data);
+
+            Assert.Equal(0, run.ExitCode);
+            var log = File.ReadAllText(Path.Combine(data, "logs", "skyhop.log"));
+            Assert.Contains("is damaged", log);
+            var aside = Assert.Single(Directory.GetFiles(data, "prefs.db.bad*"));
+            Assert.Equal(garbage, File.ReadAllBytes(aside));
+            Assert.True(File.Exists(Path.Combine(data, "prefs.db")));
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
 }

@@ -201,6 +201,10 @@ public sealed class WindowHost
 
             ReadInput();
             render.SetTargetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            if (Raylib.GetRenderWidth() > 0 && Raylib.GetRenderHeight() > 0)
+            {
+                World.Services.Find<DeviceInfo>()?.SetScreenSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            }
 
             var now = Stopwatch.GetTimestamp();
             var seconds = FramesRun == 0 ? 1f / frameRate : (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds;
