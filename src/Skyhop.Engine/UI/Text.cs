@@ -56,7 +56,8 @@ public sealed class Text : Graphic
 
     internal override void Draw(IRenderBackend backend, Rect screenRect, float pixelsPerUnit)
     {
-        if (color.A <= 0f)
+        var tint = DrawColor;
+        if (tint.A <= 0f)
         {
             return;
         }
@@ -98,7 +99,7 @@ public sealed class Text : Graphic
 
             // Whole pixels keep the glyphs sharp.
             var at = new Vector2(MathF.Floor(x), MathF.Floor(y + (i * layout.LineHeight)));
-            backend.DrawText(font, pixelSize, glyphs.Slice(line.Start, line.Length), at, color);
+            backend.DrawText(font, pixelSize, glyphs.Slice(line.Start, line.Length), at, tint);
         }
     }
 
