@@ -19,7 +19,7 @@ namespace Skyhop.Engine.UI;
 /// <item>Up goes to the object that took the down, wherever the pointer is then; a click
 ///   needs the release to find the same click handler the press found.</item>
 /// <item>Menu focus: the navigation actions move focus between the buttons drawn last frame,
-///   to the nearest one in that direction; confirm presses the focused button as a pointer
+///   to the nearest one within 45 degrees of that direction; confirm presses the focused button as a pointer
 ///   would (down while held, click on release).</item>
 /// </list>
 /// The event data objects are kept per pointer and reused; handlers copy what they keep.
@@ -293,13 +293,16 @@ public sealed class UIInputSystem : IWorldSystem
             {
                 var offset = center - origin;
                 var along = Vector2.Dot(offset, direction);
-                if (along <= 0.5f)
+                var across = MathF.Abs((offset.X * direction.Y) - (offset.Y * direction.X));
+
+                // Only buttons within 45 degrees of the direction count as lying that way.
+                if (along <= 0.5f || across > along)
                 {
                     continue;
                 }
 
-                var across = MathF.Abs((offset.X * direction.Y) - (offset.Y * direction.X));
-                score = along + (2f * across);
+                // Distance along the direction counts most, so focus goes to the next row (or column) first.
+                score = along + (0.5f * across);
             }
             else
             {
