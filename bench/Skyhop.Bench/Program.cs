@@ -4,6 +4,7 @@ using Skyhop.Bench;
 var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
 {
     ["frames"] = FrameBenchmark.Run,
+    ["draw"] = DrawBenchmark.Run,
 };
 
 var chosen = args.Length == 0 ? benchmarks.Keys.ToArray() : args;
