@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyhop.Engine.Core;
+using Skyhop.Engine.Rendering;
 using Skyhop.Engine.Tests.Rendering;
 using Skyhop.Engine.UI;
 
@@ -178,6 +179,31 @@ public class ButtonTests
         scene.Send(InputEvent.PointerUp(at, pointerId: 2));
         Assert.False(button.IsPressed);
         Assert.Equal(2, clicks);
+    }
+
+    [Theory]
+    [InlineData(540, 960, 270, 480, 330, 480)]
+    [InlineData(1080, 1920, 540, 960, 660, 960)]
+    [InlineData(1080, 960, 540, 480, 600, 480)]
+    public void A_world_space_button_is_hit_where_the_camera_shows_it_also_after_a_resize(int width, int height, float hitX, float hitY, float missX, float missY)
+    {
+        var scene = new UiTestScene();
+        scene.World.MakeCurrent();
+        var camera = new SceneObject("camera").AddComponent<Camera>();
+        camera.orthographicSize = 480;
+        var canvas = scene.Canvas("sign", mode: CanvasRenderMode.WorldSpace);
+        canvas.referenceResolution = new Vector2(100, 100);
+        var button = scene.Button("button", canvas, new Vector2(100, 100));
+        var clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+        scene.RenderFrame();
+
+        scene.Render.SetTargetSize(width, height);
+        scene.RenderFrame();
+        scene.Tap(new Vector2(missX, missY));
+        scene.Tap(new Vector2(hitX, hitY));
+
+        Assert.Equal(1, clicks);
     }
 
     private static bool Close(Color a, Color b) =>
