@@ -3,14 +3,13 @@ using StbImageSharp;
 
 namespace Skyhop.Tests;
 
-public sealed class UiDemoScreenshotTests : IDisposable
+[Collection(ScreenshotCollection.Name)]
+public sealed class UiDemoScreenshotTests(VirtualDisplay display) : IDisposable
 {
-    private readonly VirtualDisplay display = new();
     private readonly string folder = Directory.CreateTempSubdirectory("skyhop-ui-shot-").FullName;
 
     public void Dispose()
     {
-        display.Dispose();
         Directory.Delete(folder, recursive: true);
     }
 

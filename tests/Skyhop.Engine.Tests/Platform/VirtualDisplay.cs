@@ -101,43 +101,31 @@ public sealed partial class VirtualDisplay : IDisposable
 
     private void Start()
     {
-        var number = 99;
-        while (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}"))
-        {
-            number++;
-        }
-
         var info = new ProcessStartInfo(FindXvfb() ?? throw new InvalidOperationException("Xvfb is not installed"))
         {
             UseShellExecute = false,
             RedirectStandardError = true,
             RedirectStandardOutput = true,
         };
-        foreach (var arg in new[] { $":{number}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
+
+        // Xvfb picks a free display itself and writes its number once it accepts clients, so
+        // test runs started side by side never pick the same one.
+        foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
         {
             info.ArgumentList.Add(arg);
         }
 
         server = Process.Start(info) ?? throw new InvalidOperationException("Xvfb did not start");
         server.BeginErrorReadLine();
-        server.BeginOutputReadLine();
-
-        // The server is ready once its socket exists; wait for that, not for a fixed time.
-        var socket = $"/tmp/.X11-unix/X{number}";
-        var deadline = Stopwatch.StartNew();
-        while (!File.Exists(socket))
+        var line = server.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(20)))
         {
-            if (server.HasExited)
-            {
-                throw new InvalidOperationException($"Xvfb :{number} exited with code {server.ExitCode}");
-            }
+            throw new TimeoutException("Xvfb did not come up");
+        }
 
-            if (deadline.Elapsed > TimeSpan.FromSeconds(20))
-            {
-                throw new TimeoutException($"Xvfb :{number} did not come up");
-            }
-
-            Thread.Sleep(20);
+        if (!int.TryParse(line.Result, out var number))
+        {
+            throw new InvalidOperationException(server.HasExited ? $"Xvfb exited with code {server.ExitCode}" : $"Xvfb named no display ('{line.Result}')");
         }
 
         SetDisplay($":{number}");
