@@ -7,6 +7,7 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase
     ["audio"] = AudioBenchmark.Run,
     ["physics"] = PhysicsBenchmark.Run,
     ["animation"] = AnimationBenchmark.Run,
+    ["draw"] = DrawBenchmark.Run,
 };
 
 var chosen = args.Length == 0 ? benchmarks.Keys.ToArray() : args;

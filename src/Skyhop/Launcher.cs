@@ -2,6 +2,7 @@ using Skyhop.Engine.Content;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Platform;
 using Skyhop.Engine.Rendering;
+using Skyhop.Engine.UI;
 
 namespace Skyhop;
 
@@ -36,6 +37,9 @@ public static class Launcher
             var world = new World(logger);
             world.Time.TargetFrameRate = 60;
             world.UseContent(folders.ContentPath);
+
+            // Before the first scene, so components that need pointer routing find it when they wake.
+            world.AddSystem(new UIInputSystem(world));
             if (!world.Scenes.Exists(options.Scene))
             {
                 Console.Error.WriteLine($"skyhop: there is no scene '{options.Scene}' in {folders.ContentPath}");

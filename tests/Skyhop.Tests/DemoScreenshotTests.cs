@@ -3,14 +3,13 @@ using StbImageSharp;
 
 namespace Skyhop.Tests;
 
-public sealed class DemoScreenshotTests : IDisposable
+[Collection(ScreenshotCollection.Name)]
+public sealed class DemoScreenshotTests(VirtualDisplay display) : IDisposable
 {
-    private readonly VirtualDisplay display = new();
     private readonly string folder = Directory.CreateTempSubdirectory("skyhop-shot-").FullName;
 
     public void Dispose()
     {
-        display.Dispose();
         Directory.Delete(folder, recursive: true);
     }
 

@@ -39,18 +39,21 @@ public enum InputEventKind
     PointerMove,
 }
 
-/// <summary>One input event from a host: a key, or the pointer at a position in window pixels (y down).</summary>
-public readonly record struct InputEvent(InputEventKind Kind, Key Key = Key.None, Vector2 Position = default)
+/// <summary>
+/// One input event from a host: a key, or a pointer at a position in window pixels (y down).
+/// The mouse is pointer 0; touches carry their own ids so two fingers are told apart.
+/// </summary>
+public readonly record struct InputEvent(InputEventKind Kind, Key Key = Key.None, Vector2 Position = default, int PointerId = 0)
 {
     public static InputEvent Down(Key key) => new(InputEventKind.KeyDown, key);
 
     public static InputEvent Up(Key key) => new(InputEventKind.KeyUp, key);
 
-    public static InputEvent PointerDown(Vector2 at) => new(InputEventKind.PointerDown, Position: at);
+    public static InputEvent PointerDown(Vector2 at, int pointerId = 0) => new(InputEventKind.PointerDown, Position: at, PointerId: pointerId);
 
-    public static InputEvent PointerUp(Vector2 at) => new(InputEventKind.PointerUp, Position: at);
+    public static InputEvent PointerUp(Vector2 at, int pointerId = 0) => new(InputEventKind.PointerUp, Position: at, PointerId: pointerId);
 
-    public static InputEvent PointerMove(Vector2 at) => new(InputEventKind.PointerMove, Position: at);
+    public static InputEvent PointerMove(Vector2 at, int pointerId = 0) => new(InputEventKind.PointerMove, Position: at, PointerId: pointerId);
 }
 
 /// <summary>
@@ -67,6 +70,14 @@ public sealed class Input
     private readonly List<InputEvent> queued = [];
     private readonly List<InputEvent> frameEvents = [];
     private readonly Lock gate = new();
+
+    public Input()
+    {
+        Actions = new InputActions(this);
+    }
+
+    /// <summary>The keys and buttons behind each named action (jump, pause, confirm, back, navigation).</summary>
+    public InputActions Actions { get; }
 
     public Vector2 PointerPosition { get; private set; }
 
@@ -106,7 +117,7 @@ public sealed class Input
                     break;
                 }
 
-                if (e.Kind == InputEventKind.PointerUp && frameEvents.Exists(f => f.Kind == InputEventKind.PointerDown))
+                if (e.Kind == InputEventKind.PointerUp && PressedThisFrame(e.PointerId))
                 {
                     break;
                 }
@@ -116,6 +127,19 @@ public sealed class Input
 
             queued.RemoveRange(0, taken);
         }
+    }
+
+    private bool PressedThisFrame(int pointerId)
+    {
+        foreach (var f in frameEvents)
+        {
+            if (f.Kind == InputEventKind.PointerDown && f.PointerId == pointerId)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void Apply(InputEvent e)

@@ -8,7 +8,7 @@ namespace Skyhop.Engine.Rendering;
 /// What the render system draws through. All positions are in pixels of the frame's
 /// target, origin at the top-left, y down. A frame is
 /// <see cref="BeginFrame"/>, any number of clears, quads, texts and scissor pushes and pops,
-/// then <see cref="EndFrame"/>. The window backend draws with the GPU; the null backend
+/// post-process passes, then <see cref="EndFrame"/>. The window backend draws with the GPU; the null backend
 /// only counts and records, for headless runs and tests.
 /// </summary>
 public interface IRenderBackend : ITextMeasurer
@@ -27,6 +27,12 @@ public interface IRenderBackend : ITextMeasurer
     void PushScissor(Rect area);
 
     void PopScissor();
+
+    /// <summary>
+    /// Draws the frame so far again, full screen, through <paramref name="material"/>, with
+    /// the frame's image as its texture input <paramref name="frameInput"/>.
+    /// </summary>
+    void PostProcess(Material material, string frameInput);
 
     void EndFrame();
 }

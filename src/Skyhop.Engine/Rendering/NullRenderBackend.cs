@@ -28,6 +28,8 @@ public sealed class NullRenderBackend : IRenderBackend
 
     public int TextCount { get; private set; }
 
+    public int PostProcessCount { get; private set; }
+
     public int Width { get; private set; }
 
     public int Height { get; private set; }
@@ -42,6 +44,7 @@ public sealed class NullRenderBackend : IRenderBackend
         calls.Clear();
         QuadCount = 0;
         TextCount = 0;
+        PostProcessCount = 0;
         scissorDepth = 0;
         Width = width;
         Height = height;
@@ -88,6 +91,12 @@ public sealed class NullRenderBackend : IRenderBackend
 
         scissorDepth--;
         Add(new RecordedDraw(DrawKind.PopScissor, default, Color.Clear));
+    }
+
+    public void PostProcess(Material material, string frameInput)
+    {
+        PostProcessCount++;
+        Add(new RecordedDraw(DrawKind.PostProcess, new Rect(0, 0, Width, Height), Color.White, Material: material, Text: frameInput));
     }
 
     public void EndFrame()

@@ -12,7 +12,10 @@ namespace Skyhop.Engine.Rendering;
 /// host then puts on the screen (and screenshots read back). Drawing happens in the
 /// texture's own pixels, so a HiDPI or resized window never stretches the UI layout.
 /// Needs a window (an OpenGL context) for as long as it is used; dispose it before the
-/// window closes.
+/// window closes. Quads go through raylib's batch: a run of quads with the same texture
+/// and material is one draw call, so a material is switched on only when it changes, not
+/// per quad. A post-process pass draws the frame into a second render texture through its
+/// material and the two textures then trade places.
 /// </summary>
 public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 {
@@ -29,8 +32,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private Rect[] scissors = new Rect[8];
     private int scissorCount;
     private RenderTexture2D target;
+    private RenderTexture2D scratch;
     private bool hasTarget;
+    private bool hasScratch;
     private bool inFrame;
+    private Material? activeMaterial;
 
     public int Width { get; private set; }
 
@@ -50,6 +56,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 Raylib.UnloadRenderTexture(target);
             }
 
+            if (hasScratch)
+            {
+                Raylib.UnloadRenderTexture(scratch);
+                hasScratch = false;
+            }
+
             target = Raylib.LoadRenderTexture(width, height);
             Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
             hasTarget = true;
@@ -57,10 +69,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             Height = height;
         }
 
-        Raylib.BeginTextureMode(target);
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        BeginTarget();
         scissorCount = 0;
+        activeMaterial = null;
         inFrame = true;
     }
 
@@ -70,7 +81,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         var destination = new Rectangle(quad.Destination.X, quad.Destination.Y, quad.Destination.Width, quad.Destination.Height);
         var tint = ToRaylib(quad.Tint);
-        var shaded = quad.Material is { } material && BeginMaterial(material);
+        if (!ReferenceEquals(quad.Material, activeMaterial))
+        {
+            UseMaterial(quad.Material);
+        }
+
         if (quad.Texture is null)
         {
             Raylib.DrawRectangleRec(destination, tint);
@@ -81,15 +96,57 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             var source = s.Width > 0 && s.Height > 0 ? new Rectangle(s.X, s.Y, s.Width, s.Height) : new Rectangle(0, 0, texture.Width, texture.Height);
             Raylib.DrawTexturePro(texture, source, destination, Vector2.Zero, 0f, tint);
         }
-
-        if (shaded)
-        {
-            Raylib.EndShaderMode();
-        }
     }
 
-    public void DrawText(FontAsset? font, int pixelSize, ReadOnlySpan<int> codepoints, Vector2 position, Color color) =>
+    public void DrawText(FontAsset? font, int pixelSize, ReadOnlySpan<int> codepoints, Vector2 position, Color color)
+    {
+        UseMaterial(null);
         fonts.Draw(font, pixelSize, codepoints, position, ToRaylib(color));
+    }
+
+    public void PostProcess(Material material, string frameInput)
+    {
+        if (!inFrame || !textures.TryGet(material.Shader, out var shader, out var locations))
+        {
+            return;
+        }
+
+        UseMaterial(null);
+        if (scissorCount > 0)
+        {
+            Raylib.EndScissorMode();
+        }
+
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        if (!hasScratch)
+        {
+            scratch = Raylib.LoadRenderTexture(Width, Height);
+            Raylib.SetTextureFilter(scratch.Texture, TextureFilter.Bilinear);
+            hasScratch = true;
+        }
+
+        Raylib.BeginTextureMode(scratch);
+        Raylib.ClearBackground(RlColor.Black);
+        BeginMaterial(material);
+        var frameLocation = Location(shader, locations, frameInput);
+        if (frameLocation >= 0)
+        {
+            Raylib.SetShaderValueTexture(shader, frameLocation, target.Texture);
+        }
+
+        // Render textures are stored bottom row first; a negative height keeps the copy the same way up.
+        Raylib.DrawTextureRec(target.Texture, new Rectangle(0, 0, Width, -Height), Vector2.Zero, RlColor.White);
+        Raylib.EndShaderMode();
+        Raylib.EndTextureMode();
+        (target, scratch) = (scratch, target);
+
+        BeginTarget();
+        if (scissorCount > 0)
+        {
+            ApplyScissor(scissors[scissorCount - 1]);
+        }
+    }
 
     public void PushScissor(Rect area)
     {
@@ -132,6 +189,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             return;
         }
 
+        UseMaterial(null);
         if (scissorCount > 0)
         {
             Raylib.EndScissorMode();
@@ -158,6 +216,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         {
             Raylib.UnloadRenderTexture(target);
             hasTarget = false;
+        }
+
+        if (hasScratch)
+        {
+            Raylib.UnloadRenderTexture(scratch);
+            hasScratch = false;
         }
     }
 
@@ -220,6 +284,29 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         var right = (int)MathF.Ceiling(area.X + area.Width);
         var bottom = (int)MathF.Ceiling(area.Y + area.Height);
         Raylib.BeginScissorMode(x, y, Math.Max(0, right - x), Math.Max(0, bottom - y));
+    }
+
+    private void BeginTarget()
+    {
+        Raylib.BeginTextureMode(target);
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+    }
+
+    /// <summary>Switches the shader for the quads that follow; null goes back to the default one.</summary>
+    private void UseMaterial(Material? material)
+    {
+        if (ReferenceEquals(material, activeMaterial))
+        {
+            return;
+        }
+
+        if (activeMaterial is not null)
+        {
+            Raylib.EndShaderMode();
+        }
+
+        activeMaterial = material is not null && BeginMaterial(material) ? material : null;
     }
 
     private bool BeginMaterial(Material material)

@@ -10,9 +10,10 @@ public enum DrawKind
     Text,
     PushScissor,
     PopScissor,
+    PostProcess,
 }
 
-/// <summary>One call the null backend saw: the rectangle (scissor area, quad destination, or text origin with zero size), colour and what was drawn.</summary>
+/// <summary>One call the null backend saw: the rectangle (scissor area, quad destination, text origin with zero size, or the whole target for a post-process pass), colour and what was drawn (a pass's frame input name is in <see cref="Text"/>).</summary>
 public readonly record struct RecordedDraw(
     DrawKind Kind,
     Rect Area,

@@ -10,13 +10,17 @@ namespace Skyhop.Engine.Rendering;
 /// camera depth order), the overlay canvases last, each group by sort order and ties in
 /// hierarchy order. Inside a canvas, objects draw depth first, a parent before its
 /// children; inactive objects, disabled graphics and disabled canvases draw nothing.
+/// A camera's post-process pass runs right after the canvases seen through it, so the
+/// overlay canvases drawn later are not touched by it. Masks clip their children with
+/// scissor areas. Every raycast-target graphic drawn is kept, in draw order, with where it
+/// was drawn and its clip, so pointer input hits exactly what the player saw last frame.
 /// The walk reuses its lists, so a steady frame allocates nothing.
 /// </summary>
 public sealed class RenderSystem : IWorldSystem
 {
     private static readonly Comparison<CanvasEntry> ByDrawOrder = static (a, b) =>
         a.Pass != b.Pass ? a.Pass.CompareTo(b.Pass)
-        : a.CameraDepth != b.CameraDepth ? a.CameraDepth.CompareTo(b.CameraDepth)
+        : a.CameraIndex != b.CameraIndex ? a.CameraIndex.CompareTo(b.CameraIndex)
         : a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder)
         : a.HierarchyIndex.CompareTo(b.HierarchyIndex);
 
@@ -25,6 +29,7 @@ public sealed class RenderSystem : IWorldSystem
     private readonly World world;
     private readonly List<CanvasEntry> canvases = [];
     private readonly List<Camera> cameras = [];
+    private readonly List<HitTarget> hitTargets = [];
 
     public RenderSystem(World world, IRenderBackend backend)
     {
@@ -51,18 +56,49 @@ public sealed class RenderSystem : IWorldSystem
     /// <summary>The camera that clears the frame: the active one with the lowest depth, if any.</summary>
     public Camera? MainCamera => cameras.Count > 0 ? cameras[0] : null;
 
+    /// <summary>The raycast-target graphics of the last frame drawn, bottom first.</summary>
+    internal IReadOnlyList<HitTarget> HitTargets => hitTargets;
+
+    /// <summary>The frame number the last drawn frame had; 0 before the first.</summary>
+    public int LastRenderedFrame { get; private set; }
+
     public void Render()
     {
         Collect();
+        hitTargets.Clear();
         var backend = Backend;
         backend.BeginFrame(TargetWidth, TargetHeight);
         backend.Clear(MainCamera?.backgroundColor ?? DefaultClearColor);
-        foreach (var entry in canvases)
+        var next = 0;
+        for (var c = 0; c < cameras.Count; c++)
         {
-            DrawCanvas(backend, entry);
+            for (; next < canvases.Count && canvases[next].Pass == 0 && canvases[next].CameraIndex == c; next++)
+            {
+                DrawCanvas(backend, canvases[next]);
+            }
+
+            RunPostProcess(backend, cameras[c]);
+        }
+
+        for (; next < canvases.Count; next++)
+        {
+            DrawCanvas(backend, canvases[next]);
         }
 
         backend.EndFrame();
+        LastRenderedFrame = world.Time.FrameCount;
+    }
+
+    private static void RunPostProcess(IRenderBackend backend, Camera camera)
+    {
+        var components = camera.SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is PostProcess { IsActiveAndEnabled: true, material: { } material } pass)
+            {
+                backend.PostProcess(material, pass.FrameInputName);
+            }
+        }
     }
 
     private void Collect()
@@ -82,7 +118,7 @@ public sealed class RenderSystem : IWorldSystem
             {
                 Camera = camera,
                 Pass = camera is null || entry.Canvas.renderMode == CanvasRenderMode.ScreenSpaceOverlay ? 1 : 0,
-                CameraDepth = camera?.depth ?? 0,
+                CameraIndex = camera is null ? 0 : cameras.IndexOf(camera),
             };
         }
 
@@ -147,7 +183,7 @@ public sealed class RenderSystem : IWorldSystem
         }
 
         var rect = canvas.RectFor(TargetWidth, TargetHeight);
-        DrawObject(backend, canvas.SceneObject, rect, MappingFor(canvas, entry.Camera, rect), isCanvasRoot: true);
+        DrawObject(backend, canvas.SceneObject, rect, MappingFor(canvas, entry.Camera, rect), isCanvasRoot: true, clip: null);
     }
 
     private CanvasMapping MappingFor(Canvas canvas, Camera? camera, Rect rect)
@@ -167,7 +203,7 @@ public sealed class RenderSystem : IWorldSystem
         return new CanvasMapping(origin, new Vector2(scale.X * ppu, -scale.Y * ppu));
     }
 
-    private void DrawObject(IRenderBackend backend, SceneObject obj, Rect parentRect, CanvasMapping mapping, bool isCanvasRoot)
+    private void DrawObject(IRenderBackend backend, SceneObject obj, Rect parentRect, CanvasMapping mapping, bool isCanvasRoot, Rect? clip)
     {
         if (!obj.ActiveInHierarchy)
         {
@@ -177,6 +213,8 @@ public sealed class RenderSystem : IWorldSystem
         var rect = parentRect;
         var components = obj.Components;
         RectTransform? rectTransform = null;
+        var masks = false;
+        var showOwnGraphics = true;
         for (var i = 0; i < components.Count; i++)
         {
             switch (components[i])
@@ -185,6 +223,13 @@ public sealed class RenderSystem : IWorldSystem
                     return;
                 case RectTransform rt when !rt.IsDestroyed:
                     rectTransform = rt;
+                    break;
+                case Mask { IsActiveAndEnabled: true } mask:
+                    masks = true;
+                    showOwnGraphics &= mask.showMaskGraphic;
+                    break;
+                case RectMask2D { IsActiveAndEnabled: true }:
+                    masks = true;
                     break;
             }
         }
@@ -211,14 +256,38 @@ public sealed class RenderSystem : IWorldSystem
         {
             if (components[i] is Graphic { IsActiveAndEnabled: true } graphic)
             {
-                graphic.Draw(backend, screenRect, pixelsPerUnit);
+                if (graphic.raycastTarget)
+                {
+                    hitTargets.Add(new HitTarget(graphic, screenRect, clip));
+                }
+
+                if (showOwnGraphics)
+                {
+                    graphic.Draw(backend, screenRect, pixelsPerUnit);
+                }
             }
         }
 
         var children = obj.Transform.Children;
+        if (children.Count == 0)
+        {
+            return;
+        }
+
+        if (masks)
+        {
+            clip = clip is { } outer ? outer.Intersect(screenRect) : screenRect;
+            backend.PushScissor(screenRect);
+        }
+
         for (var i = 0; i < children.Count; i++)
         {
-            DrawObject(backend, children[i].SceneObject, rect, mapping, isCanvasRoot: false);
+            DrawObject(backend, children[i].SceneObject, rect, mapping, isCanvasRoot: false, clip);
+        }
+
+        if (masks)
+        {
+            backend.PopScissor();
         }
     }
 
@@ -228,6 +297,6 @@ public sealed class RenderSystem : IWorldSystem
 
         public int Pass { get; init; }
 
-        public int CameraDepth { get; init; }
+        public int CameraIndex { get; init; }
     }
 }

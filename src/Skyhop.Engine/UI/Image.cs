@@ -13,12 +13,13 @@ public sealed class Image : Graphic
     internal override void Draw(IRenderBackend backend, Rect screenRect, float pixelsPerUnit)
     {
         // Fully transparent images still take pointer hits; they just cost no draw call.
-        if (color.A <= 0f || screenRect.Width <= 0f || screenRect.Height <= 0f)
+        var tint = DrawColor;
+        if (tint.A <= 0f || screenRect.Width <= 0f || screenRect.Height <= 0f)
         {
             return;
         }
 
         var sprite = this.sprite;
-        backend.DrawQuad(new QuadDraw(screenRect, color, sprite?.Texture, sprite?.Rect ?? default, material));
+        backend.DrawQuad(new QuadDraw(screenRect, tint, sprite?.Texture, sprite?.Rect ?? default, material));
     }
 }

@@ -8,7 +8,8 @@ namespace Skyhop.Engine.UI;
 /// A label: text in a font at a size (canvas units), coloured, aligned and optionally
 /// wrapped inside its rectangle. The text is decoded to codepoints once per new string
 /// and laid out again only when the string, the font, the pixel size or the width changes,
-/// so a label that stays the same costs no allocation per frame.
+/// so a label that stays the same costs no allocation per frame. Glyphs come from the
+/// label's own font only; a label that may show Chinese uses the CJK font, which has Latin too.
 /// </summary>
 public sealed class Text : Graphic
 {
@@ -56,7 +57,8 @@ public sealed class Text : Graphic
 
     internal override void Draw(IRenderBackend backend, Rect screenRect, float pixelsPerUnit)
     {
-        if (color.A <= 0f)
+        var tint = DrawColor;
+        if (tint.A <= 0f)
         {
             return;
         }
@@ -98,7 +100,7 @@ public sealed class Text : Graphic
 
             // Whole pixels keep the glyphs sharp.
             var at = new Vector2(MathF.Floor(x), MathF.Floor(y + (i * layout.LineHeight)));
-            backend.DrawText(font, pixelSize, glyphs.Slice(line.Start, line.Length), at, color);
+            backend.DrawText(font, pixelSize, glyphs.Slice(line.Start, line.Length), at, tint);
         }
     }
 

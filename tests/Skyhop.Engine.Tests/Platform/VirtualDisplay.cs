@@ -101,14 +101,15 @@ public sealed partial class VirtualDisplay : IDisposable
 
     private void Start()
     {
-        // Xvfb picks a free display itself and writes its number to the given descriptor, so
-        // test processes running side by side never race for the same number.
         var info = new ProcessStartInfo(FindXvfb() ?? throw new InvalidOperationException("Xvfb is not installed"))
         {
             UseShellExecute = false,
             RedirectStandardError = true,
             RedirectStandardOutput = true,
         };
+
+        // Xvfb picks a free display itself and writes its number once it accepts clients, so
+        // test runs started side by side never pick the same one.
         foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
         {
             info.ArgumentList.Add(arg);

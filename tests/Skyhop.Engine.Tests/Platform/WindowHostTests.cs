@@ -4,7 +4,9 @@ using Skyhop.Engine.Core;
 using Skyhop.Engine.Platform;
 using Skyhop.Engine.UI;
 using StbImageSharp;
+using Skyhop.Engine.Rendering;
 using Camera = Skyhop.Engine.Rendering.Camera;
+using Shader = Skyhop.Engine.Content.Shader;
 
 namespace Skyhop.Engine.Tests.Platform;
 
@@ -153,6 +155,65 @@ public class WindowHostTests(VirtualDisplay display)
     /// 200x200 image of a four-colour texture in the middle, and a label over the bottom
     /// 200 px. A broken texture and a label in a broken font sit in the banner.
     /// </summary>
+    [WindowFact]
+    public void Materials_switch_only_where_they_change_and_a_camera_pass_redraws_what_its_canvases_drew()
+    {
+        display.Ensure();
+        var world = new World();
+        world.MakeCurrent();
+        var camera = new SceneObject("camera").AddComponent<Camera>();
+        camera.backgroundColor = Sky;
+        var invert = new Material { Shader = Frag("vec4 f = texture(_MainTex, fragTexCoord); finalColor = vec4(1.0 - f.rgb, 1.0);", "uniform sampler2D _MainTex;") };
+        camera.SceneObject.AddComponent<PostProcess>().material = invert;
+        var green = new Material { Shader = Frag("finalColor = vec4(0.0, _Level, 0.0, 1.0);", "uniform float _Level;") };
+        green.SetFloat("_Level", 1f);
+
+        var seen = new SceneObject("seen");
+        var canvas = seen.AddComponent<Canvas>();
+        canvas.renderMode = CanvasRenderMode.ScreenSpaceCamera;
+        canvas.worldCamera = camera;
+        canvas.referenceResolution = new Vector2(540, 960);
+        seen.AddComponent<RectTransform>();
+        string[] order = ["green", "plain", "green", "green"];
+        for (var i = 0; i < order.Length; i++)
+        {
+            var image = Child(seen, order[i], Vector2.Zero, Vector2.Zero, new Vector2(100, 100), pivot: Vector2.Zero).AddComponent<Image>();
+            image.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(20 + (i * 120), 700);
+            image.color = Color.Red;
+            image.material = order[i] == "green" ? green : null;
+        }
+
+        var overlay = new SceneObject("overlay");
+        overlay.AddComponent<Canvas>().referenceResolution = new Vector2(540, 960);
+        overlay.AddComponent<RectTransform>();
+        Child(overlay, "footer", Vector2.Zero, new Vector2(1, 0), new Vector2(0, 100), pivot: new Vector2(0.5f, 0)).AddComponent<Image>().color = Color.White;
+
+        var path = Path.Combine(Path.GetTempPath(), $"skyhop-pass-{Guid.NewGuid():N}.png");
+        var host = new WindowHost(world, new WindowOptions { FrameLimit = 3, ScreenshotPath = path });
+        try
+        {
+            Assert.True(host.Run() is { Succeeded: true });
+            var shot = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
+
+            // Everything seen through the camera comes out inverted; the overlay is drawn after the pass.
+            AssertPixel(shot, 270, 500, new Color(0.8f, 0.6f, 0.2f), "inverted background");
+            AssertPixel(shot, 70, 210, new Color(1, 0, 1), "green material, inverted");
+            AssertPixel(shot, 190, 210, new Color(0, 1, 1), "plain red between two material quads, inverted");
+            AssertPixel(shot, 310, 210, new Color(1, 0, 1), "material again after the plain quad");
+            AssertPixel(shot, 430, 210, new Color(1, 0, 1), "second quad of a run with the same material");
+            AssertPixel(shot, 270, 930, Color.White, "overlay footer");
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    private static Shader Frag(string body, string uniforms) => new()
+    {
+        FragmentSource = $"#version 330\nin vec2 fragTexCoord;\nin vec4 fragColor;\n{uniforms}\nout vec4 finalColor;\nvoid main() {{ {body} }}\n",
+    };
+
     private static void BuildScene(World world)
     {
         world.MakeCurrent();

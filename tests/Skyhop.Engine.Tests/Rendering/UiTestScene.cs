@@ -13,6 +13,8 @@ public sealed class UiTestScene
     {
         Host = new HeadlessHost();
         Backend = new NullRenderBackend();
+        Pointers = new UIInputSystem(World);
+        World.AddSystem(Pointers);
         Render = new RenderSystem(World, Backend);
         Render.SetTargetSize(width, height);
         World.AddSystem(Render);
@@ -26,6 +28,8 @@ public sealed class UiTestScene
     public NullRenderBackend Backend { get; }
 
     public RenderSystem Render { get; }
+
+    public UIInputSystem Pointers { get; }
 
     public MemoryLogSink LogLines { get; } = new();
 
@@ -65,7 +69,33 @@ public sealed class UiTestScene
         return image;
     }
 
+    /// <summary>A button of <paramref name="size"/> with its centre <paramref name="offset"/> from the parent's centre, drawn as a plain image.</summary>
+    public Button Button(string name, Component parent, Vector2 size, Vector2 offset = default, Color? color = null)
+    {
+        var rt = Rect(name, parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), size, offset);
+        var image = rt.SceneObject.AddComponent<Image>();
+        image.color = color ?? Color.White;
+        return rt.SceneObject.AddComponent<Button>();
+    }
+
+    /// <summary>Where a point <paramref name="offset"/> canvas units from the centre lands on the default target (y down).</summary>
+    public static Vector2 Screen(Vector2 offset) => new(270 + offset.X, 480 - offset.Y);
+
     public void RenderFrame() => Host.RunFrame();
+
+    /// <summary>Queues <paramref name="e"/> and runs the frame it takes effect in.</summary>
+    public void Send(InputEvent e)
+    {
+        World.Input.Queue(e);
+        Host.RunFrame();
+    }
+
+    /// <summary>A pointer press at <paramref name="down"/> and its release at <paramref name="up"/> (default the same place), each in its own frame.</summary>
+    public void Tap(Vector2 down, Vector2? up = null, int pointerId = 0)
+    {
+        Send(InputEvent.PointerDown(down, pointerId));
+        Send(InputEvent.PointerUp(up ?? down, pointerId));
+    }
 
     public List<RecordedDraw> Quads() => [.. Backend.Calls.Where(c => c.Kind == DrawKind.Quad)];
 
