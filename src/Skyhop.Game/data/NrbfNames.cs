@@ -39,6 +39,4 @@ internal static class NrbfNames
     public static string PairOf(string valueArgument) => $"{KeyValuePair}[{StringArgument},{valueArgument}]";
 
     public static string SystemArgument(string fullName) => $"[{fullName}, {CoreLibrary}]";
-
-    public static string GameArgument(string fullName) => $"[{fullName}, {GameLibrary}]";
 }

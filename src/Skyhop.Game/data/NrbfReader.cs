@@ -174,12 +174,12 @@ internal static class NrbfReader
             return result;
         }
 
-        if (array.Rank != 1)
+        if (array is not SZArrayRecord<SerializationRecord> pairs)
         {
-            throw new InvalidOperationException($"{NrbfNames.KeyValuePairs} has rank {array.Rank}");
+            throw new InvalidOperationException($"{NrbfNames.KeyValuePairs} is not a list of pairs");
         }
 
-        foreach (var item in (SerializationRecord?[])array.GetArray(typeof(SerializationRecord[]), allowNulls: false))
+        foreach (var item in pairs.GetArray(allowNulls: false))
         {
             var pair = item as ClassRecord ?? throw new InvalidOperationException("a key/value pair is not an object");
             var key = pair.GetString(NrbfNames.Key) ?? throw new InvalidOperationException("a key is null");

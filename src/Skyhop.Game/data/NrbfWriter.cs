@@ -40,9 +40,6 @@ internal sealed class NrbfWriter
     private static readonly string IntPair = NrbfNames.PairOf(NrbfNames.SystemArgument(NrbfNames.Int32));
     private static readonly string FloatDictionary = NrbfNames.DictionaryOf(NrbfNames.SystemArgument(NrbfNames.Single));
     private static readonly string FloatPair = NrbfNames.PairOf(NrbfNames.SystemArgument(NrbfNames.Single));
-    private static readonly string PurchaseDictionary = NrbfNames.DictionaryOf(NrbfNames.GameArgument(NrbfNames.PurchaseType));
-    private static readonly string PurchasePair = NrbfNames.PairOf(NrbfNames.GameArgument(NrbfNames.PurchaseType));
-
     // Saves come from the main thread one at a time; one buffer per thread keeps them from
     // growing a new stream each time.
     [ThreadStatic]
@@ -50,20 +47,34 @@ internal sealed class NrbfWriter
 
     private readonly MemoryStream buffer = new();
     private readonly BinaryWriter output;
+    private readonly string gameLibrary;
+    private readonly string purchaseDictionary;
+    private readonly string purchasePair;
     private int nextId;
 
-    private NrbfWriter() => output = new BinaryWriter(buffer, Encoding.UTF8, leaveOpen: true);
+    private NrbfWriter(string gameLibrary)
+    {
+        output = new BinaryWriter(buffer, Encoding.UTF8, leaveOpen: true);
+        this.gameLibrary = gameLibrary;
+        var purchaseArgument = $"[{NrbfNames.PurchaseType}, {gameLibrary}]";
+        purchaseDictionary = NrbfNames.DictionaryOf(purchaseArgument);
+        purchasePair = NrbfNames.PairOf(purchaseArgument);
+    }
 
     /// <summary>The stream of <paramref name="value"/>; throws <see cref="NotSupportedException"/> for a shape the game does not store.</summary>
-    public static byte[] Write(object value)
+    public static byte[] Write(object value) => (perThread ??= new NrbfWriter(NrbfNames.GameLibrary)).WriteStream(value);
+
+    /// <summary>The same, with the game's types recorded under <paramref name="gameLibrary"/> instead of <see cref="NrbfNames.GameLibrary"/>.</summary>
+    public static byte[] Write(object value, string gameLibrary) => new NrbfWriter(gameLibrary).WriteStream(value);
+
+    private byte[] WriteStream(object value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        var writer = perThread ??= new NrbfWriter();
-        writer.buffer.SetLength(0);
-        writer.nextId = 1;
-        writer.WriteRoot(value);
-        writer.output.Flush();
-        return writer.buffer.ToArray();
+        buffer.SetLength(0);
+        nextId = 1;
+        WriteRoot(value);
+        output.Flush();
+        return buffer.ToArray();
     }
 
     private void WriteRoot(object value)
@@ -170,7 +181,7 @@ internal sealed class NrbfWriter
 
     private void WritePurchaseDictionary(Dictionary<string, BagModule.PurchaseType> dictionary)
     {
-        if (!WriteDictionaryHead(dictionary, PurchaseDictionary, PurchasePair))
+        if (!WriteDictionaryHead(dictionary, purchaseDictionary, purchasePair))
         {
             return;
         }
@@ -186,8 +197,8 @@ internal sealed class NrbfWriter
                 libraryId = nextId++;
                 output.Write(Library);
                 output.Write(libraryId);
-                output.Write(NrbfNames.GameLibrary);
-                WritePairHead(-pairId, PurchasePair);
+                output.Write(gameLibrary);
+                WritePairHead(-pairId, purchasePair);
                 output.Write(TypeString);
                 output.Write(TypeClass);
                 output.Write(NrbfNames.PurchaseType);
