@@ -37,12 +37,15 @@ internal static class NrbfReader
         var wanted = ShapeOf(typeof(T));
         var root = Decode(data, maxBytes);
         var found = ShapeOf(root);
+
+        // A damaged stream is damaged whatever was asked, as Check says; only a sound one can be of the wrong type.
+        var value = found == Shape.Unknown ? null : BuildChecked(found, root);
         if (found != wanted)
         {
             throw new InvalidCastException($"the stream holds {Describe(found, root)}, not {Describe(wanted, null)}");
         }
 
-        return (T)BuildChecked(found, root);
+        return (T)value!;
     }
 
     private static object BuildChecked(Shape shape, SerializationRecord root)
