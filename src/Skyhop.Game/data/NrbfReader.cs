@@ -1,5 +1,4 @@
 using System.Formats.Nrbf;
-using System.Reflection.Metadata;
 using System.Runtime.Serialization;
 using System.Text;
 using KivoGame;
@@ -10,11 +9,14 @@ namespace KivoFramework;
 /// Reads the shapes the game stores out of MS-NRBF streams. The decoder only describes the
 /// records and never creates a type named in the stream; we build the values ourselves from
 /// a fixed, shallow walk, so a hostile stream cannot choose what runs or how deep we go.
-/// Streams longer than the caller's limit are refused before decoding.
+/// Streams longer than the caller's limit are refused before decoding, and streams of more
+/// than <see cref="MaxRecords"/> records before any value is built from them.
 /// Any library name is accepted for a type: only full type names are compared.
 /// </summary>
 internal static class NrbfReader
 {
+    public const int MaxRecords = 10_000;
+
     private enum Shape
     {
         Unknown,
@@ -48,19 +50,6 @@ internal static class NrbfReader
         return (T)value!;
     }
 
-    private static object BuildChecked(Shape shape, SerializationRecord root)
-    {
-        try
-        {
-            return Build(shape, root);
-        }
-        catch (Exception e) when (e is InvalidOperationException or InvalidCastException or KeyNotFoundException
-            or SerializationException or NotSupportedException or ArgumentException or OverflowException)
-        {
-            throw new SerializedDataException($"damaged {Describe(shape, null)}: {e.Message}", e);
-        }
-    }
-
     /// <summary>
     /// Throws <see cref="SerializedDataException"/> unless the bytes are a sound stream: one of a
     /// stored shape must also build, any other type only has to decode.
@@ -72,6 +61,19 @@ internal static class NrbfReader
         if (found != Shape.Unknown)
         {
             BuildChecked(found, root);
+        }
+    }
+
+    private static object BuildChecked(Shape shape, SerializationRecord root)
+    {
+        try
+        {
+            return Build(shape, root);
+        }
+        catch (Exception e) when (e is InvalidOperationException or InvalidCastException or KeyNotFoundException
+            or SerializationException or NotSupportedException or ArgumentException or OverflowException)
+        {
+            throw new SerializedDataException($"damaged {Describe(shape, null)}: {e.Message}", e);
         }
     }
 
@@ -88,15 +90,23 @@ internal static class NrbfReader
         }
 
         using var stream = new MemoryStream(data.Array!, data.Offset, data.Count, writable: false);
+        SerializationRecord root;
+        IReadOnlyDictionary<SerializationRecordId, SerializationRecord> records;
         try
         {
-            return NrbfDecoder.Decode(stream);
+            root = NrbfDecoder.Decode(stream, out records);
         }
         catch (Exception e) when (e is SerializationException or NotSupportedException or EndOfStreamException
             or DecoderFallbackException or FormatException or ArgumentException or OverflowException or InvalidOperationException)
         {
             throw new SerializedDataException($"not a valid stream: {e.Message}", e);
         }
+
+        // Our largest value, a ten-entry dictionary, has a few dozen records; a stream of
+        // thousands is not ours, and walking it would only cost time.
+        return records.Count <= MaxRecords
+            ? root
+            : throw new SerializedDataException($"the stream has {records.Count} records, more than the {MaxRecords} allowed");
     }
 
     private static Shape ShapeOf(Type type) =>

@@ -124,6 +124,18 @@ public class StorageFuzzTests : IDisposable
         Assert.Equal(fits, Tools.FromData<string>(Tools.ToData(fits)));
     }
 
+    [Fact]
+    public void A_stream_of_too_many_records_is_refused()
+    {
+        // Each pair is two records, the pair and its key.
+        var many = StoredShapes.Chapters(i => i, 6_000);
+
+        var error = Assert.Throws<SerializedDataException>(() => Tools.FromData<Dictionary<string, int>>(Tools.ToData(many)));
+
+        Assert.Matches(@"^the stream has 1[0-9]{4} records, more than the 10000 allowed$", error.Message);
+        Assert.Equal(4_000, Tools.FromData<Dictionary<string, int>>(Tools.ToData(StoredShapes.Chapters(i => i, 4_000))).Count);
+    }
+
     private static readonly IReadOnlyDictionary<string, Func<(byte[] Data, Type Type)>> Hostile = new Dictionary<string, Func<(byte[], Type)>>
     {
         // A 30000 by 30000 grid with no cells: claims 1.8 GB.
