@@ -1,0 +1,22 @@
+namespace KivoGame;
+
+/// <summary>
+/// The persisted values. Each member's name is its preference name in the store, so members
+/// are never renamed; the numbers are fixed too (9 and 10 are unused on purpose).
+/// </summary>
+public enum StorageKey
+{
+    IsOldPlayer = 0,
+    TotalCoins = 1,
+    Heros = 2,
+    ScoresPerChapter = 3,
+    ProgressPerChapter = 4,
+    CurrentHero = 5,
+    CurrentChapter = 6,
+    Audio = 7,
+    Music = 8,
+    HasFinishChapter = 11,
+    UserID = 12,
+    IntTotalRetryCount = 13,
+    IntBeginLevelTime = 14,
+}
