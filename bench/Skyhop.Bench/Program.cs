@@ -8,6 +8,7 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase
     ["physics"] = PhysicsBenchmark.Run,
     ["animation"] = AnimationBenchmark.Run,
     ["draw"] = DrawBenchmark.Run,
+    ["tables"] = TableBenchmark.Run,
 };
 
 var chosen = args.Length == 0 ? benchmarks.Keys.ToArray() : args;
