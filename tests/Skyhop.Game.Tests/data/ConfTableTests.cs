@@ -225,7 +225,7 @@ public sealed class ConfTableTests : IDisposable
             var columns = row.GetConstructors().Single().GetParameters().Select(p => p.Name!).ToList();
             var finders = table.GetMethods().Where(m => m.Name.StartsWith("Find", StringComparison.Ordinal)).Select(m => m.Name).Order().ToList();
             Assert.Equal(columns.SelectMany(c => new[] { "FindAll_" + c, "Find_" + c }).Order(), finders);
-            Assert.Equal(columns.Count, ((dynamic)Activator.CreateInstance(table)!).ColumnCount);
+            Assert.Equal(columns.Count, table.GetProperty("ColumnCount")!.GetValue(Activator.CreateInstance(table)));
         }
     }
 }
