@@ -9,6 +9,7 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase
     ["animation"] = AnimationBenchmark.Run,
     ["draw"] = DrawBenchmark.Run,
     ["storage"] = StorageBenchmark.Run,
+    ["tables"] = TableBenchmark.Run,
 };
 
 var chosen = args.Length == 0 ? benchmarks.Keys.ToArray() : args;
