@@ -6,9 +6,25 @@ public sealed class HookJournal
     [ThreadStatic]
     private static List<string>? lines;
 
+    [ThreadStatic]
+    private static List<object>? payloads;
+
     public static List<string> Lines => lines ??= [];
 
-    public static void Reset() => lines = [];
+    /// <summary>The argument each handler received, in call order.</summary>
+    public static List<object> Payloads => payloads ??= [];
+
+    public static void Reset()
+    {
+        lines = [];
+        payloads = [];
+    }
+
+    public static void Add(string line, object payload)
+    {
+        Lines.Add(line);
+        Payloads.Add(payload);
+    }
 
     public static void Add(string line) => Lines.Add(line);
 }

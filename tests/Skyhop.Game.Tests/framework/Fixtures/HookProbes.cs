@@ -25,19 +25,19 @@ public sealed class AllHandlersProbe : KivoBehaviour
 
     public void OnLateFrame() => HookJournal.Add($"{sceneObject.Name} late");
 
-    public void OnContact(Collision2D collision) => HookJournal.Add($"{sceneObject.Name} contact {collision.OtherObject.Name}");
+    public void OnContact(Collision2D collision) => HookJournal.Add($"{sceneObject.Name} contact {collision.OtherObject.Name}", collision);
 
-    public void OnZoneEnter(Collider2D other) => HookJournal.Add($"{sceneObject.Name} enter {other.SceneObject.Name}");
+    public void OnZoneEnter(Collider2D other) => HookJournal.Add($"{sceneObject.Name} enter {other.SceneObject.Name}", other);
 
-    public void OnZoneStay(Collider2D other) => HookJournal.Add($"{sceneObject.Name} stay {other.SceneObject.Name}");
+    public void OnZoneStay(Collider2D other) => HookJournal.Add($"{sceneObject.Name} stay {other.SceneObject.Name}", other);
 
-    public void OnZoneExit(Collider2D other) => HookJournal.Add($"{sceneObject.Name} exit {other.SceneObject.Name}");
+    public void OnZoneExit(Collider2D other) => HookJournal.Add($"{sceneObject.Name} exit {other.SceneObject.Name}", other);
 
-    public void OnPressDown(PointerEventData data) => HookJournal.Add($"{sceneObject.Name} down {data.PointerId}");
+    public void OnPressDown(PointerEventData data) => HookJournal.Add($"{sceneObject.Name} down", data);
 
-    public void OnPressUp(PointerEventData data) => HookJournal.Add($"{sceneObject.Name} up {data.PointerId}");
+    public void OnPressUp(PointerEventData data) => HookJournal.Add($"{sceneObject.Name} up", data);
 
-    public void OnDragMove(PointerEventData data) => HookJournal.Add($"{sceneObject.Name} drag {data.PointerId}");
+    public void OnDragMove(PointerEventData data) => HookJournal.Add($"{sceneObject.Name} drag", data);
 }
 
 public sealed class ContactOnlyProbe : KivoBehaviour
