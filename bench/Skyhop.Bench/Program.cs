@@ -8,6 +8,8 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase
     ["physics"] = PhysicsBenchmark.Run,
     ["animation"] = AnimationBenchmark.Run,
     ["draw"] = DrawBenchmark.Run,
+    ["notice"] = NoticeBenchmark.Run,
+    ["receivers"] = ReceiverBenchmark.Run,
 };
 
 var chosen = args.Length == 0 ? benchmarks.Keys.ToArray() : args;
