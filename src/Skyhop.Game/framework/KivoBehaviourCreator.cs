@@ -58,7 +58,7 @@ public class KivoBehaviourCreator : Component, IPersistenceCallbacks
 
     public int ObjectLength => objects?.Length ?? 0;
 
-    public int ValueLength => values?.Count ?? 0;
+    public int ValueLength => values.Count;
 
     internal List<string>? TypeNames => typenames;
 
@@ -128,8 +128,7 @@ public class KivoBehaviourCreator : Component, IPersistenceCallbacks
         return found is T value ? value : throw new InvalidCastException($"{ClassName}: value '{name}' is a {found.GetType().Name}, not a {typeof(T).Name}");
     }
 
-    public object? GetValue(int index) =>
-        values is not null && index >= 0 && index < values.Count ? values[index] : null;
+    public object? GetValue(int index) => index >= 0 && index < values.Count ? values[index] : null;
 
     public void KivoDestroy(object? obj) => KivoDestroy(obj, 0f);
 
@@ -156,7 +155,7 @@ public class KivoBehaviourCreator : Component, IPersistenceCallbacks
         valuestrs = [];
         foreach (var value in values)
         {
-            typenames.Add(value?.GetType().Name ?? "Null");
+            typenames.Add(value!.GetType().Name);
             valuestrs.Add(Convert.ToString(value, CultureInfo.InvariantCulture) ?? string.Empty);
         }
     }
@@ -167,8 +166,8 @@ public class KivoBehaviourCreator : Component, IPersistenceCallbacks
         var tags = typenames ?? [];
         for (var i = 0; i < tags.Count; i++)
         {
-            var text = valuestrs is not null && i < valuestrs.Count ? valuestrs[i] : throw new FormatException($"{ClassName}: value {i} ({tags[i]}) has no text");
-            values.Add(FromText(tags[i], text, i));
+            var text = valuestrs is not null && i < valuestrs.Count ? valuestrs[i] : null;
+            values.Add(FromText(tags[i], text ?? throw new FormatException($"{ClassName}: value {i} ({tags[i]}) has no text"), i));
         }
 
         typenames = null;

@@ -60,8 +60,15 @@ public class RootModule : KivoBehaviour
 
     private BaseModule GetModule(Type type)
     {
-        if (transform.Find(type.Name) is { } child)
+        // Every child of the name is looked at, not only the first: a stray object of a module's
+        // name would otherwise hide the module and have a new one made on every request.
+        foreach (var child in transform.Children)
         {
+            if (child.SceneObject.Name != type.Name)
+            {
+                continue;
+            }
+
             foreach (var host in child.SceneObject.GetComponents<KivoBehaviourCreator>())
             {
                 if (host.Logic.GetType() == type)

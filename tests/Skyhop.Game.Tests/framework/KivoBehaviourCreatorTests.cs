@@ -162,14 +162,16 @@ public sealed class KivoBehaviourCreatorTests
     [InlineData("Int32", "twelve")]
     [InlineData("Int32", "99999999999")]
     [InlineData("Boolean", "yes")]
-    public void A_value_that_cannot_be_restored_stops_the_restore_with_what_was_wrong(string tag, string text)
+    [InlineData("String", null)]
+    public void A_value_that_cannot_be_restored_stops_the_restore_with_what_was_wrong(string tag, string? text)
     {
         var host = game.InactiveHost("PlainProbe");
-        SetStored(host, ["first", "bad", "after"], ["Int32", tag, "Int32"], ["1", text, "3"]);
+        SetStored(host, ["first", "bad", "after"], ["Int32", tag, "Int32"], ["1", text!, "3"]);
 
         var error = Assert.Throws<FormatException>(host.OnAfterLoad);
 
-        Assert.Contains($"'{text}'", error.Message, StringComparison.Ordinal);
+        Assert.StartsWith("PlainProbe: value 1 ", error.Message, StringComparison.Ordinal);
+        Assert.Contains(text is null ? "has no text" : $"'{text}'", error.Message, StringComparison.Ordinal);
         Assert.Contains(tag, error.Message, StringComparison.Ordinal);
         Assert.Equal(1, host.ValueLength);
     }

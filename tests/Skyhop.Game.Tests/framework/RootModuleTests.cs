@@ -69,7 +69,7 @@ public sealed class RootModuleTests
     }
 
     [Fact]
-    public void A_child_of_the_module_s_name_without_its_class_is_passed_over_and_another_is_made()
+    public void A_child_of_the_module_s_name_without_its_class_is_passed_over_once_and_the_made_module_is_found_after_it()
     {
         var root = RootModule.Instance;
         var impostor = new SceneObject("BagProbeModule");
@@ -80,6 +80,9 @@ public sealed class RootModuleTests
 
         Assert.NotSame(impostor, bag.sceneObject);
         Assert.Same(root.transform, bag.transform.Parent);
+        Assert.Same(bag, BagProbeModule.Instance);
+        Assert.Equal(1, bag.notifies);
+        Assert.Equal(2, root.transform.Children.Count(c => c.SceneObject.Name == "BagProbeModule"));
     }
 
     [Fact]
