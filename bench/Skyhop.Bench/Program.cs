@@ -10,6 +10,8 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase
     ["draw"] = DrawBenchmark.Run,
     ["storage"] = StorageBenchmark.Run,
     ["tables"] = TableBenchmark.Run,
+    ["notice"] = NoticeBenchmark.Run,
+    ["receivers"] = ReceiverBenchmark.Run,
 };
 
 var chosen = args.Length == 0 ? benchmarks.Keys.ToArray() : args;

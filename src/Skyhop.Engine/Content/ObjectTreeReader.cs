@@ -506,6 +506,11 @@ internal sealed class ObjectTreeReader
             throw Shape(type, e);
         }
 
+        if (type == typeof(object))
+        {
+            return (object?)component ?? obj;
+        }
+
         if (type == typeof(SceneObject))
         {
             return obj;

@@ -45,9 +45,13 @@ public sealed class PersistedFields
         return ElementType(type) is { } element && ElementType(element) is null && IsSupported(element);
     }
 
-    /// <summary>A reference to an object, a transform or a component, written as an id of the same file.</summary>
+    /// <summary>
+    /// A reference to an object, a transform or a component, written as an id of the same file.
+    /// A field typed <see cref="object"/> holds whichever of the two the id names, for links that
+    /// may point at an object or at one of its components.
+    /// </summary>
     internal static bool IsReference(Type type) =>
-        type == typeof(SceneObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type);
+        type == typeof(SceneObject) || type == typeof(Transform) || type == typeof(object) || typeof(Component).IsAssignableFrom(type);
 
     internal static bool IsPersistable(Type type) =>
         type.IsClass && !type.IsAbstract && type.GetCustomAttribute<PersistableAttribute>() is not null

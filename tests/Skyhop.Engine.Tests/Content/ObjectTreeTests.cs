@@ -152,6 +152,40 @@ public sealed class ObjectTreeTests : IDisposable
         Assert.Empty(content.Problems);
     }
 
+    [Fact]
+    public void Untyped_links_hold_the_object_or_the_component_the_id_names_and_survive_a_copy()
+    {
+        content.Write("prefabs/any.json", """
+            {
+              "kind": "template",
+              "root": {
+                "name": "Host",
+                "components": [ { "type": "AnyLinks", "id": "links",
+                  "fields": { "items": [ { "ref": "body" }, { "ref": "mark" }, null, { "ref": "links" } ], "one": { "ref": "mark" } } } ],
+                "children": [ { "id": "body", "name": "Body", "components": [ { "type": "Marker", "id": "mark" } ] } ]
+              }
+            }
+            """);
+
+        var host = content.Store.Load<SceneObject>("prefabs/any");
+        var body = host.Transform.Find("Body")!.SceneObject;
+        var links = host.GetComponent<AnyLinks>()!;
+        Assert.Equal([body, body.GetComponent<Marker>(), null, links], links.items!);
+        Assert.Same(body.GetComponent<Marker>(), links.one);
+
+        var copy = content.World.Instantiate(host);
+        var copyBody = copy.Transform.Find("Body")!.SceneObject;
+        var copied = copy.GetComponent<AnyLinks>()!;
+        Assert.Equal([copyBody, copyBody.GetComponent<Marker>(), null, copied], copied.items!);
+
+        var json = ObjectTreeWriter.WriteTemplate(copy);
+        content.Write("prefabs/again.json", json);
+        var again = content.Store.Load<SceneObject>("prefabs/again");
+        var againBody = again.Transform.Find("Body")!.SceneObject;
+        Assert.Equal([againBody, againBody.GetComponent<Marker>(), null, again.GetComponent<AnyLinks>()], again.GetComponent<AnyLinks>()!.items!);
+        Assert.Empty(content.Problems);
+    }
+
     [Theory]
     [InlineData("GlobalMarker")]
     [InlineData("Skyhop.Engine.Tests.Content.Marker")]

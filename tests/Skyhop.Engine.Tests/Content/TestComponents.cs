@@ -54,6 +54,13 @@ public sealed class Marker : Component
     public int number;
 }
 
+/// <summary>Links that may name an object or a component, as the logic host keeps them.</summary>
+public sealed class AnyLinks : Component
+{
+    public object?[]? items;
+    public object? one;
+}
+
 /// <summary>
 /// References of every kind, and the persistence steps of the logic host: run-time values
 /// that travel as texts and are rebuilt after loading.

@@ -1,0 +1,104 @@
+using KivoFramework;
+using Skyhop.Engine.Core;
+
+namespace KivoGame;
+
+/// <summary>
+/// The root of the game modules: a scene object "RootModule" that survives scene changes, with
+/// one child per module, named with the module's short class name and hosting the module as
+/// its logic. The root and each module are made on first request and kept for good.
+/// </summary>
+public class RootModule : KivoBehaviour
+{
+    // The two ad rotation modules must exist from the moment the root does. They are looked up
+    // by name so the root needs no change when their classes arrive; until then there is
+    // nothing to create and nothing is logged.
+    private static readonly string[] StartModules = ["KivoGame.AdOnlineModule", "KivoGame.AdOnlineInsertModule"];
+
+    public enum ModuleEvent
+    {
+        InitModule = 0,
+    }
+
+    /// <summary>The root, made on first use. Kept with the running world, which the game has one of for the whole process.</summary>
+    public static RootModule Instance
+    {
+        get
+        {
+            var state = WorldState.Of<RootState>();
+            if (state.instance is not null)
+            {
+                return state.instance;
+            }
+
+            lock (state.syncRoot)
+            {
+                if (state.instance is null)
+                {
+                    var world = World.Current!;
+                    if (world.Find("RootModule") is { } stale)
+                    {
+                        stale.Transform.SetParent(null, true);
+                        world.Destroy(stale);
+                    }
+
+                    var obj = new SceneObject("RootModule");
+
+                    // Stored before Init, so modules that ask for the root while being made get this one.
+                    state.instance = obj.AddLogicComponent<RootModule>();
+                    state.instance.Init();
+                    world.Scenes.DontDestroyOnLoad(obj);
+                }
+            }
+
+            return state.instance;
+        }
+    }
+
+    public T GetModule<T>()
+        where T : BaseModule => (T)GetModule(typeof(T));
+
+    private BaseModule GetModule(Type type)
+    {
+        // Every child of the name is looked at, not only the first: a stray object of a module's
+        // name would otherwise hide the module and have a new one made on every request.
+        foreach (var child in transform.Children)
+        {
+            if (child.SceneObject.Name != type.Name)
+            {
+                continue;
+            }
+
+            foreach (var host in child.SceneObject.GetComponents<KivoBehaviourCreator>())
+            {
+                if (host.Logic.GetType() == type)
+                {
+                    return (BaseModule)host.Logic;
+                }
+            }
+        }
+
+        var obj = new SceneObject(type.Name);
+        obj.Transform.SetParent(transform, false);
+        var module = (BaseModule)KivoBehaviourExtension.AddLogicComponent(obj, type);
+        module.Notify(ModuleEvent.InitModule, 0);
+        return module;
+    }
+
+    private void Init()
+    {
+        foreach (var name in StartModules)
+        {
+            if (Switcher.FindClass(name) is { } type)
+            {
+                GetModule(type);
+            }
+        }
+    }
+
+    private sealed class RootState
+    {
+        public readonly object syncRoot = new();
+        public RootModule? instance;
+    }
+}
