@@ -4,29 +4,11 @@
 Run from the repository root: python3 tools/samples/make_ui_demo_assets.py
 The output is committed; running this again reproduces it byte for byte.
 """
-import struct
-import zlib
 from pathlib import Path
 
+from pngwrite import png
+
 OUT = Path("content/samples/ui")
-
-
-def png(path, width, height, pixel):
-    rows = bytearray()
-    for y in range(height):
-        rows.append(0)
-        for x in range(width):
-            rows.extend(pixel(x + 0.5, y + 0.5))
-
-    def chunk(kind, data):
-        body = kind + data
-        return struct.pack(">I", len(data)) + body + struct.pack(">I", zlib.crc32(body) & 0xFFFFFFFF)
-
-    data = b"\x89PNG\r\n\x1a\n"
-    data += chunk(b"IHDR", struct.pack(">IIBBBBB", width, height, 8, 6, 0, 0, 0))
-    data += chunk(b"IDAT", zlib.compress(bytes(rows), 9))
-    data += chunk(b"IEND", b"")
-    path.write_bytes(data)
 
 
 def vignette(size):
