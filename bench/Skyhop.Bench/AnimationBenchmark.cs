@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Skyhop.Engine.Animation;
 using Skyhop.Engine.Content;
 using Skyhop.Engine.Core;
@@ -48,18 +47,11 @@ internal static class AnimationBenchmark
 
         host.RunFrames(WarmupFrames);
 
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        var collectionsBefore = GC.CollectionCount(0);
-        var watch = Stopwatch.StartNew();
-        host.RunFrames(MeasuredFrames);
-        watch.Stop();
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        var frames = Measurement.Of(MeasuredFrames, host.RunFrame);
 
-        Console.WriteLine($"animation: {Animators} animators x {MeasuredFrames} frames, {watch.Elapsed.TotalMilliseconds / MeasuredFrames:0.000} ms per frame");
-        Console.WriteLine($"animation: {watch.Elapsed.TotalNanoseconds / MeasuredFrames / Animators:0.0} ns per animator per frame (5 curves, 2 events a pass)");
-        Console.WriteLine($"animation: {(double)allocated / MeasuredFrames:0.0} bytes allocated per frame, {GC.CollectionCount(0) - collectionsBefore} gen-0 collections");
+        Console.WriteLine($"animation: {Animators} animators x {MeasuredFrames} frames, {frames.MillisecondsEach:0.000} ms per frame");
+        Console.WriteLine($"animation: {frames.NanosecondsEach / Animators:0.0} ns per animator per frame (5 curves, 2 events a pass)");
+        Console.WriteLine($"animation: {frames.BytesEach:0.0} bytes allocated per frame, {frames.Gen0Collections} gen-0 collections");
     }
 
     private sealed class Counter : Component

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Skyhop.Engine.Audio;
 using Skyhop.Engine.Content;
 using Skyhop.Engine.Core;
@@ -60,19 +59,12 @@ internal static class AudioBenchmark
 
     private static (double Ms, double Bytes) Measure(HeadlessHost host, Action perFrame)
     {
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
-        for (var i = 0; i < MeasuredFrames; i++)
+        var frames = Measurement.Of(MeasuredFrames, () =>
         {
             perFrame();
             host.RunFrame();
-        }
-
-        watch.Stop();
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-        return (watch.Elapsed.TotalMilliseconds / MeasuredFrames, (double)allocated / MeasuredFrames);
+        });
+        return (frames.MillisecondsEach, frames.BytesEach);
     }
 
     private static AudioClip Clip(string path, int rate, int frames)

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Platform;
 
@@ -25,19 +24,11 @@ internal static class FrameBenchmark
 
         host.RunFrames(WarmupFrames);
 
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        var collectionsBefore = GC.CollectionCount(0);
-        var watch = Stopwatch.StartNew();
-        host.RunFrames(MeasuredFrames);
-        watch.Stop();
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        var frames = Measurement.Of(MeasuredFrames, host.RunFrame);
 
-        var nsPerObjectFrame = watch.Elapsed.TotalNanoseconds / MeasuredFrames / Objects;
-        Console.WriteLine($"frames: {Objects} objects x {MeasuredFrames} frames, {watch.Elapsed.TotalMilliseconds / MeasuredFrames:0.000} ms per frame");
-        Console.WriteLine($"frames: {nsPerObjectFrame:0.0} ns per object per frame");
-        Console.WriteLine($"frames: {(double)allocated / MeasuredFrames:0.0} bytes allocated per frame, {GC.CollectionCount(0) - collectionsBefore} gen-0 collections");
+        Console.WriteLine($"frames: {Objects} objects x {MeasuredFrames} frames, {frames.MillisecondsEach:0.000} ms per frame");
+        Console.WriteLine($"frames: {frames.NanosecondsEach / Objects:0.0} ns per object per frame");
+        Console.WriteLine($"frames: {frames.BytesEach:0.0} bytes allocated per frame, {frames.Gen0Collections} gen-0 collections");
     }
 
     private sealed class EmptyUpdate : Component, IUpdatable

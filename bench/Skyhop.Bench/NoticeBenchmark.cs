@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using KivoGame;
 using Skyhop.Engine.Core;
 
@@ -31,21 +30,11 @@ internal static class NoticeBenchmark
             NoticeUI.Broadcast(NoticeID.UPDATE_CHECKPOINT, args);
         }
 
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
-        for (var i = 0; i < Measured; i++)
-        {
-            NoticeUI.Broadcast(NoticeID.UPDATE_CHECKPOINT, args);
-        }
-
-        watch.Stop();
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        var broadcasts = Measurement.Of(Measured, () => NoticeUI.Broadcast(NoticeID.UPDATE_CHECKPOINT, args));
         var calls = listeners.Sum(l => l.Calls);
         Console.WriteLine(
-            $"notice: broadcast to {Handlers} handlers, {watch.Elapsed.TotalNanoseconds / Measured:0.0} ns per broadcast, " +
-            $"{(double)allocated / Measured:0.000} bytes allocated per broadcast ({calls} handler calls)");
+            $"notice: broadcast to {Handlers} handlers, {broadcasts.NanosecondsEach:0.0} ns per broadcast, " +
+            $"{broadcasts.BytesEach:0.000} bytes allocated per broadcast ({calls} handler calls)");
     }
 
     private sealed class Listener

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Physics;
@@ -44,20 +43,10 @@ internal static class PhysicsBenchmark
             physics.FixedStep(step);
         }
 
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
-        for (var i = 0; i < MeasuredSteps; i++)
-        {
-            physics.FixedStep(step);
-        }
-
-        watch.Stop();
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        var steps = Measurement.Of(MeasuredSteps, () => physics.FixedStep(step));
 
         Console.WriteLine($"physics: {StaticColliders} static colliders, {Bodies} bodies, {physics.TouchingPairCount} touching pairs at the end");
-        Console.WriteLine($"physics: {watch.Elapsed.TotalMicroseconds / MeasuredSteps:0.0} us per step");
-        Console.WriteLine($"physics: {(double)allocated / MeasuredSteps:0.0} bytes allocated per step");
+        Console.WriteLine($"physics: {steps.MicrosecondsEach:0.0} us per step");
+        Console.WriteLine($"physics: {steps.BytesEach:0.0} bytes allocated per step");
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using KivoFramework;
 using KivoGame;
 using Skyhop.Engine.Core;
@@ -27,15 +26,9 @@ internal static class ReceiverBenchmark
         }
 
         host.RunFrames(WarmupFrames);
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
-        host.RunFrames(MeasuredFrames);
-        watch.Stop();
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        var frames = Measurement.Of(MeasuredFrames, host.RunFrame);
         Console.WriteLine(
-            $"receivers: {LogicObjects} logic objects with OnFrame and OnLateFrame, {watch.Elapsed.TotalMilliseconds / MeasuredFrames:0.000} ms per frame, " +
-            $"{(double)allocated / MeasuredFrames:0.0} bytes allocated per frame");
+            $"receivers: {LogicObjects} logic objects with OnFrame and OnLateFrame, {frames.MillisecondsEach:0.000} ms per frame, " +
+            $"{frames.BytesEach:0.0} bytes allocated per frame");
     }
 }
