@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using KivoGame;
 using Skyhop.Engine.Content;
 using Skyhop.Engine.Core;
@@ -36,35 +35,17 @@ internal static class SoundModuleBenchmark
                 PlayFrame(host, audio, i);
             }
 
-            GC.Collect();
-            GC.WaitForPendingFinalizers();
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            var watch = Stopwatch.StartNew();
-            for (var i = 0; i < MeasuredFrames; i++)
-            {
-                PlayFrame(host, audio, i);
-            }
-
-            watch.Stop();
+            var frame = 0;
+            var frames = Measurement.Of(MeasuredFrames, () => PlayFrame(host, audio, frame++));
             var plays = MeasuredFrames / 4;
-            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             Console.WriteLine(
-                $"sounds: a jump every 4 frames over music, {watch.Elapsed.TotalMilliseconds / MeasuredFrames:0.000} ms per frame, " +
-                $"{(double)allocated / plays:0} bytes allocated per jump ({plays} jumps)");
+                $"sounds: a jump every 4 frames over music, {frames.MillisecondsEach:0.000} ms per frame, " +
+                $"{(double)frames.AllocatedBytes / plays:0} bytes allocated per jump ({plays} jumps)");
 
-            GC.Collect();
-            before = GC.GetAllocatedBytesForCurrentThread();
-            watch.Restart();
-            for (var i = 0; i < RepeatRequests; i++)
-            {
-                audio.Sound_Custom("Chapter01BGM");
-            }
-
-            watch.Stop();
-            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            var requests = Measurement.Of(RepeatRequests, () => audio.Sound_Custom("Chapter01BGM"));
             Console.WriteLine(
-                $"sounds: the playing music asked for again, {watch.Elapsed.TotalNanoseconds / RepeatRequests:0} ns per request, " +
-                $"{(double)allocated / RepeatRequests:0.0} bytes allocated per request");
+                $"sounds: the playing music asked for again, {requests.NanosecondsEach:0} ns per request, " +
+                $"{requests.BytesEach:0.0} bytes allocated per request");
         }
         finally
         {
