@@ -1,3 +1,4 @@
+using KivoGame;
 using Skyhop.Engine.Content;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Platform;
@@ -53,6 +54,7 @@ public static class Launcher
             world.Services.Set(device);
             world.Services.Set(prefs);
             world.Services.Set(new WebClient(folders.ContentPath));
+            world.Services.Set(BuildSettings.Load(Path.Combine(AppContext.BaseDirectory, BuildSettings.FileName)));
 
             Log.Info($"Skyhop {device.AppVersion} starting with scene '{options.Scene}'; language {device.SystemLanguage}; data in {folders.DataPath}");
             if (!world.Scenes.LoadNow(options.Scene))

@@ -1,0 +1,167 @@
+using System.Text.Json;
+using Skyhop.Engine.Core;
+
+namespace KivoGame;
+
+/// <summary>
+/// The settings a build ships with: where the content server lives, the ad-mediation SDK key,
+/// the interstitial ad unit and the attribution install id. They come from a JSON file beside
+/// the executable so that no build has to be recompiled to point elsewhere. The values are
+/// never written to the log: problems are reported by member name only.
+/// </summary>
+public sealed class BuildSettings
+{
+    public const string FileName = "skyhop.settings.json";
+    public const string DefaultHost = "127.0.0.1:8080";
+    public const string DefaultScheme = "http";
+
+    private const int SdkKeyLength = 86;
+    private const int AdUnitIdLength = 16;
+    private const int MaxTextLength = 256;
+
+    public BuildSettings(string scheme = DefaultScheme, string host = DefaultHost, string sdkKey = "", string adUnitId = "", string attributionInstallId = "")
+    {
+        Scheme = scheme;
+        Host = host;
+        SdkKey = sdkKey;
+        AdUnitId = adUnitId;
+        AttributionInstallId = attributionInstallId;
+    }
+
+    /// <summary>"http" or "https": how the content server is asked.</summary>
+    public string Scheme { get; }
+
+    /// <summary>The content server's host (and port), without a scheme or a trailing '/'.</summary>
+    public string Host { get; }
+
+    public string SdkKey { get; }
+
+    public string AdUnitId { get; }
+
+    /// <summary>Empty until a build names one.</summary>
+    public string AttributionInstallId { get; }
+
+    /// <summary>The settings the running world was given, or the defaults when it was given none.</summary>
+    public static BuildSettings Current => World.Current?.Services.Find<BuildSettings>() ?? new BuildSettings();
+
+    /// <summary>Reads <paramref name="path"/>; a missing or unreadable file logs why and gives the defaults.</summary>
+    public static BuildSettings Load(string path)
+    {
+        string json;
+        try
+        {
+            json = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            Log.Warning($"Build settings: no file '{path}'; using the defaults");
+            return new BuildSettings();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Build settings: cannot read '{path}' ({e.GetType().Name}); using the defaults");
+            return new BuildSettings();
+        }
+
+        return Parse(json, path);
+    }
+
+    /// <summary>Reads settings from JSON text; <paramref name="source"/> names it in the log.</summary>
+    public static BuildSettings Parse(string json, string source)
+    {
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(json);
+        }
+        catch (JsonException e)
+        {
+            // Only the position: the message of the reader may quote the text around it.
+            Log.Error($"Build settings: '{source}' is not JSON (line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}); using the defaults");
+            return new BuildSettings();
+        }
+
+        using (document)
+        {
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                Log.Error($"Build settings: '{source}' holds a {root.ValueKind} instead of an object; using the defaults");
+                return new BuildSettings();
+            }
+
+            var (scheme, host) = ReadServer(root, source);
+            var sdkKey = ReadText(root, source, "adSdkKey", IsSdkKey, $"{SdkKeyLength} letters, digits, '-' or '_'", required: true);
+            var adUnitId = ReadText(root, source, "interstitialAdUnitId", IsAdUnitId, $"{AdUnitIdLength} lower-case hexadecimal digits", required: true);
+            var installId = ReadText(root, source, "attributionInstallId", IsPlainText, $"at most {MaxTextLength} printable characters", required: false);
+            return new BuildSettings(scheme, host, sdkKey, adUnitId, installId);
+        }
+    }
+
+    private static (string Scheme, string Host) ReadServer(JsonElement root, string source)
+    {
+        var text = ReadText(root, source, "contentHost", _ => true, "", required: true);
+        if (text.Length == 0)
+        {
+            return (DefaultScheme, DefaultHost);
+        }
+
+        var scheme = DefaultScheme;
+        var rest = text;
+        var mark = text.IndexOf("://", StringComparison.Ordinal);
+        if (mark >= 0)
+        {
+            scheme = text[..mark].ToLowerInvariant();
+            rest = text[(mark + 3)..];
+        }
+
+        rest = rest.TrimEnd('/');
+        if (scheme is not ("http" or "https") || !IsHost(rest))
+        {
+            Log.Error($"Build settings: 'contentHost' in '{source}' is not a host with an optional http:// or https:// in front; using the default");
+            return (DefaultScheme, DefaultHost);
+        }
+
+        return (scheme, rest);
+    }
+
+    private static string ReadText(JsonElement root, string source, string name, Func<string, bool> isValid, string shape, bool required)
+    {
+        if (!root.TryGetProperty(name, out var value))
+        {
+            if (required)
+            {
+                Log.Warning($"Build settings: '{source}' has no '{name}'; using the default");
+            }
+
+            return "";
+        }
+
+        if (value.ValueKind != JsonValueKind.String)
+        {
+            Log.Error($"Build settings: '{name}' in '{source}' is a {value.ValueKind} instead of a string; using the default");
+            return "";
+        }
+
+        var text = value.GetString()!;
+        if (!isValid(text))
+        {
+            Log.Error($"Build settings: '{name}' in '{source}' is not {shape}; using the default");
+            return "";
+        }
+
+        return text;
+    }
+
+    private static bool IsHost(string host) =>
+        host.Length is > 0 and <= MaxTextLength && host.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '-' or ':' or '[' or ']' or '/' or '_');
+
+    private static bool IsSdkKey(string key) =>
+        key.Length == SdkKeyLength && key.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_');
+
+    private static bool IsAdUnitId(string id) =>
+        id.Length == AdUnitIdLength && id.All(c => char.IsAsciiDigit(c) || c is >= 'a' and <= 'f');
+
+    private static bool IsPlainText(string text) =>
+        text.Length <= MaxTextLength && !text.Any(char.IsControl);
+}
