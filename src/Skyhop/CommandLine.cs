@@ -18,6 +18,7 @@ public static class CommandLine
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saves and logs" };
         var language = new Option<string?>("--language") { Description = "zh-Hans, zh-Hant or en (default: the system language)" };
         language.AcceptOnlyFromAmong("zh-Hans", "zh-Hant", "en");
+        var attributionId = new Option<string?>("--attribution-id") { Description = "Install id the attribution service reports (default: none)" };
         var window = new Option<(int Width, int Height)?>("--window")
         {
             Description = "Window size in pixels, WxH (default 540x960)",
@@ -26,7 +27,7 @@ public static class CommandLine
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen" };
 
         var root = new RootCommand("Skyhop, a one-button tower climber");
-        foreach (var option in new Option[] { scene, headless, frames, screenshot, dataDir, language, window, fullscreen })
+        foreach (var option in new Option[] { scene, headless, frames, screenshot, dataDir, language, attributionId, window, fullscreen })
         {
             root.Options.Add(option);
         }
@@ -50,6 +51,7 @@ public static class CommandLine
                 Screenshot = result.GetValue(screenshot),
                 DataDir = result.GetValue(dataDir),
                 Language = result.GetValue(language),
+                AttributionId = result.GetValue(attributionId),
                 WindowWidth = size.Width,
                 WindowHeight = size.Height,
                 Fullscreen = result.GetValue(fullscreen),

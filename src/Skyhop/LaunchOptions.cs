@@ -19,6 +19,9 @@ public sealed record LaunchOptions
 
     public string? Language { get; init; }
 
+    /// <summary>The install id the attribution service reports; none by default, as on an install no campaign brought.</summary>
+    public string? AttributionId { get; init; }
+
     public int WindowWidth { get; init; } = 540;
 
     public int WindowHeight { get; init; } = 960;

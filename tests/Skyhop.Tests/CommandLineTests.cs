@@ -34,7 +34,7 @@ public sealed class CommandLineTests
     {
         LaunchOptions? seen = null;
         var code = CommandLine.Run(
-            ["--scene", "demo_b", "--headless", "--frames", "12", "--data-dir", "/tmp/x", "--language", "zh-Hant", "--window", "800x600", "--fullscreen"],
+            ["--scene", "demo_b", "--headless", "--frames", "12", "--data-dir", "/tmp/x", "--language", "zh-Hant", "--attribution-id", "af-77", "--window", "800x600", "--fullscreen"],
             options =>
             {
                 seen = options;
@@ -43,7 +43,7 @@ public sealed class CommandLineTests
 
         Assert.Equal(7, code);
         Assert.Equal(
-            new LaunchOptions { Scene = "demo_b", Headless = true, Frames = 12, DataDir = "/tmp/x", Language = "zh-Hant", WindowWidth = 800, WindowHeight = 600, Fullscreen = true },
+            new LaunchOptions { Scene = "demo_b", Headless = true, Frames = 12, DataDir = "/tmp/x", Language = "zh-Hant", AttributionId = "af-77", WindowWidth = 800, WindowHeight = 600, Fullscreen = true },
             seen);
     }
 
