@@ -12,6 +12,7 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase
     ["tables"] = TableBenchmark.Run,
     ["notice"] = NoticeBenchmark.Run,
     ["receivers"] = ReceiverBenchmark.Run,
+    ["analytics"] = AnalyticsBenchmark.Run,
 };
 
 var chosen = args.Length == 0 ? benchmarks.Keys.ToArray() : args;

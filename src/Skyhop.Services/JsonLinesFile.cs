@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
@@ -16,7 +17,8 @@ internal sealed class JsonLinesFile : IDisposable
     private readonly string path;
     private readonly TimeProvider clock;
     private readonly Action<string>? reportError;
-    private readonly MemoryStream buffer = new();
+    private readonly ArrayBufferWriter<byte> buffer = new(512);
+    private readonly Utf8JsonWriter writer;
     private FileStream? stream;
     private bool reported;
 
@@ -25,31 +27,31 @@ internal sealed class JsonLinesFile : IDisposable
         this.path = path;
         this.clock = clock;
         this.reportError = reportError;
+        writer = new Utf8JsonWriter(buffer, WriterOptions);
     }
 
     public string Path => path;
 
     public void Append(string operation, string? name, Action<Utf8JsonWriter> writePayload)
     {
-        buffer.SetLength(0);
+        // One writer and buffer for every line: analytics calls come often enough to count.
+        buffer.ResetWrittenCount();
+        writer.Reset(buffer);
         try
         {
-            using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
-            {
-                writer.WriteStartObject();
-                writer.WriteString("time", clock.GetUtcNow().UtcDateTime.ToString("O", System.Globalization.CultureInfo.InvariantCulture));
-                writer.WriteString("op", operation);
-                writer.WriteString("name", name);
-                writer.WritePropertyName("payload");
-                writer.WriteStartObject();
-                writePayload(writer);
-                writer.WriteEndObject();
-                writer.WriteEndObject();
-            }
-
-            buffer.WriteByte((byte)'\n');
+            writer.WriteStartObject();
+            writer.WriteString("time", clock.GetUtcNow().UtcDateTime);
+            writer.WriteString("op", operation);
+            writer.WriteString("name", name);
+            writer.WritePropertyName("payload");
+            writer.WriteStartObject();
+            writePayload(writer);
+            writer.WriteEndObject();
+            writer.WriteEndObject();
+            writer.Flush();
+            buffer.Write("\n"u8);
             stream ??= Open();
-            stream.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
+            stream.Write(buffer.WrittenSpan);
             stream.Flush();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or JsonException or InvalidOperationException)
@@ -66,6 +68,7 @@ internal sealed class JsonLinesFile : IDisposable
 
     public void Dispose()
     {
+        writer.Dispose();
         stream?.Dispose();
         stream = null;
     }

@@ -25,7 +25,7 @@ public sealed class FirstAnalyticsTests : IDisposable
         service.Track("challenge_start", new Dictionary<string, object> { ["level"] = 11, ["total"] = 5_000_000_000L, ["role"] = "青鸟" });
 
         var line = Assert.Single(Lines);
-        Assert.Equal("2026-03-14T09:26:53.0000000Z", line.GetProperty("time").GetString());
+        Assert.Equal("2026-03-14T09:26:53Z", line.GetProperty("time").GetString());
         Assert.Equal("track", line.GetProperty("op").GetString());
         Assert.Equal("challenge_start", line.GetProperty("name").GetString());
         var properties = line.GetProperty("payload").GetProperty("properties");

@@ -41,7 +41,7 @@ public sealed class SecondAnalyticsTests : IDisposable
         service.SetUserProperty("latest_coin", "240");
 
         var line = Assert.Single(folder.Lines(SecondAnalytics.FileName));
-        Assert.Equal("2026-03-14T09:26:54.2500000Z", line.GetProperty("time").GetString());
+        Assert.Equal("2026-03-14T09:26:54.25Z", line.GetProperty("time").GetString());
         Assert.Equal(("set_user_property", "latest_coin", "240"), (line.GetProperty("op").GetString(), line.GetProperty("name").GetString(), line.GetProperty("payload").GetProperty("value").GetString()));
         Assert.Single(folder.Lines(FirstAnalytics.FileName));
     }
