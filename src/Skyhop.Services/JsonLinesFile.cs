@@ -54,7 +54,7 @@ internal sealed class JsonLinesFile : IDisposable
             stream.Write(buffer.WrittenSpan);
             stream.Flush();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or JsonException or InvalidOperationException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or JsonException or InvalidOperationException or ArgumentException)
         {
             stream?.Dispose();
             stream = null;

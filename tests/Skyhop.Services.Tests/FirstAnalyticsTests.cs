@@ -196,6 +196,12 @@ public sealed class FirstAnalyticsTests : IDisposable
 
         var error = Assert.Single(errors);
         Assert.StartsWith($"Cannot write the analytics line \"track\" to {service.FilePath} (", error, StringComparison.Ordinal);
+
+        // Once the folder can be made, the journal picks up with the next call.
+        File.Delete(Path.Combine(folder.Root, "analytics"));
+        service.Track("challenge_save", new Dictionary<string, object>());
+        Assert.Equal(["challenge_save"], Lines.Select(l => l.GetProperty("name").GetString()));
+        Assert.Single(errors);
     }
 
     [Fact]
