@@ -83,7 +83,7 @@ public static class Launcher
     }
 
     /// <summary>The desktop stand-ins for the SDKs the game talks to, registered under the interfaces the game asks for.</summary>
-    private static void RegisterPlatformServices(World world, string dataPath, LaunchOptions options, out FirstAnalytics first, out SecondAnalytics second)
+    public static void RegisterPlatformServices(World world, string dataPath, LaunchOptions options, out FirstAnalytics first, out SecondAnalytics second)
     {
         first = new FirstAnalytics(dataPath, reportError: Log.Error);
         second = new SecondAnalytics(dataPath, reportError: Log.Error);
