@@ -13,6 +13,7 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase
     ["notice"] = NoticeBenchmark.Run,
     ["receivers"] = ReceiverBenchmark.Run,
     ["sounds"] = SoundModuleBenchmark.Run,
+    ["analytics"] = AnalyticsBenchmark.Run,
 };
 
 var chosen = args.Length == 0 ? benchmarks.Keys.ToArray() : args;

@@ -4,6 +4,7 @@ using Skyhop.Engine.Core;
 using Skyhop.Engine.Platform;
 using Skyhop.Engine.Rendering;
 using Skyhop.Engine.UI;
+using Skyhop.Services;
 
 namespace Skyhop;
 
@@ -33,6 +34,8 @@ public static class Launcher
         }
 
         Prefs? prefs = null;
+        FirstAnalytics? firstAnalytics = null;
+        SecondAnalytics? secondAnalytics = null;
         try
         {
             var world = new World(logger);
@@ -54,7 +57,9 @@ public static class Launcher
             world.Services.Set(device);
             world.Services.Set(prefs);
             world.Services.Set(new WebClient(folders.ContentPath));
-            world.Services.Set(BuildSettings.Load(Path.Combine(AppContext.BaseDirectory, BuildSettings.FileName)));
+            var settings = BuildSettings.Load(Path.Combine(AppContext.BaseDirectory, BuildSettings.FileName));
+            world.Services.Set(settings);
+            RegisterPlatformServices(world, folders.DataPath, settings.AttributionInstallId, out firstAnalytics, out secondAnalytics);
 
             Log.Info($"Skyhop {device.AppVersion} starting with scene '{options.Scene}'; language {device.SystemLanguage}; data in {folders.DataPath}");
             if (!world.Scenes.LoadNow(options.Scene))
@@ -73,9 +78,24 @@ public static class Launcher
         finally
         {
             prefs?.Dispose();
+            firstAnalytics?.Dispose();
+            secondAnalytics?.Dispose();
             logger.Flush();
             fileLog?.Dispose();
         }
+    }
+
+    /// <summary>The desktop stand-ins for the SDKs the game talks to, registered under the interfaces the game asks for.</summary>
+    public static void RegisterPlatformServices(World world, string dataPath, string? attributionInstallId, out FirstAnalytics first, out SecondAnalytics second)
+    {
+        first = new FirstAnalytics(dataPath, reportError: Log.Error);
+        second = new SecondAnalytics(dataPath, reportError: Log.Error);
+        world.Services.Set<IFirstAnalytics>(first);
+        world.Services.Set<ISecondAnalytics>(second);
+        world.Services.Set<IAttribution>(new Attribution(attributionInstallId));
+        world.Services.Set<IGameService>(new LocalGameService());
+        world.Services.Set<IHaptics>(new NoHaptics());
+        world.Services.Set<IPlatformClasses>(new DesktopPlatformClasses());
     }
 
     private static int RunHeadless(World world, LaunchOptions options)

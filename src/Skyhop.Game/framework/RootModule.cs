@@ -58,7 +58,7 @@ public class RootModule : KivoBehaviour
     public T GetModule<T>()
         where T : BaseModule => (T)GetModule(typeof(T));
 
-    private BaseModule GetModule(Type type)
+    internal BaseModule GetModule(Type type)
     {
         // Every child of the name is looked at, not only the first: a stray object of a module's
         // name would otherwise hide the module and have a new one made on every request.

@@ -2,7 +2,8 @@ using KivoFramework;
 
 namespace Skyhop.Game.Tests.Data;
 
-// The draws share one process-wide counter, so everything that reads it lives in this one class.
+// The draws share one process-wide counter; everything else that draws joins this class's collection.
+[Collection(RandomDrawsCollection.Name)]
 public class ToolsRandomTests
 {
     [Theory]

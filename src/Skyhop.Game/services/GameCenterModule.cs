@@ -1,0 +1,79 @@
+using System.Globalization;
+using Skyhop.Engine.Core;
+using Skyhop.Services;
+
+namespace KivoGame;
+
+/// <summary>
+/// Sign-in to the platform's game service, score reports and the leaderboard screen. It signs
+/// in once, when made, and keeps no state: whether the player is signed in is asked of the
+/// service each time. Scores are logged, not submitted.
+/// </summary>
+public class GameCenterModule : BaseModule
+{
+    public static GameCenterModule Instance => Get<GameCenterModule>();
+
+    private static IGameService? Service => World.Current?.Services.Find<IGameService>();
+
+    private static bool SignedIn => Service?.IsAuthenticated == true;
+
+    public override void Notify(RootModule.ModuleEvent ev, int data)
+    {
+        if (ev == RootModule.ModuleEvent.InitModule)
+        {
+            Init();
+        }
+    }
+
+    /// <summary>A platform without a game service counts as a failed sign-in.</summary>
+    public void Init()
+    {
+        if (Service is { } service)
+        {
+            service.Authenticate(HandleAuthenticated);
+        }
+        else
+        {
+            HandleAuthenticated(false);
+        }
+    }
+
+    public void HandleAuthenticated(bool success)
+    {
+        Log.Info("*** HandleAuthenticated: success = " + success);
+        if (success)
+        {
+            Service?.LoadFriends(HandleFriendsLoaded);
+        }
+    }
+
+    /// <summary>Lists the friends the service holds whatever the result, since a failed load may still leave some.</summary>
+    public void HandleFriendsLoaded(bool success)
+    {
+        Log.Info("*** HandleFriendsLoaded: success = " + success);
+        foreach (var friend in Service?.Friends ?? [])
+        {
+            Log.Info("* friend = " + friend);
+        }
+    }
+
+    public void ReportScore(string leaderboardId, long score)
+    {
+        Log.Info(" ### report score ###: id: " + leaderboardId + " score : " + score.ToString(CultureInfo.InvariantCulture));
+        if (SignedIn)
+        {
+            Log.Info(" ### really report score ###");
+        }
+    }
+
+    /// <summary>The result handler a score submission would use; nothing submits at present.</summary>
+    public void HandleScoreReported(bool success) => Log.Info("*** HandleScoreReported: success = " + success);
+
+    public void ShowLeaderboard()
+    {
+        if (Service is { IsAuthenticated: true } service)
+        {
+            service.ShowLeaderboard();
+        }
+    }
+}

@@ -1,0 +1,8 @@
+namespace Skyhop.Services;
+
+public enum HapticNotification
+{
+    Success,
+    Warning,
+    Error,
+}
