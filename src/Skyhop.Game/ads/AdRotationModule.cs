@@ -25,6 +25,7 @@ public abstract class AdRotationModule<TSource, TReason> : BaseModule
 
     private static readonly WaitForSeconds StartDelay = new(CheckStartDelay);
     private static readonly WaitForSeconds Period = new(ValueConfig.UpdateAdRate);
+    private static readonly List<List<Node>> NoGroups = [];
 
     public bool strategyloaded;
     public bool keysloaded;
@@ -301,7 +302,7 @@ public abstract class AdRotationModule<TSource, TReason> : BaseModule
 
     private int GetAdID()
     {
-        foreach (var group in nodelist ?? [])
+        foreach (var group in nodelist ?? NoGroups)
         {
             weights.Clear();
             ids.Clear();
