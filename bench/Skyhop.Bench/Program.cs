@@ -14,6 +14,7 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase
     ["receivers"] = ReceiverBenchmark.Run,
     ["sounds"] = SoundModuleBenchmark.Run,
     ["analytics"] = AnalyticsBenchmark.Run,
+    ["ads"] = AdRotationBenchmark.Run,
 };
 
 var chosen = args.Length == 0 ? benchmarks.Keys.ToArray() : args;

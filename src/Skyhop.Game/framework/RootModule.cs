@@ -10,11 +10,6 @@ namespace KivoGame;
 /// </summary>
 public class RootModule : KivoBehaviour
 {
-    // The two ad rotation modules must exist from the moment the root does. They are looked up
-    // by name so the root needs no change when their classes arrive; until then there is
-    // nothing to create and nothing is logged.
-    private static readonly string[] StartModules = ["KivoGame.AdOnlineModule", "KivoGame.AdOnlineInsertModule"];
-
     public enum ModuleEvent
     {
         InitModule = 0,
@@ -85,15 +80,11 @@ public class RootModule : KivoBehaviour
         return module;
     }
 
+    // The ad rotation modules start their downloads as soon as they exist, so they are made with the root.
     private void Init()
     {
-        foreach (var name in StartModules)
-        {
-            if (Switcher.FindClass(name) is { } type)
-            {
-                GetModule(type);
-            }
-        }
+        GetModule<AdOnlineModule>();
+        GetModule<AdOnlineInsertModule>();
     }
 
     private sealed class RootState

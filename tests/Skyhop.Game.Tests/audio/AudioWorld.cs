@@ -4,6 +4,7 @@ using Skyhop.Engine.Audio;
 using Skyhop.Engine.Content;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Platform;
+using Skyhop.Game.Tests.startup;
 
 namespace Skyhop.Game.Tests.audio;
 
@@ -37,6 +38,7 @@ public sealed class AudioWorld : IDisposable
         World.MakeCurrent();
         World.Log.AddSink(Lines);
         World.Services.Set(Prefs);
+        OfflineDownloads.Install(World);
         World.UseContent(Root);
         if (table is not null)
         {

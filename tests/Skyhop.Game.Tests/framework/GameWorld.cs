@@ -1,5 +1,6 @@
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Platform;
+using Skyhop.Game.Tests.startup;
 
 namespace Skyhop.Game.Tests.framework;
 
@@ -15,6 +16,7 @@ public sealed class GameWorld
     {
         Host = new HeadlessHost();
         World.Log.AddSink(Lines);
+        OfflineDownloads.Install(World);
     }
 
     public HeadlessHost Host { get; }

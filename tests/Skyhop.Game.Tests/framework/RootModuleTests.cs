@@ -11,16 +11,13 @@ public sealed class RootModuleTests
 
     public RootModuleTests() => HookJournal.Reset();
 
-    private static IEnumerable<string> StartModulesBuiltSoFar =>
-        new[] { "AdOnlineModule", "AdOnlineInsertModule" }.Where(name => Switcher.FindClass("KivoGame." + name) is not null);
-
     [Fact]
     public void The_first_module_request_makes_the_root_its_start_modules_and_the_module_in_that_order()
     {
         var bag = BagProbeModule.Instance;
 
         var root = game.World.Find("RootModule")!;
-        Assert.Equal([.. StartModulesBuiltSoFar, "BagProbeModule"], root.Transform.Children.Select(c => c.SceneObject.Name));
+        Assert.Equal(["AdOnlineModule", "AdOnlineInsertModule", "BagProbeModule"], root.Transform.Children.Select(c => c.SceneObject.Name));
         Assert.Same(bag, root.Transform.Find("BagProbeModule")!.SceneObject.GetComponent<KivoBehaviourCreator>()!.Logic);
         Assert.Same(RootModule.Instance, root.GetComponent<KivoBehaviourCreator>()!.Logic);
         Assert.Same(game.World.Scenes.PersistentScene, root.Scene);

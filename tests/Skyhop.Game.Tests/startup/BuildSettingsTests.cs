@@ -127,10 +127,13 @@ public sealed class BuildSettingsTests : IDisposable
     [Fact]
     public void A_world_without_settings_runs_on_the_defaults()
     {
+        // A bare world: the test worlds of the game come with offline settings of their own.
+        var bare = new HeadlessHost().World;
+        bare.MakeCurrent();
         Assert.Equal(("http", BuildSettings.DefaultHost, "", "", ""), Read(BuildSettings.Current));
 
         var given = new BuildSettings(host: Host);
-        game.World.Services.Set(given);
+        bare.Services.Set(given);
         Assert.Same(given, BuildSettings.Current);
     }
 

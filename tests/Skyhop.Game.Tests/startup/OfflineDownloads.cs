@@ -1,0 +1,23 @@
+using KivoGame;
+using Skyhop.Engine.Core;
+using Skyhop.Engine.Platform;
+
+namespace Skyhop.Game.Tests.startup;
+
+/// <summary>
+/// What a test world needs so the ad rotation modules, made with the module root, can try their
+/// downloads and fail quietly as a game run offline would: a content server that refuses every
+/// connection, an empty data folder and an empty content folder, shared by the whole run.
+/// </summary>
+public static class OfflineDownloads
+{
+    private static readonly string Root = Path.Combine(Path.GetTempPath(), "skyhop-offline-" + Environment.ProcessId);
+    private static readonly string Host = ContentServer.DeadHost();
+
+    public static void Install(World world)
+    {
+        world.Services.Set(new DataFolders(Path.Combine(Root, "data"), Path.Combine(Root, "content")));
+        world.Services.Set(new WebClient(Path.Combine(Root, "content")));
+        world.Services.Set(new BuildSettings(host: Host));
+    }
+}
