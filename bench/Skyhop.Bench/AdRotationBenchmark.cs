@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using KivoFramework;
 using KivoGame;
 using Skyhop.Engine.Core;
@@ -56,17 +55,8 @@ internal static class AdRotationBenchmark
             call();
         }
 
-        GC.Collect();
-        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
-        for (var i = 0; i < Calls; i++)
-        {
-            call();
-        }
-
-        watch.Stop();
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-        Console.WriteLine($"ads: {what}: {watch.Elapsed.TotalNanoseconds / Calls / 1000:0.00} us per call, {(double)allocated / Calls:0.0} bytes allocated per call");
+        var calls = Measurement.Of(Calls, () => call());
+        Console.WriteLine($"ads: {what}: {calls.MicrosecondsEach:0.00} us per call, {calls.BytesEach:0.0} bytes allocated per call");
     }
 
     private sealed class ReadySource : RewardAdInterface

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using KivoGame;
 using Skyhop.Engine.Core;
 using Skyhop.Services;
@@ -49,16 +48,7 @@ internal static class AnalyticsBenchmark
             call();
         }
 
-        GC.Collect();
-        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
-        for (var i = 0; i < Calls; i++)
-        {
-            call();
-        }
-
-        watch.Stop();
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-        Console.WriteLine($"analytics: {what}: {watch.Elapsed.TotalNanoseconds / Calls / 1000:0.00} us per call, {(double)allocated / Calls:0.0} bytes allocated per call");
+        var calls = Measurement.Of(Calls, call);
+        Console.WriteLine($"analytics: {what}: {calls.MicrosecondsEach:0.00} us per call, {calls.BytesEach:0.0} bytes allocated per call");
     }
 }
