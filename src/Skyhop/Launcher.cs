@@ -68,7 +68,11 @@ public static class Launcher
                 return RunFailed;
             }
 
-            return options.Headless ? RunHeadless(world, options) : RunWindow(world, options);
+            var code = options.Headless ? RunHeadless(world, options) : RunWindow(world, options);
+
+            // Before the prefs and the analytics close below, so the game can still save.
+            world.Quit();
+            return code;
         }
         catch (Exception e) when (fileLog is not null)
         {

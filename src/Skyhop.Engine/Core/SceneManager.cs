@@ -27,6 +27,12 @@ public sealed class SceneManager
     /// <summary>Raised after a scene was placed and its objects got their creation and enable moments.</summary>
     public event Action<Scene>? SceneLoaded;
 
+    /// <summary>
+    /// Raised when the active scene is about to be replaced by a scene that was built, before
+    /// any of its objects is disabled: the last moment to read what it holds.
+    /// </summary>
+    public event Action<Scene>? SceneUnloading;
+
     public string? PendingLoad => pendingLoad;
 
     /// <summary>The loaded scenes: the active one, then the persistent one.</summary>
@@ -101,6 +107,21 @@ public sealed class SceneManager
         }
 
         var old = ActiveScene;
+
+        // Each listener on its own: the new scene is built already, and one faulty listener
+        // must neither strand the game in the old scene nor keep the others from their work.
+        foreach (var listener in SceneUnloading?.GetInvocationList() ?? [])
+        {
+            try
+            {
+                ((Action<Scene>)listener)(old);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"A listener of the unloading of scene '{old.Name}' failed", e);
+            }
+        }
+
         foreach (var root in old.RootObjects.ToArray())
         {
             root.DestroyNow();

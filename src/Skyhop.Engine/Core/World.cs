@@ -59,6 +59,15 @@ public sealed class World
     /// <summary>Keys and pointer as this frame sees them; hosts queue events into it.</summary>
     public Input Input { get; }
 
+    /// <summary>Whether <see cref="Quit"/> has run.</summary>
+    public bool HasQuit { get; private set; }
+
+    /// <summary>
+    /// Raised once when the host ends the run (the window closed, the frame limit reached),
+    /// while the platform services are still open, so listeners can still write what they hold.
+    /// </summary>
+    public event Action? Quitting;
+
     /// <summary>Objects and components that get a per-frame call.</summary>
     public int UpdateCount => updates.Count;
 
@@ -134,6 +143,31 @@ public sealed class World
         ApplyDestroys();
 
         Scenes.ApplyPendingLoad();
+    }
+
+    /// <summary>Tells the listeners of <see cref="Quitting"/> that the run ends; later calls do nothing.</summary>
+    public void Quit()
+    {
+        if (HasQuit)
+        {
+            return;
+        }
+
+        HasQuit = true;
+        current = this;
+
+        // Each listener on its own: one that fails must not keep the others from saving.
+        foreach (var listener in Quitting?.GetInvocationList() ?? [])
+        {
+            try
+            {
+                ((Action)listener)();
+            }
+            catch (Exception e)
+            {
+                Log.Write(LogLevel.Error, $"A listener of the end of the run failed{Environment.NewLine}{e}");
+            }
+        }
     }
 
     /// <summary>Destroys <paramref name="obj"/> at the end of the frame, or after <paramref name="delaySeconds"/> of game time.</summary>

@@ -79,6 +79,44 @@ public sealed class SceneLoadingTests
         Assert.True(sink.Contains(LogLevel.Error, "Scene 'broken' failed to load"));
     }
 
+    [Fact]
+    public void Leaving_a_scene_is_told_while_its_objects_still_live_and_a_failing_listener_stops_neither_the_load_nor_the_others()
+    {
+        var sink = new MemoryLogSink();
+        World.Log.AddSink(sink);
+        World.Scenes.LoadScene("first");
+        host.RunFrame();
+        var seen = new List<string>();
+        World.Scenes.SceneUnloading += _ => throw new InvalidOperationException("listener fault");
+        World.Scenes.SceneUnloading += scene => seen.Add($"{scene.Name} one alive {World.Find("one") is { IsDestroyed: false }}");
+
+        World.Scenes.LoadScene("broken");
+        host.RunFrame();
+        World.Scenes.LoadScene("second");
+        host.RunFrame();
+
+        Assert.Equal(["first one alive True"], seen);
+        Assert.Equal("second", World.Scenes.ActiveScene.Name);
+        Assert.True(sink.Contains(LogLevel.Error, "A listener of the unloading of scene 'first' failed"));
+    }
+
+    [Fact]
+    public void The_end_of_the_run_is_told_once_to_every_listener_even_after_one_fails()
+    {
+        var sink = new MemoryLogSink();
+        World.Log.AddSink(sink);
+        var told = 0;
+        World.Quitting += () => throw new InvalidOperationException("listener fault");
+        World.Quitting += () => told++;
+
+        World.Quit();
+        World.Quit();
+
+        Assert.Equal(1, told);
+        Assert.True(World.HasQuit);
+        Assert.True(sink.Contains(LogLevel.Error, "A listener of the end of the run failed"));
+    }
+
     private sealed class CodeScenes(List<string> journal) : ISceneSource
     {
         public bool Exists(string sceneName) => sceneName is "first" or "second" or "broken";
