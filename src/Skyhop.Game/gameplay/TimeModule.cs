@@ -1,3 +1,5 @@
+using Skyhop.Engine.Core;
+
 namespace KivoGame;
 
 /// <summary>Stops and restarts game time.</summary>
@@ -7,9 +9,20 @@ public class TimeModule : BaseModule
 
     public static TimeModule Instance => Get<TimeModule>();
 
-    public override void Notify(RootModule.ModuleEvent ev, int data) => throw new NotImplementedException();
+    public override void Notify(RootModule.ModuleEvent ev, int data)
+    {
+        // Nothing to set up: the module only flips the clock.
+    }
 
-    public void Pause() => throw new NotImplementedException();
+    public void Pause()
+    {
+        pauseFlag = true;
+        sceneObject.World.Time.TimeScale = 0f;
+    }
 
-    public void Resume() => throw new NotImplementedException();
+    public void Resume()
+    {
+        pauseFlag = false;
+        sceneObject.World.Time.TimeScale = 1f;
+    }
 }

@@ -1,0 +1,161 @@
+using System.Globalization;
+using Skyhop.Engine.Core;
+
+namespace KivoGame;
+
+// Checkpoints, progress and the chapter's completion. A chapter counts as ten analytics levels:
+// chapter c starts at level c*10-9, its checkpoint n is level (c-1)*10+n and its end is level c*10.
+public partial class PlayControlModule
+{
+    // A checkpoint object sits this many levels below its checkpoint piece.
+    private const int CheckpointObjectDepth = 4;
+
+    /// <summary>Reports the attempt to save the checkpoint <paramref name="collisionGO"/>, whatever came of it.</summary>
+    public void SaveStage(SceneObject collisionGO)
+    {
+        var isAdvert = collisionGO.CompareTag("adsCkpt");
+        if (!isAdvert && !collisionGO.CompareTag("radishCkpt"))
+        {
+            return;
+        }
+
+        var piece = Ancestor(collisionGO, CheckpointObjectDepth);
+        if (piece is null || !TryCheckpointNumber(piece.Name, out var n))
+        {
+            Log.Error($"SaveStage: the checkpoint object '{collisionGO.Name}' is not inside a piece named {CheckpointPiecePrefix}<number> "
+                + $"{CheckpointObjectDepth} levels up (found '{piece?.Name}'); the attempt is not reported");
+            return;
+        }
+
+        numOfSaveStage = n;
+        var level = (n + ChapterNumber() * 10 - 10).ToString(CultureInfo.InvariantCulture);
+        var saveType = BagModule.CkptType[isAdvert ? 1 : 0];
+        AnalyticsChannel.First?.Track(AnalyticsEvents.ChallengeSave, new Dictionary<string, object> { ["level"] = level, ["save_type"] = saveType });
+        AnalyticsChannel.Second?.LogEvent(AnalyticsEvents.ChallengeSave, [new("level", level), new("save_type", saveType)]);
+    }
+
+    /// <summary>How far the player has come in <paramref name="chapterNum"/>, by the stored best height: 1 when finished, at most 0.99 otherwise.</summary>
+    public float GetSavedProgress(string chapterNum)
+    {
+        if (hasFinishedChapter.TryGetValue(chapterNum, out var finished) && finished == 1)
+        {
+            return 1f;
+        }
+
+        if (!chapterHighestFinishedHeight.TryGetValue(chapterNum, out var best))
+        {
+            return 0f;
+        }
+
+        // Every chapter is the same height, so a chapter not loaded in this run reads the same as after a load.
+        var height = chapterAllHeight.TryGetValue(chapterNum, out var loaded) ? loaded : ChapterHeight;
+        return Math.Min(best / height, 0.99f);
+    }
+
+    /// <summary>The hero's height as a share of the chapter, from its start height; not clamped.</summary>
+    public float GetRealTimeProgress()
+    {
+        if (currentHeroObj is null || currentHeroObj.IsDestroyed)
+        {
+            return 0f;
+        }
+
+        var height = chapterAllHeight.TryGetValue(currentChapter, out var loaded) ? loaded : ChapterHeight;
+        return (currentHeroObj.Transform.LocalPosition.Y - initialHeroYOffset) / (height - initialHeroYOffset);
+    }
+
+    public void AddCountOfRevive() => countOfRevive++;
+
+    public int GetCountOfRevive() => countOfRevive;
+
+    public int GetNumOfSaveStage() => numOfSaveStage + 1;
+
+    public void UpdateCurrentChapterCkpt(float pos) => ckptYPosition = pos;
+
+    /// <summary>The number n of a checkpoint piece named "StageCheck_n".</summary>
+    internal static bool TryCheckpointNumber(string pieceName, out int n)
+    {
+        n = 0;
+        return pieceName.StartsWith(CheckpointPiecePrefix, StringComparison.Ordinal)
+            && int.TryParse(pieceName.AsSpan(CheckpointPiecePrefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out n);
+    }
+
+    private static SceneObject? Ancestor(SceneObject obj, int depth)
+    {
+        var t = obj.Transform;
+        for (var i = 0; i < depth && t is not null; i++)
+        {
+            t = t.Parent;
+        }
+
+        return t?.SceneObject;
+    }
+
+    private void UpdateCkpt(NoticeID noticeId, object?[]? objects)
+    {
+        if (Argument<float>(objects, 0, noticeId) is not { } height)
+        {
+            return;
+        }
+
+        audioModule?.Sound_Custom("SaveCkpt");
+        ckptYPosition = height;
+        UpdateProgress(height);
+        Log.Info("===> height " + height.ToString(CultureInfo.InvariantCulture));
+        StorageModule.Save(StorageKey.ProgressPerChapter, chapterHighestFinishedHeight);
+    }
+
+    private void UpdateProgress(float height)
+    {
+        if (!chapterHighestFinishedHeight.TryGetValue(currentChapter, out var best) || height > best)
+        {
+            chapterHighestFinishedHeight[currentChapter] = height;
+        }
+    }
+
+    private void MarkChapterFinished(NoticeID noticeId, object?[]? objects)
+    {
+        audioModule?.Sound_Custom("Success");
+        audioModule?.Sound_Custom("SuccessBGM");
+        succFlag = true;
+        UpdateProgress(chapterAllHeight.TryGetValue(currentChapter, out var height) ? height : ChapterHeight);
+
+        var firstTime = !hasFinishedChapter.TryGetValue(currentChapter, out var before) || before == 0;
+        hasFinishedChapter[currentChapter] = 1;
+        StorageModule.Save(StorageKey.HasFinishChapter, hasFinishedChapter);
+
+        var level = ChapterNumber() * 10;
+        var role = RoleName();
+        var bag = BagModule.Instance;
+        var duration = GetDurationInChapter();
+        var first = AnalyticsChannel.First;
+        var second = AnalyticsChannel.Second;
+        first?.TimerEnd(AnalyticsEvents.ChallengeSuccess, new Dictionary<string, object>
+        {
+            ["level"] = level,
+            ["role"] = role,
+            ["revive_time"] = countOfRevive,
+            ["coin_earned"] = bag.numCoins,
+            ["radish_earned"] = bag.numRadish,
+        });
+        second?.LogEvent(AnalyticsEvents.ChallengeSuccess,
+        [
+            new("level", level),
+            new("role", role),
+            new("revive_time", countOfRevive),
+            new("duration", duration),
+            new("coin_earned", bag.numCoins),
+            new("radish_earned", bag.numRadish),
+        ]);
+
+        first?.UserSet(new Dictionary<string, object> { [AnalyticsEvents.LatestCoin] = bag.totalNumCoins });
+        second?.SetUserProperty(AnalyticsEvents.LatestCoin, bag.totalNumCoins.ToString(CultureInfo.InvariantCulture));
+
+        if (firstTime)
+        {
+            first?.UserSet(new Dictionary<string, object> { [AnalyticsEvents.LatestLevel] = level });
+            second?.SetUserProperty(AnalyticsEvents.LatestLevel, level.ToString(CultureInfo.InvariantCulture));
+            first?.UserAdd(new Dictionary<string, object> { [AnalyticsEvents.TotalChallengeDuration] = duration });
+        }
+    }
+}
