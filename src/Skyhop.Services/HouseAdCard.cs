@@ -143,7 +143,16 @@ public sealed class HouseAdCard : Component, IUpdatable
         closedCallback?.Invoke();
     }
 
-    protected override void OnDestroy() => Give();
+    // A card taken away by anything else is closed all the same, so the SDK does not wait on it.
+    protected override void OnDestroy()
+    {
+        Give();
+        if (!closed)
+        {
+            closed = true;
+            closedCallback?.Invoke();
+        }
+    }
 
     private static Vector2 Half => new(0.5f, 0.5f);
 

@@ -141,4 +141,21 @@ public sealed class HouseAdMediationTests
         Assert.Equal(4, late);
         Assert.Equal(4, ads.Lines.Entries.Count(e => e.Level == LogLevel.Error && e.Message.Contains("broken handler", StringComparison.Ordinal)));
     }
+
+    [Fact]
+    public void A_card_destroyed_from_outside_counts_as_closed_and_the_next_advert_can_show()
+    {
+        var ads = new MediationWorld();
+        ads.LoadReady();
+        ads.Sdk.ShowInterstitial(Unit);
+        ads.World.Destroy(ads.Sdk.Card!.SceneObject);
+        ads.Host.RunFrames(2);
+
+        Assert.Null(ads.Sdk.Card);
+        Assert.False(ads.World.Input.KeysCaptured);
+        Assert.Equal(["displayed", "hidden"], ads.Plain.Skip(2).Select(e => e.Split(' ')[0]));
+        ads.LoadReady();
+        ads.Sdk.ShowInterstitial(Unit);
+        Assert.NotNull(ads.Sdk.Card);
+    }
 }
