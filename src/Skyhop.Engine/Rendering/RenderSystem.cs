@@ -94,9 +94,10 @@ public sealed class RenderSystem : IWorldSystem
         var components = camera.SceneObject.Components;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is PostProcess { IsActiveAndEnabled: true, material: { } material } pass)
+            if (components[i] is IPostProcessPass pass and Component { IsActiveAndEnabled: true }
+                && pass.PreparePass(out var frameInput) is { } material)
             {
-                backend.PostProcess(material, pass.FrameInputName);
+                backend.PostProcess(material, string.IsNullOrEmpty(frameInput) ? PostProcess.DefaultFrameInput : frameInput);
             }
         }
     }
