@@ -6,6 +6,7 @@ namespace Skyhop.Engine.Rendering;
 /// <summary>
 /// One textured or plain rectangle to draw: where on the target (screen space), the tint,
 /// and optionally the region of a texture to show and a material to draw it through.
-/// Without a texture the rectangle is filled with the tint.
+/// Without a texture the rectangle is filled with the tint. <see cref="FlipX"/> shows the
+/// texture mirrored left to right.
 /// </summary>
-public readonly record struct QuadDraw(Rect Destination, Color Tint, Texture? Texture = null, PixelRect Source = default, Material? Material = null);
+public readonly record struct QuadDraw(Rect Destination, Color Tint, Texture? Texture = null, PixelRect Source = default, Material? Material = null, bool FlipX = false);

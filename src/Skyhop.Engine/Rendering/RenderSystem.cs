@@ -252,6 +252,9 @@ public sealed class RenderSystem : IWorldSystem
 
         var screenRect = mapping.ToScreen(rect);
         var pixelsPerUnit = mapping.PixelsPerUnit;
+
+        // Canvas mappings run left to right; a negative x scale on the way down reverses that.
+        var mirrored = mapping.Scale.X < 0;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is Graphic { IsActiveAndEnabled: true } graphic)
@@ -263,7 +266,7 @@ public sealed class RenderSystem : IWorldSystem
 
                 if (showOwnGraphics)
                 {
-                    graphic.Draw(backend, screenRect, pixelsPerUnit);
+                    graphic.Draw(backend, screenRect, pixelsPerUnit, mirrored);
                 }
             }
         }

@@ -78,8 +78,12 @@ public abstract class Graphic : Component
         fadeStart = Now(ignoreTimeScale);
     }
 
-    /// <summary>Draws into <paramref name="screenRect"/> (target pixels); <paramref name="pixelsPerUnit"/> converts canvas sizes such as font sizes.</summary>
-    internal abstract void Draw(IRenderBackend backend, Rect screenRect, float pixelsPerUnit);
+    /// <summary>
+    /// Draws into <paramref name="screenRect"/> (target pixels); <paramref name="pixelsPerUnit"/> converts
+    /// canvas sizes such as font sizes; <paramref name="mirrored"/> says a negative x scale on the way
+    /// down from the canvas turned the picture over left to right.
+    /// </summary>
+    internal abstract void Draw(IRenderBackend backend, Rect screenRect, float pixelsPerUnit, bool mirrored);
 
     private double Now(bool realTime) => realTime ? World.Time.RealTimeSinceStartup : World.Time.GameTime;
 }

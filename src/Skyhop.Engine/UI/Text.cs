@@ -55,7 +55,8 @@ public sealed class Text : Graphic
         return float.IsFinite(size) ? Math.Max(1, (int)MathF.Round(size)) : 1;
     }
 
-    internal override void Draw(IRenderBackend backend, Rect screenRect, float pixelsPerUnit)
+    // Text reads the right way round whatever the scale: a mirrored label would be unreadable.
+    internal override void Draw(IRenderBackend backend, Rect screenRect, float pixelsPerUnit, bool mirrored)
     {
         var tint = DrawColor;
         if (tint.A <= 0f)
