@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Skyhop.Services;
 
 namespace Skyhop;
 
@@ -24,9 +25,11 @@ public static class CommandLine
             CustomParser = ParseWindowSize,
         };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen" };
+        var ads = new Option<string>("--ads") { Description = "house (our own adverts fill every load) or none (every load fails with no fill)", DefaultValueFactory = _ => "house" };
+        ads.AcceptOnlyFromAmong("house", "none");
 
         var root = new RootCommand("Skyhop, a one-button tower climber");
-        foreach (var option in new Option[] { scene, headless, frames, screenshot, dataDir, language, window, fullscreen })
+        foreach (var option in new Option[] { scene, headless, frames, screenshot, dataDir, language, window, fullscreen, ads })
         {
             root.Options.Add(option);
         }
@@ -53,6 +56,7 @@ public static class CommandLine
                 WindowWidth = size.Width,
                 WindowHeight = size.Height,
                 Fullscreen = result.GetValue(fullscreen),
+                Ads = result.GetValue(ads) == "none" ? HouseAdFill.None : HouseAdFill.House,
             });
         });
 

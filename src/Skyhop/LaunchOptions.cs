@@ -1,3 +1,5 @@
+using Skyhop.Services;
+
 namespace Skyhop;
 
 /// <summary>What the command line asked for.</summary>
@@ -24,4 +26,7 @@ public sealed record LaunchOptions
     public int WindowHeight { get; init; } = 960;
 
     public bool Fullscreen { get; init; }
+
+    /// <summary>How the house adverts answer: filled, or every load without fill.</summary>
+    public HouseAdFill Ads { get; init; } = HouseAdFill.House;
 }

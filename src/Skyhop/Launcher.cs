@@ -59,7 +59,10 @@ public static class Launcher
             world.Services.Set(new WebClient(folders.ContentPath));
             var settings = BuildSettings.Load(Path.Combine(AppContext.BaseDirectory, BuildSettings.FileName));
             world.Services.Set(settings);
-            RegisterPlatformServices(world, folders.DataPath, settings.AttributionInstallId, out firstAnalytics, out secondAnalytics);
+            RegisterPlatformServices(world, folders.DataPath, settings.AttributionInstallId, out firstAnalytics, out secondAnalytics, options.Ads);
+
+            // Until the logo scene starts the SDK as it is left, it starts here, before any hero can ask it for an advert.
+            AdMediation.Start();
 
             Log.Info($"Skyhop {device.AppVersion} starting with scene '{options.Scene}'; language {device.SystemLanguage}; data in {folders.DataPath}");
             if (!world.Scenes.LoadNow(options.Scene))
@@ -90,7 +93,7 @@ public static class Launcher
     }
 
     /// <summary>The desktop stand-ins for the SDKs the game talks to, registered under the interfaces the game asks for.</summary>
-    public static void RegisterPlatformServices(World world, string dataPath, string? attributionInstallId, out FirstAnalytics first, out SecondAnalytics second)
+    public static void RegisterPlatformServices(World world, string dataPath, string? attributionInstallId, out FirstAnalytics first, out SecondAnalytics second, HouseAdFill adFill = HouseAdFill.House)
     {
         first = new FirstAnalytics(dataPath, reportError: Log.Error);
         second = new SecondAnalytics(dataPath, reportError: Log.Error);
@@ -100,6 +103,7 @@ public static class Launcher
         world.Services.Set<IGameService>(new LocalGameService());
         world.Services.Set<IHaptics>(new NoHaptics());
         world.Services.Set<IPlatformClasses>(new DesktopPlatformClasses());
+        world.Services.Set<IAdMediation>(new HouseAdMediation(world, adFill));
     }
 
     private static int RunHeadless(World world, LaunchOptions options)
