@@ -289,6 +289,13 @@ public partial class CharacterMoving : KivoBehaviour
         NoticeUI.UnRegisterNotice(NoticeID.REVIVE_ANIM_FINISHED, reSurgenAnimFinished);
     }
 
+    // A hero that is gone must not go on answering the ad SDK in the plays after it.
+    public override void OnHostDestroy()
+    {
+        base.OnHostDestroy();
+        RemoveInterstitialHandlers();
+    }
+
     private void PressAction()
     {
         if (isDie || isResurgence)
