@@ -28,6 +28,36 @@ public sealed class FogPassScreenshotTests(VirtualDisplay display) : IDisposable
     [WindowFact]
     public void The_fog_pass_pulls_the_frames_edges_towards_the_haze_and_leaves_the_middle_alone()
     {
+        var shot = Shoot(_ => FramedMask(64, 128, border: 8), "framed");
+
+        var expectedEdge = Mix(Grass, Haze, 0.75f);
+        foreach (var (x, y) in new[] { (5, 5), (534, 5), (5, 954), (534, 954), (270, 8), (270, 951), (8, 480), (531, 480) })
+        {
+            AssertNear(expectedEdge, Pixel(shot, x, y), $"edge pixel ({x}, {y})");
+        }
+
+        foreach (var (x, y) in new[] { (270, 480), (150, 300), (390, 700) })
+        {
+            AssertNear(Grass, Pixel(shot, x, y), $"middle pixel ({x}, {y})");
+        }
+    }
+
+    [WindowFact]
+    public void The_shipped_fog_mask_hazes_the_corners_and_keeps_the_middle_clear()
+    {
+        var shot = Shoot(content => content.Load<Texture>("art/bg/fog_mask"), "shipped");
+
+        foreach (var (x, y) in new[] { (3, 3), (536, 3), (3, 956), (536, 956) })
+        {
+            var p = Pixel(shot, x, y);
+            Assert.True(p.R > 150 && p.B > 150, $"corner ({x}, {y}) is not hazy: {p}");
+        }
+
+        AssertNear(Grass, Pixel(shot, 270, 480), "middle");
+    }
+
+    private ImageResult Shoot(Func<ContentStore, Texture> mask, string name)
+    {
         display.Ensure();
         var world = new World();
         world.MakeCurrent();
@@ -36,7 +66,7 @@ public sealed class FogPassScreenshotTests(VirtualDisplay display) : IDisposable
         camera.orthographicSize = 480;
         var fog = camera.SceneObject.AddComponent<CameraFog>();
         fog.ScreanShader = content.Load<Shader>("shaders/fog");
-        fog.MaskTex = FramedMask(64, 128, border: 8);
+        fog.MaskTex = mask(content);
         fog.Lerp = 0.75f;
 
         var canvasObject = new SceneObject("play ui");
@@ -53,21 +83,10 @@ public sealed class FogPassScreenshotTests(VirtualDisplay display) : IDisposable
         rect.sizeDelta = Vector2.Zero;
         grass.AddComponent<Image>().color = new Color(Grass.R / 255f, Grass.G / 255f, Grass.B / 255f);
 
-        var path = Path.Combine(folder, "fog.png");
+        var path = Path.Combine(folder, name + ".png");
         var result = new WindowHost(world, new WindowOptions { FrameLimit = 3, ScreenshotPath = path }).Run();
-
         Assert.True(result.Succeeded, result.Error);
-        var shot = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlue);
-        var expectedEdge = Mix(Grass, Haze, 0.75f);
-        foreach (var (x, y) in new[] { (5, 5), (534, 5), (5, 954), (534, 954), (270, 8), (270, 951), (8, 480), (531, 480) })
-        {
-            AssertNear(expectedEdge, Pixel(shot, x, y), $"edge pixel ({x}, {y})");
-        }
-
-        foreach (var (x, y) in new[] { (270, 480), (150, 300), (390, 700) })
-        {
-            AssertNear(Grass, Pixel(shot, x, y), $"middle pixel ({x}, {y})");
-        }
+        return ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlue);
     }
 
     private static Texture FramedMask(int width, int height, int border)
