@@ -10,6 +10,7 @@ namespace Skyhop.Engine.Rendering;
 /// camera depth order), the overlay canvases last, each group by sort order and ties in
 /// hierarchy order. Inside a canvas, objects draw depth first, a parent before its
 /// children; inactive objects, disabled graphics and disabled canvases draw nothing.
+/// Cameras that follow a target are moved onto it before anything is drawn.
 /// A camera's post-process pass runs right after the canvases seen through it, so the
 /// overlay canvases drawn later are not touched by it. Masks clip their children with
 /// scissor areas. Every raycast-target graphic drawn is kept, in draw order, with where it
@@ -65,6 +66,11 @@ public sealed class RenderSystem : IWorldSystem
     public void Render()
     {
         Collect();
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            cameras[i].Follow();
+        }
+
         hitTargets.Clear();
         var backend = Backend;
         backend.BeginFrame(TargetWidth, TargetHeight);
@@ -194,12 +200,20 @@ public sealed class RenderSystem : IWorldSystem
             return new CanvasMapping(new Vector2(0, TargetHeight), new Vector2(pixelsPerUnit, -pixelsPerUnit));
         }
 
-        // The canvas rectangle is centred on its object and scaled by it, then seen through the camera.
         var transform = canvas.Transform;
         var scale = transform.LossyScale;
+        if (canvas.constantPixelSize)
+        {
+            // A pane of target pixels held where the camera sees the object, as it was on the screen.
+            var centre = camera.WorldToScreen(transform.Position, TargetWidth, TargetHeight);
+            var bottomLeft = centre + new Vector2(-rect.Width * scale.X / 2f, rect.Height * scale.Y / 2f);
+            return new CanvasMapping(bottomLeft, new Vector2(scale.X, -scale.Y));
+        }
+
+        // The canvas rectangle is centred on its object and scaled by it, then seen through the camera.
         var corner = transform.Position - (rect.Size * scale / 2f);
         var origin = camera.WorldToScreen(corner, TargetWidth, TargetHeight);
-        var ppu = camera.PixelsPerUnit(TargetHeight);
+        var ppu = camera.PixelsPerUnit(TargetWidth, TargetHeight);
         return new CanvasMapping(origin, new Vector2(scale.X * ppu, -scale.Y * ppu));
     }
 
