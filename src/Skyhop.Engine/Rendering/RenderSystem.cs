@@ -194,10 +194,32 @@ public sealed class RenderSystem : IWorldSystem
             return;
         }
 
+        if (canvas.constantPixelSize && entry.Camera is { } seenBy)
+        {
+            HoldPixelScale(canvas, seenBy);
+        }
+
         var rect = canvas.RectFor(TargetWidth, TargetHeight);
         worldCanvas = canvas.renderMode == CanvasRenderMode.WorldSpace ? canvas.Transform : null;
         DrawObject(backend, canvas.SceneObject, rect, MappingFor(canvas, entry.Camera, rect), isCanvasRoot: true, clip: null);
         worldCanvas = null;
+    }
+
+    // A pixel canvas seen through a camera is a pane of screen pixels in front of it: its object is
+    // scaled to the camera's world units per pixel, so world math inside it (positions kept across
+    // a change of parent) agrees with where things are drawn, in camera space and once pinned.
+    private void HoldPixelScale(Canvas canvas, Camera camera)
+    {
+        var transform = canvas.Transform;
+        var parentScale = transform.Parent?.LossyScale ?? Vector2.One;
+        var worldPerPixel = 1f / camera.PixelsPerUnit(TargetWidth, TargetHeight);
+        var wanted = new Vector2(
+            parentScale.X == 0 ? worldPerPixel : worldPerPixel / parentScale.X,
+            parentScale.Y == 0 ? worldPerPixel : worldPerPixel / parentScale.Y);
+        if (Vector2.DistanceSquared(transform.LocalScale, wanted) > 1e-12f)
+        {
+            transform.LocalScale = wanted;
+        }
     }
 
     private CanvasMapping MappingFor(Canvas canvas, Camera? camera, Rect rect)
@@ -210,13 +232,6 @@ public sealed class RenderSystem : IWorldSystem
 
         var transform = canvas.Transform;
         var scale = transform.LossyScale;
-        if (canvas.constantPixelSize)
-        {
-            // A pane of target pixels held where the camera sees the object, as it was on the screen.
-            var centre = camera.WorldToScreen(transform.Position, TargetWidth, TargetHeight);
-            var bottomLeft = centre + new Vector2(-rect.Width * scale.X / 2f, rect.Height * scale.Y / 2f);
-            return new CanvasMapping(bottomLeft, new Vector2(scale.X, -scale.Y));
-        }
 
         // The canvas rectangle is centred on its object and scaled by it, then seen through the camera.
         var corner = transform.Position - (rect.Size * scale / 2f);

@@ -10,10 +10,11 @@ namespace Skyhop.Engine.UI;
 /// on any window and only the width in canvas units changes. A world-space canvas is a
 /// rectangle of <see cref="referenceResolution"/> world units centred on its object.
 /// A canvas with <see cref="constantPixelSize"/> counts in target pixels instead, in every
-/// mode: on the screen its rectangle is the target, and in world space it is a rectangle as
-/// big as the target centred on where its camera sees the canvas's object, one unit a pixel.
-/// Such a tree is fitted to the window by its own root (a scale on it), and a camera-facing
-/// tree switched from camera space to world space shows just as it did.
+/// mode: its rectangle is as big as the target. Seen through a camera (camera space or world
+/// space) its object is scaled to the camera's world units per pixel, a pane of screen pixels
+/// in front of the lens, so a camera-facing tree under the camera shows the same in both modes
+/// and world positions inside it are where things are drawn. Such a tree is fitted to the
+/// window by its own root (a scale on it).
 /// Canvases draw in <see cref="sortOrder"/>, ties in hierarchy order; a canvas inside
 /// another canvas is drawn as part of its parent.
 /// </summary>

@@ -101,6 +101,45 @@ public class CameraFitTests
         Assert.Equal(onScreen, inWorld);
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 2400)]
+    [InlineData(1280, 1024)]
+    public void In_a_pinned_pixel_pane_an_object_kept_in_place_across_a_change_of_parent_is_drawn_where_it_was(int width, int height)
+    {
+        var scene = new UiTestScene(width, height);
+        scene.World.MakeCurrent();
+        var cameraObject = new SceneObject("camera");
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.fitWidth = 720;
+        cameraObject.Transform.LocalPosition = new Vector2(0, 2000);
+        var tower = scene.Canvas("tower", mode: CanvasRenderMode.WorldSpace);
+        tower.referenceResolution = new Vector2(720, 1280);
+        var coin = scene.Rect("coin", tower, new Vector2(0.5f), new Vector2(0.5f), new Vector2(40, 40));
+        coin.Transform.LocalPosition = new Vector2(-150, 1800);
+        coin.SceneObject.AddComponent<Image>();
+        var pane = scene.Canvas("pane", mode: CanvasRenderMode.WorldSpace);
+        pane.constantPixelSize = true;
+        pane.worldCamera = camera;
+        pane.Transform.SetParent(cameraObject.Transform, worldPositionStays: false);
+        var scale = width / 720f;
+        var root = scene.Rect("root", pane, new Vector2(0.5f), new Vector2(0.5f), new Vector2(720, height / scale));
+        root.Transform.LocalScale = new Vector2(scale);
+        var counters = scene.Rect("counters", root, new Vector2(0.5f), new Vector2(0.5f), new Vector2(200, 60)).SceneObject;
+        counters.AddComponent<TransformAnchor>().anchor = new Vector2(0, 1);
+
+        scene.RenderFrame();
+        var before = Assert.Single(scene.Quads()).Area;
+        coin.Transform.SetParent(counters.Transform, worldPositionStays: true);
+        scene.RenderFrame();
+
+        var after = Assert.Single(scene.Quads()).Area;
+        Assert.Equal(before.Center.X, after.Center.X, 2);
+        Assert.Equal(before.Center.Y, after.Center.Y, 2);
+        Assert.Equal(before.Width, after.Width, 2);
+        Assert.Equal(new Vector2(-360, height / scale / 2f), counters.Transform.LocalPosition);
+    }
+
     [Fact]
     public void A_pixel_overlay_canvas_is_the_window_in_pixels()
     {
