@@ -1,0 +1,38 @@
+using KivoGame;
+
+namespace Skyhop.Game.Tests.play;
+
+/// <summary>The first radish checkpoint of chapter 1 touched with enough radish and with too few.</summary>
+public sealed class PlayCheckpointTests : IDisposable
+{
+    private readonly PlaySceneRun run = new();
+
+    public void Dispose() => run.Dispose();
+
+    [Theory]
+    // radish in the bag, radish left, whether the save went through
+    [InlineData(3, 0, true)]
+    [InlineData(2, 2, false)]
+    public void The_first_radish_checkpoint_is_paid_with_3_radish_and_refused_with_fewer(int radish, int left, bool saved)
+    {
+        var checkpoint = run.ShownCheckpoint(1);
+        var at = run.InStages(checkpoint);
+        var marker = run.Named("saveGroup1");
+        run.Bag.numRadish = radish;
+
+        // Just below the checkpoint on the way up, as a jump would bring the hero there.
+        run.PlaceHero(at with { Y = at.Y - 45 }, vy: 400);
+        Assert.True(run.RunUntil(() => run.Analytics.Calls.Any(c => c.Contains("challenge_save", StringComparison.Ordinal)), 30), "the checkpoint was never touched");
+        run.Frames(1);
+
+        var stored = StorageModule.LoadDef(StorageKey.ProgressPerChapter, new Dictionary<string, float>());
+        Assert.Equal(left, run.Bag.numRadish);
+        Assert.Equal(saved ? at.Y - 43 : -75, run.Play.ckptYPosition, 0.01f);
+        Assert.Equal(saved ? [at.Y - 43] : [], stored.Where(e => e.Key == "1").Select(e => e.Value));
+        Assert.Equal(saved ? "NotSaved- Saved+" : "NotSaved+ Saved-", PlaySceneRun.Shown(marker, "NotSaved Saved"));
+        Assert.Equal(1, run.Play.numOfSaveStage);
+        Assert.Equal(
+            ["first track challenge_save level=\"1\", save_type=\"萝卜兑换\"", "second log challenge_save level=\"1\", save_type=\"萝卜兑换\""],
+            run.PlayReports.Where(c => c.Contains("challenge_save", StringComparison.Ordinal)));
+    }
+}

@@ -1,0 +1,40 @@
+using Skyhop.Engine.Animation;
+using Skyhop.Engine.Core;
+using Skyhop.Engine.UI;
+
+namespace Skyhop.Game.Tests.play;
+
+/// <summary>The lowest coin and radish of chapter 1 picked up by putting the hero on them.</summary>
+public sealed class PlayPickupTests : IDisposable
+{
+    private readonly PlaySceneRun run = new();
+
+    public void Dispose() => run.Dispose();
+
+    [Theory]
+    // tag, counter it flies to, counters' texts, score text once it has landed (the radish sits 295 up: two points of height)
+    [InlineData("coin", "CoinCounter", "1 0", "SCORE:100")]
+    [InlineData("radish", "RadishCounter", "0 1", "SCORE:102")]
+    public void A_pickup_counts_scores_100_and_flies_to_its_counter_where_it_is_destroyed(string tag, string counter, string counts, string score)
+    {
+        var pickup = run.Tagged(tag)[0];
+        var piece = pickup.Transform.Parent!.SceneObject;
+        var shine = pickup.Transform.Children[0].SceneObject;
+
+        run.PlaceHero(run.InStages(pickup));
+        Assert.True(run.RunUntil(() => pickup.Transform.Parent?.SceneObject.Name == counter, 5), "the pickup never left for its counter");
+        var effect = run.Named("addScoreEffect", piece);
+        var plus = run.Named("Score", effect).GetComponent<Image>()!;
+        var shown = (run.Text("CoinCounterNum") + " " + run.Text("RadishCounterNum"), effect.ActiveInHierarchy, plus.sprite?.Path);
+        var shineLeft = (shine.Transform.Parent?.SceneObject, shine.GetComponent<Animator>()!.CurrentState);
+        Assert.True(run.RunUntil(() => pickup.IsDestroyed, 600), "the pickup never reached its counter");
+        Assert.True(run.RunUntil(() => effect.IsDestroyed, 600), "the score effect stayed");
+        run.Frames(1);
+
+        Assert.Equal((counts, true, "art/effects/score_plus"), shown);
+        Assert.Equal((piece, "idle"), shineLeft);
+        Assert.Equal(score, run.Text("Score"));
+        Assert.Equal(score["SCORE:".Length..], run.Bag.score.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Contains(run.Game.Lines.Entries, e => e.Message == "destroy gameobj");
+    }
+}
