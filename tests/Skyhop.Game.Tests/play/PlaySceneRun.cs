@@ -21,7 +21,7 @@ namespace Skyhop.Game.Tests.play;
 /// </summary>
 public sealed class PlaySceneRun : IDisposable
 {
-    public PlaySceneRun(Action<PlaySceneRun>? beforeLoad = null)
+    public PlaySceneRun()
     {
         World.MakeCurrent();
         World.Services.Set(Prefs);
@@ -35,7 +35,6 @@ public sealed class PlaySceneRun : IDisposable
         World.UseContent(ChapterContent.ContentPath);
         World.AddSystem(new UIInputSystem(World));
         World.AddSystem(new RenderSystem(World, new NullRenderBackend { Record = false }));
-        beforeLoad?.Invoke(this);
 
         Assert.True(World.Scenes.LoadNow("playscene1"), "the play scene did not load");
         Frames(2);
