@@ -24,9 +24,11 @@ public static class CommandLine
             CustomParser = ParseWindowSize,
         };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen" };
+        var record = new Option<string?>("--record") { Description = "Save each play of the play scene as an input track in FILE (window only)" };
+        var replay = new Option<string?>("--replay") { Description = "Play the input track in FILE from the start of its chapter and print how it went" };
 
         var root = new RootCommand("Skyhop, a one-button tower climber");
-        foreach (var option in new Option[] { scene, headless, frames, screenshot, dataDir, language, window, fullscreen })
+        foreach (var option in new Option[] { scene, headless, frames, screenshot, dataDir, language, window, fullscreen, record, replay })
         {
             root.Options.Add(option);
         }
@@ -36,6 +38,24 @@ public static class CommandLine
             if (r.GetValue(headless) && r.GetValue(screenshot) is not null)
             {
                 r.AddError("--screenshot needs a window; leave out --headless");
+            }
+
+            if (r.GetValue(record) is not null && r.GetValue(headless))
+            {
+                r.AddError("--record records a player at the window; leave out --headless");
+            }
+
+            if (r.GetValue(replay) is not null)
+            {
+                // A replay sets its own scene, language and length from the track.
+                foreach (var clash in new Option[] { record, scene, language, frames })
+                {
+                    if (r.GetResult(clash) is { Implicit: false })
+                    {
+                        r.AddError($"--replay takes the scene, language and length from its track; leave out {clash.Name}");
+                        break;
+                    }
+                }
             }
         });
 
@@ -53,6 +73,8 @@ public static class CommandLine
                 WindowWidth = size.Width,
                 WindowHeight = size.Height,
                 Fullscreen = result.GetValue(fullscreen),
+                Record = result.GetValue(record),
+                Replay = result.GetValue(replay),
             });
         });
 

@@ -24,4 +24,10 @@ public sealed record LaunchOptions
     public int WindowHeight { get; init; } = 960;
 
     public bool Fullscreen { get; init; }
+
+    /// <summary>Where to save the input track of each play (window runs only).</summary>
+    public string? Record { get; init; }
+
+    /// <summary>An input track to replay in the play scene instead of a normal run.</summary>
+    public string? Replay { get; init; }
 }
