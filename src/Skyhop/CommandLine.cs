@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Skyhop.Services;
 
 namespace Skyhop;
 
@@ -24,11 +25,13 @@ public static class CommandLine
             CustomParser = ParseWindowSize,
         };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen" };
+        var ads = new Option<string>("--ads") { Description = "house (our own adverts fill every load) or none (every load fails with no fill)", DefaultValueFactory = _ => "house" };
+        ads.AcceptOnlyFromAmong("house", "none");
         var record = new Option<string?>("--record") { Description = "Save each play of the play scene as an input track in FILE (window only)" };
         var replay = new Option<string?>("--replay") { Description = "Play the input track in FILE from the start of its chapter and print how it went" };
 
         var root = new RootCommand("Skyhop, a one-button tower climber");
-        foreach (var option in new Option[] { scene, headless, frames, screenshot, dataDir, language, window, fullscreen, record, replay })
+        foreach (var option in new Option[] { scene, headless, frames, screenshot, dataDir, language, window, fullscreen, ads, record, replay })
         {
             root.Options.Add(option);
         }
@@ -47,12 +50,12 @@ public static class CommandLine
 
             if (r.GetValue(replay) is not null)
             {
-                // A replay sets its own scene, language and length from the track.
-                foreach (var clash in new Option[] { record, scene, language, frames })
+                // The track sets the scene, the language and the length; a replay never shows adverts.
+                foreach (var clash in new Option[] { record, scene, language, frames, ads })
                 {
                     if (r.GetResult(clash) is { Implicit: false })
                     {
-                        r.AddError($"--replay takes the scene, language and length from its track; leave out {clash.Name}");
+                        r.AddError($"--replay sets its own scene, language, length and adverts; leave out {clash.Name}");
                         break;
                     }
                 }
@@ -73,6 +76,7 @@ public static class CommandLine
                 WindowWidth = size.Width,
                 WindowHeight = size.Height,
                 Fullscreen = result.GetValue(fullscreen),
+                Ads = result.GetValue(ads) == "none" ? HouseAdFill.None : HouseAdFill.House,
                 Record = result.GetValue(record),
                 Replay = result.GetValue(replay),
             });

@@ -1,3 +1,5 @@
+using Skyhop.Services;
+
 namespace Skyhop;
 
 /// <summary>What the command line asked for.</summary>
@@ -30,4 +32,7 @@ public sealed record LaunchOptions
 
     /// <summary>An input track to replay in the play scene instead of a normal run.</summary>
     public string? Replay { get; init; }
+
+    /// <summary>How the house adverts answer: filled, or every load without fill.</summary>
+    public HouseAdFill Ads { get; init; } = HouseAdFill.House;
 }

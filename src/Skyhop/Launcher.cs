@@ -73,6 +73,7 @@ public static class Launcher
             {
                 world.AddSystem(new TrackRecorder(world, recordPath));
             }
+
             if (!world.Scenes.Exists(options.Scene))
             {
                 Console.Error.WriteLine($"skyhop: there is no scene '{options.Scene}' in {folders.ContentPath}");
@@ -91,15 +92,19 @@ public static class Launcher
             {
                 prefs = Prefs.Open(Path.Combine(folders.DataPath, PrefsFileName));
                 world.Services.Set(prefs);
-                RegisterPlatformServices(world, folders.DataPath, settings.AttributionInstallId, out firstAnalytics, out secondAnalytics);
+                RegisterPlatformServices(world, folders.DataPath, settings.AttributionInstallId, out firstAnalytics, out secondAnalytics, options.Ads);
             }
             else
             {
-                // A replay is no play of the player's: it leaves the save alone and reports nothing.
-                RegisterDeviceServices(world, settings.AttributionInstallId);
+                // A replay is no play of the player's: it leaves the save alone and reports nothing,
+                // and no advert ever fills, so none can come between the track and the hero.
+                RegisterDeviceServices(world, settings.AttributionInstallId, HouseAdFill.None);
                 replay = new ReplayRun(world, track);
                 prefs = replay.Prefs;
             }
+
+            // Until the logo scene starts the SDK as it is left, it starts here, before any hero can ask it for an advert.
+            AdMediation.Start();
 
             Log.Info($"Skyhop {device.AppVersion} starting with scene '{options.Scene}'; language {device.SystemLanguage}; data in {folders.DataPath}");
             if (!world.Scenes.LoadNow(options.Scene))
@@ -132,22 +137,23 @@ public static class Launcher
     }
 
     /// <summary>The desktop stand-ins for the SDKs the game talks to, registered under the interfaces the game asks for.</summary>
-    public static void RegisterPlatformServices(World world, string dataPath, string? attributionInstallId, out FirstAnalytics first, out SecondAnalytics second)
+    public static void RegisterPlatformServices(World world, string dataPath, string? attributionInstallId, out FirstAnalytics first, out SecondAnalytics second, HouseAdFill adFill = HouseAdFill.House)
     {
         first = new FirstAnalytics(dataPath, reportError: Log.Error);
         second = new SecondAnalytics(dataPath, reportError: Log.Error);
         world.Services.Set<IFirstAnalytics>(first);
         world.Services.Set<ISecondAnalytics>(second);
-        RegisterDeviceServices(world, attributionInstallId);
+        RegisterDeviceServices(world, attributionInstallId, adFill);
     }
 
-    /// <summary>The stand-ins that keep nothing of their own: attribution, the game service, haptics, the platform helper.</summary>
-    public static void RegisterDeviceServices(World world, string? attributionInstallId)
+    /// <summary>The stand-ins that keep nothing of their own: attribution, the game service, haptics, the platform helper, ad mediation.</summary>
+    public static void RegisterDeviceServices(World world, string? attributionInstallId, HouseAdFill adFill = HouseAdFill.House)
     {
         world.Services.Set<IAttribution>(new Attribution(attributionInstallId));
         world.Services.Set<IGameService>(new LocalGameService());
         world.Services.Set<IHaptics>(new NoHaptics());
         world.Services.Set<IPlatformClasses>(new DesktopPlatformClasses());
+        world.Services.Set<IAdMediation>(new HouseAdMediation(world, adFill));
     }
 
     /// <summary>Plays the track to its end (headless or in a window) and prints its summary; 0 only when the chapter was completed.</summary>

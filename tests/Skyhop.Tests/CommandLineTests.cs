@@ -1,3 +1,5 @@
+using Skyhop.Services;
+
 namespace Skyhop.Tests;
 
 public sealed class CommandLineTests
@@ -9,6 +11,7 @@ public sealed class CommandLineTests
     [InlineData("--window 12", "--window wants WIDTHxHEIGHT")]
     [InlineData("--window 540x0", "--window wants WIDTHxHEIGHT")]
     [InlineData("--language de", "Argument 'de' not recognized")]
+    [InlineData("--ads maybe", "Argument 'maybe' not recognized")]
     [InlineData("--headless --screenshot shot.png", "--screenshot needs a window")]
     [InlineData("--headless --scene nowhere --data-dir {data}", "there is no scene 'nowhere'")]
     public void A_bad_command_line_ends_with_one_line_and_exit_code_2(string args, string expected)
@@ -34,7 +37,7 @@ public sealed class CommandLineTests
     {
         LaunchOptions? seen = null;
         var code = CommandLine.Run(
-            ["--scene", "demo_b", "--headless", "--frames", "12", "--data-dir", "/tmp/x", "--language", "zh-Hant", "--window", "800x600", "--fullscreen"],
+            ["--scene", "demo_b", "--headless", "--frames", "12", "--data-dir", "/tmp/x", "--language", "zh-Hant", "--window", "800x600", "--fullscreen", "--ads", "none"],
             options =>
             {
                 seen = options;
@@ -43,7 +46,7 @@ public sealed class CommandLineTests
 
         Assert.Equal(7, code);
         Assert.Equal(
-            new LaunchOptions { Scene = "demo_b", Headless = true, Frames = 12, DataDir = "/tmp/x", Language = "zh-Hant", WindowWidth = 800, WindowHeight = 600, Fullscreen = true },
+            new LaunchOptions { Scene = "demo_b", Headless = true, Frames = 12, DataDir = "/tmp/x", Language = "zh-Hant", WindowWidth = 800, WindowHeight = 600, Fullscreen = true, Ads = HouseAdFill.None },
             seen);
     }
 

@@ -41,4 +41,31 @@ public sealed class PlatformServicesTests : IDisposable
         var property = JsonDocument.Parse(File.ReadAllLines(Path.Combine(data, "analytics", "second.jsonl")).Single()).RootElement;
         Assert.Equal("latest_role", property.GetProperty("name").GetString());
     }
+
+    [Theory]
+    [InlineData(HouseAdFill.House)]
+    [InlineData(HouseAdFill.None)]
+    public void The_launcher_gives_the_game_house_adverts_as_asked_and_starting_them_never_logs_the_key(HouseAdFill fill)
+    {
+        const string Key = "Qm7Lz-Rb4Kp2WvN8s-Yt6Jd3Fh9Gc1Xq5Bn0Ue_Zo7Mi4Ta2Vy8Pk6Lw3Dr9Sj1Hb5Nf0Cg7Xe4Qa2Ru8Kt6Ym";
+        var world = new World();
+        var lines = new MemoryLogSink();
+        world.Log.AddSink(lines);
+        world.Services.Set(new BuildSettings(sdkKey: Key));
+        Launcher.RegisterPlatformServices(world, data, null, out var first, out var second, fill);
+        using (first)
+        using (second)
+        {
+            var sdk = Assert.IsType<HouseAdMediation>(world.Services.Get<IAdMediation>());
+            Assert.Equal(fill, sdk.Fill);
+
+            AdMediation.Start();
+            world.RunFrame(1f / 60);
+
+            Assert.True(sdk.IsInitialized);
+            Assert.True(sdk.HasSdkKey);
+            Assert.Single(lines.Entries, e => e.Message.StartsWith(AdMediation.InitializedLine, StringComparison.Ordinal));
+            Assert.DoesNotContain(lines.Entries, e => e.Message.Contains(Key, StringComparison.Ordinal));
+        }
+    }
 }

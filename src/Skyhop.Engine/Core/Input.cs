@@ -61,12 +61,18 @@ public readonly record struct InputEvent(InputEventKind Kind, Key Key = Key.None
 /// the start of the next frame, so a press and its release inside one frame still show as
 /// a press this frame and a release the frame after, and no tap is lost. The events applied
 /// this frame stay readable in <see cref="FrameEvents"/> for routing.
+/// A full-screen layer (an advert card) can take the keys for itself with
+/// <see cref="CaptureKeys"/>: while it holds them everybody else sees no key held, pressed
+/// or released, and a key still held when the capture ends stays hidden until it comes up,
+/// so the press that closed the layer does not also land on the game under it.
 /// </summary>
 public sealed class Input
 {
     private readonly HashSet<Key> held = [];
     private readonly HashSet<Key> pressed = [];
     private readonly HashSet<Key> released = [];
+    private readonly HashSet<Key> hidden = [];
+    private readonly List<KeyCapture> captures = [];
     private readonly List<InputEvent> queued = [];
     private readonly List<InputEvent> frameEvents = [];
     private readonly Lock gate = new();
@@ -94,11 +100,38 @@ public sealed class Input
         }
     }
 
-    public bool IsKeyHeld(Key key) => held.Contains(key);
+    /// <summary>Whether a layer holds the keys; while it does, the key queries below answer no.</summary>
+    public bool KeysCaptured => captures.Count > 0;
 
-    public bool WasKeyPressed(Key key) => pressed.Contains(key);
+    public bool IsKeyHeld(Key key) => captures.Count == 0 && held.Contains(key) && !hidden.Contains(key);
 
-    public bool WasKeyReleased(Key key) => released.Contains(key);
+    public bool WasKeyPressed(Key key) => captures.Count == 0 && pressed.Contains(key) && !hidden.Contains(key);
+
+    public bool WasKeyReleased(Key key) => captures.Count == 0 && released.Contains(key);
+
+    /// <summary>Takes the keys until the capture is disposed; the newest capture is the one that reads them.</summary>
+    public KeyCapture CaptureKeys()
+    {
+        var capture = new KeyCapture(this);
+        captures.Add(capture);
+        return capture;
+    }
+
+    internal bool Reads(KeyCapture capture) => captures.Count > 0 && captures[^1] == capture;
+
+    internal bool HeldRaw(Key key) => held.Contains(key);
+
+    internal bool PressedRaw(Key key) => pressed.Contains(key);
+
+    internal bool ReleasedRaw(Key key) => released.Contains(key);
+
+    internal void Release(KeyCapture capture)
+    {
+        if (captures.Remove(capture) && captures.Count == 0)
+        {
+            hidden.UnionWith(held);
+        }
+    }
 
     /// <summary>Applies the queued events. A release queued behind its own press waits a frame, so both are seen.</summary>
     internal void BeginFrame()
@@ -155,7 +188,8 @@ public sealed class Input
 
                 break;
             case InputEventKind.KeyUp:
-                if (held.Remove(e.Key))
+                // A key the game never saw go down does not come up for it either.
+                if (held.Remove(e.Key) && !hidden.Remove(e.Key))
                 {
                     released.Add(e.Key);
                 }

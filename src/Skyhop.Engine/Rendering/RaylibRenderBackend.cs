@@ -86,15 +86,25 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             UseMaterial(quad.Material);
         }
 
+        // Raylib turns about the origin given inside the destination and clockwise on a y-down target.
+        var centre = new Vector2(destination.Width / 2f, destination.Height / 2f);
+        var turned = new Rectangle(destination.X + centre.X, destination.Y + centre.Y, destination.Width, destination.Height);
         if (quad.Texture is null)
         {
-            Raylib.DrawRectangleRec(destination, tint);
+            if (quad.Rotation == 0f)
+            {
+                Raylib.DrawRectangleRec(destination, tint);
+            }
+            else
+            {
+                Raylib.DrawRectanglePro(turned, centre, -quad.Rotation, tint);
+            }
         }
         else if (textures.TryGet(quad.Texture, out var texture))
         {
             var s = quad.Source;
             var source = s.Width > 0 && s.Height > 0 ? new Rectangle(s.X, s.Y, s.Width, s.Height) : new Rectangle(0, 0, texture.Width, texture.Height);
-            Raylib.DrawTexturePro(texture, source, destination, Vector2.Zero, 0f, tint);
+            Raylib.DrawTexturePro(texture, source, turned, centre, -quad.Rotation, tint);
         }
     }
 

@@ -13,7 +13,7 @@ public enum DrawKind
     PostProcess,
 }
 
-/// <summary>One call the null backend saw: the rectangle (scissor area, quad destination, text origin with zero size, or the whole target for a post-process pass), colour and what was drawn (a pass's frame input name is in <see cref="Text"/>).</summary>
+/// <summary>One call the null backend saw: the rectangle (scissor area, quad destination, text origin with zero size, or the whole target for a post-process pass), colour and what was drawn (a pass's frame input name is in <see cref="Text"/>), and a quad's turn in degrees.</summary>
 public readonly record struct RecordedDraw(
     DrawKind Kind,
     Rect Area,
@@ -22,4 +22,5 @@ public readonly record struct RecordedDraw(
     Material? Material = null,
     FontAsset? Font = null,
     int PixelSize = 0,
-    string? Text = null);
+    string? Text = null,
+    float Rotation = 0f);

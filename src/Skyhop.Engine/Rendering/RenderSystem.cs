@@ -10,6 +10,9 @@ namespace Skyhop.Engine.Rendering;
 /// camera depth order), the overlay canvases last, each group by sort order and ties in
 /// hierarchy order. Inside a canvas, objects draw depth first, a parent before its
 /// children; inactive objects, disabled graphics and disabled canvases draw nothing.
+/// In a world-space canvas an object's transform also places it: its local position moves
+/// its rectangle (on top of the layout) and its turn relative to the canvas turns its images,
+/// so a body moved by physics, a piece placed by code and their pictures stay together.
 /// A camera's post-process pass runs right after the canvases seen through it, so the
 /// overlay canvases drawn later are not touched by it. Masks clip their children with
 /// scissor areas. Every raycast-target graphic drawn is kept, in draw order, with where it
@@ -30,6 +33,9 @@ public sealed class RenderSystem : IWorldSystem
     private readonly List<CanvasEntry> canvases = [];
     private readonly List<Camera> cameras = [];
     private readonly List<HitTarget> hitTargets = [];
+
+    // The world-space canvas being drawn, if any: there the transforms place and turn what they carry.
+    private Transform? worldCanvas;
 
     public RenderSystem(World world, IRenderBackend backend)
     {
@@ -183,7 +189,9 @@ public sealed class RenderSystem : IWorldSystem
         }
 
         var rect = canvas.RectFor(TargetWidth, TargetHeight);
+        worldCanvas = canvas.renderMode == CanvasRenderMode.WorldSpace ? canvas.Transform : null;
         DrawObject(backend, canvas.SceneObject, rect, MappingFor(canvas, entry.Camera, rect), isCanvasRoot: true, clip: null);
+        worldCanvas = null;
     }
 
     private CanvasMapping MappingFor(Canvas canvas, Camera? camera, Rect rect)
@@ -240,6 +248,11 @@ public sealed class RenderSystem : IWorldSystem
             if (!isCanvasRoot)
             {
                 rect = rectTransform.ComputeRect(parentRect);
+                if (worldCanvas is not null)
+                {
+                    rect = Moved(rect, obj.Transform.LocalPosition);
+                }
+
                 var scale = obj.Transform.LocalScale;
                 if (scale != Vector2.One)
                 {
@@ -249,6 +262,12 @@ public sealed class RenderSystem : IWorldSystem
 
             rectTransform.SetLayout(rect, mapping.ToScreen(rect), world.Time.FrameCount);
         }
+        else if (worldCanvas is not null && !isCanvasRoot)
+        {
+            rect = Moved(rect, obj.Transform.LocalPosition);
+        }
+
+        var rotation = worldCanvas is null ? 0f : obj.Transform.Rotation - worldCanvas.Rotation;
 
         var screenRect = mapping.ToScreen(rect);
         var pixelsPerUnit = mapping.PixelsPerUnit;
@@ -263,7 +282,7 @@ public sealed class RenderSystem : IWorldSystem
 
                 if (showOwnGraphics)
                 {
-                    graphic.Draw(backend, screenRect, pixelsPerUnit);
+                    graphic.Draw(backend, screenRect, pixelsPerUnit, rotation);
                 }
             }
         }
@@ -290,6 +309,8 @@ public sealed class RenderSystem : IWorldSystem
             backend.PopScissor();
         }
     }
+
+    private static Rect Moved(Rect rect, Vector2 by) => new(rect.X + by.X, rect.Y + by.Y, rect.Width, rect.Height);
 
     private readonly record struct CanvasEntry(Canvas Canvas, int SortOrder, int HierarchyIndex)
     {

@@ -21,6 +21,18 @@ public sealed class KeyToPointer : Component
 
     internal void Poll(UIInputSystem from)
     {
+        // Keys taken by a layer over the game let go of the object without pressing it.
+        if (World.Input.KeysCaptured)
+        {
+            if (down)
+            {
+                down = false;
+                from.ReleaseObject(PointerId, click: false);
+            }
+
+            return;
+        }
+
         var held = World.Input.Actions.IsHeld(action);
         if (held && !down)
         {

@@ -9,9 +9,11 @@ namespace Skyhop.Engine.UI;
 /// parent rectangle (0,0 bottom-left, 1,1 top-right): equal anchors pin a point and
 /// <see cref="sizeDelta"/> is the size; apart, they stretch and <see cref="sizeDelta"/> is
 /// what is added to the stretched size. <see cref="anchoredPosition"/> moves the
-/// <see cref="pivot"/> away from its anchor point. Inside a canvas the rectangle places
-/// the object: the transform's position and rotation are not used there, its scale
-/// scales the rectangle and its children about the pivot. The layout runs every frame
+/// <see cref="pivot"/> away from its anchor point. Inside a screen canvas the rectangle
+/// places the object: the transform's position and rotation are not used there; inside a
+/// world-space canvas the transform's local position is added to the laid-out place and
+/// its rotation turns the images. In both, its scale scales the rectangle and its children
+/// about the pivot. The layout runs every frame
 /// the canvas is drawn, so a new window size is picked up at once.
 /// </summary>
 public sealed class RectTransform : Component

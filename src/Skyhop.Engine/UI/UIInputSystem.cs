@@ -21,6 +21,9 @@ namespace Skyhop.Engine.UI;
 /// <item>Menu focus: the navigation actions move focus between the buttons drawn last frame,
 ///   to the nearest one within 45 degrees of that direction; confirm presses the focused button as a pointer
 ///   would (down while held, click on release).</item>
+/// <item>A modal layer (<see cref="Modal"/>, e.g. a full-screen advert) takes every press:
+///   presses outside its tree go nowhere, and whatever was held outside it when it came is
+///   let go without a click. Keys are taken by the layer itself (<see cref="Input.CaptureKeys"/>).</item>
 /// </list>
 /// The event data objects are kept per pointer and reused; handlers copy what they keep.
 /// </summary>
@@ -36,10 +39,25 @@ public sealed class UIInputSystem : IWorldSystem
     private bool keyPointersDirty;
     private int nextVirtualId = -1;
     private RenderSystem? render;
+    private SceneObject? modal;
 
     public UIInputSystem(World world)
     {
         this.world = world;
+    }
+
+    /// <summary>The object whose tree alone gets pointer presses while it is alive and active; null for none.</summary>
+    public SceneObject? Modal
+    {
+        get => modal is { IsDestroyed: false, ActiveInHierarchy: true } ? modal : null;
+        set
+        {
+            modal = value;
+            if (Modal is not null)
+            {
+                ReleaseOutsideModal();
+            }
+        }
     }
 
     /// <summary>The button menu keys act on, or null.</summary>
@@ -150,6 +168,12 @@ public sealed class UIInputSystem : IWorldSystem
 
     private void Press(int pointerId, Vector2 position, SceneObject? hitObject, Graphic? hit)
     {
+        if (Modal is { } layer && !IsInside(hitObject, layer))
+        {
+            hitObject = null;
+            hit = null;
+        }
+
         if (!pointers.TryGetValue(pointerId, out var state))
         {
             pointers[pointerId] = state = new PointerState();
@@ -320,6 +344,30 @@ public sealed class UIInputSystem : IWorldSystem
         {
             ReleaseObject(FocusPointerId, click: false);
             SetFocus(best);
+        }
+    }
+
+    private static bool IsInside(SceneObject? obj, SceneObject root)
+    {
+        for (var at = obj?.Transform; at is not null; at = at.Parent)
+        {
+            if (at.SceneObject == root)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void ReleaseOutsideModal()
+    {
+        foreach (var (id, state) in pointers.ToArray())
+        {
+            if (state.Pressed && !IsInside(state.PressTarget, modal!))
+            {
+                ReleaseObject(id, click: false);
+            }
         }
     }
 

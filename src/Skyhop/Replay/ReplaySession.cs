@@ -32,12 +32,10 @@ public sealed class ReplaySession : IDisposable
         world.Services.Set(new DataFolders(scratch, contentPath));
         world.Services.Set(new WebClient(contentPath));
         world.Services.Set(new BuildSettings(host: NoServer));
-        world.Services.Set<IAttribution>(new Attribution(null));
-        world.Services.Set<IGameService>(new LocalGameService());
-        world.Services.Set<IHaptics>(new NoHaptics());
-        world.Services.Set<IPlatformClasses>(new DesktopPlatformClasses());
+        Launcher.RegisterDeviceServices(world, attributionInstallId: null, HouseAdFill.None);
         Host = new HeadlessHost(world);
         Run = new ReplayRun(world, track, graceFrames);
+        AdMediation.Start();
         world.AddSystem(new RenderSystem(world, new NullRenderBackend { Record = false }));
         if (!Run.Load())
         {

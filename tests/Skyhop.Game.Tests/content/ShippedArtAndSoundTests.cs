@@ -1,0 +1,193 @@
+using System.Globalization;
+using System.Numerics;
+using KivoGame;
+using Skyhop.Engine.Content;
+using Skyhop.Engine.Core;
+using Skyhop.Engine.Platform;
+
+namespace Skyhop.Game.Tests.content;
+
+/// <summary>
+/// The sprites and sounds other content refers to by path must ship, at the size the scenes
+/// are laid out for; a missing or resized file otherwise only shows as a log line at run time.
+/// </summary>
+public sealed class ShippedArtAndSoundTests
+{
+    private static readonly string ContentPath = DataFolders.FindContentPath(AppContext.BaseDirectory);
+
+    // Path (with "{i}" for numbered frames), frame count, width, height.
+    private static readonly (string Path, int Frames, int Width, int Height)[] Sprites =
+    [
+        ("effects/jump_{i}", 4, 96, 48),
+        ("effects/run_dust_{i}", 3, 32, 32),
+        ("effects/feather_{i}", 3, 32, 32),
+        ("effects/die_{i}", 6, 160, 160),
+        ("effects/revive_{i}", 6, 160, 160),
+        ("effects/hitwall_{i}", 4, 64, 64),
+        ("effects/score_plus", 1, 96, 40),
+        ("effects/coin_shine_{i}", 4, 64, 64),
+        ("effects/ckpt_burst_{i}", 4, 128, 128),
+        ("elements/coin_{i}", 6, 40, 40),
+        ("elements/radish", 1, 44, 56),
+        ("elements/spike_row", 1, 40, 24),
+        ("elements/spike_single", 1, 24, 24),
+        ("elements/wall", 1, 40, 160),
+        ("elements/platform", 1, 160, 32),
+        ("elements/platform_ghost", 1, 160, 32),
+        ("elements/ground", 1, 720, 120),
+        ("elements/flag_pole", 1, 24, 120),
+        ("elements/flag_{i}", 4, 72, 48),
+        ("elements/flag_down", 1, 72, 48),
+        ("elements/ckpt_pad", 1, 200, 40),
+        ("elements/radish_badge", 1, 96, 48),
+        ("elements/ad_badge", 1, 96, 48),
+        ("elements/sign_board", 1, 200, 90),
+        ("elements/top_bar", 1, 720, 40),
+        ("elements/goal", 1, 240, 160),
+        ("elements/arrow_up", 1, 48, 48),
+        ("bg/ch1/sky", 1, 720, 1660),
+        ("bg/ch1/hills", 1, 720, 400),
+        ("bg/ch1/far_layer", 1, 720, 1280),
+        ("bg/fog_mask", 1, 256, 512),
+        ("ui/btn_pause", 1, 96, 96),
+        ("ui/btn_resume", 1, 96, 96),
+        ("ui/btn_home", 1, 96, 96),
+        ("ui/btn_restart", 1, 96, 96),
+        ("ui/btn_next", 1, 96, 96),
+        ("ui/btn_chapters", 1, 96, 96),
+        ("ui/btn_music_on", 1, 96, 96),
+        ("ui/btn_music_off", 1, 96, 96),
+        ("ui/btn_sound_on", 1, 96, 96),
+        ("ui/btn_sound_off", 1, 96, 96),
+        ("ui/btn_close", 1, 64, 64),
+        ("ui/panel", 1, 200, 200),
+        ("ui/hud_plate", 1, 160, 56),
+        ("ui/icon_coin", 1, 48, 48),
+        ("ui/icon_radish", 1, 48, 48),
+        ("ui/progress_track", 1, 40, 600),
+        ("ui/progress_fill", 1, 24, 600),
+        ("ui/progress_head", 1, 48, 48),
+        ("ui/marker_off", 1, 32, 32),
+        ("ui/marker_on", 1, 32, 32),
+        ("ui/banner_success", 1, 480, 140),
+        ("ui/banner_gameover", 1, 480, 140),
+        ("ui/star", 1, 64, 64),
+        ("ui/ad_card_{i}", 3, 540, 960),
+    ];
+
+    private static readonly string[] HeroFrames =
+        ["run_0", "run_1", "run_2", "run_3", "fly_0", "fly_1", "down_0", "down_1", "fly_end_0", "die_0"];
+
+    // Sound keys the game's code and content ask for; every one needs a row with a clip.
+    private static readonly string[] SoundKeys =
+    [
+        "ButtonClick", "Jump", "HitWall", "Die", "GetCoin", "GetRadish", "CoinFly", "RadishFly", "CkptFlag",
+        "SaveCkpt", "Success", "Purchase", "SpikeAudio", "RollingAudio", "LaserAudio", "WarnLaserAudio", "FireAudio",
+        "CannonAudio", "CannonBallAudio", "EggFall", "EggHitGround", "EggBroke", "EggJump", "EggLeaf",
+        "SuccessBGM", "MenuBGM", "UIBGM", "Chapter01BGM",
+    ];
+
+    private readonly World world = new();
+    private readonly MemoryLogSink log = new();
+    private readonly ContentStore store;
+
+    public ShippedArtAndSoundTests()
+    {
+        world.MakeCurrent();
+        world.Log.AddSink(log);
+        store = world.UseContent(ContentPath);
+    }
+
+    public static TheoryData<string, int, int> SpriteSizes()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (var (path, frames, width, height) in Sprites)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                data.Add("art/" + path.Replace("{i}", i.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal), width, height);
+            }
+        }
+
+        for (var hero = 1; hero <= 6; hero++)
+        {
+            foreach (var frame in HeroFrames)
+            {
+                data.Add($"art/heroes/hero{hero}/{frame}", 64, 64);
+            }
+
+            data.Add($"art/heroes/hero{hero}/icon", 128, 128);
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(SpriteSizes))]
+    public void Every_sprite_the_content_may_use_loads_at_its_laid_out_size(string path, int width, int height)
+    {
+        var sprite = store.Load<Sprite>(path);
+
+        Assert.Equal((width, height), ((int)sprite.Width, (int)sprite.Height));
+    }
+
+    public static TheoryData<string, float[]> SlicedSprites => new()
+    {
+        { "art/elements/spike_row", [0, 0, 0, 0] },
+        { "art/elements/wall", [0, 8, 0, 8] },
+        { "art/elements/platform", [12, 8, 12, 8] },
+        { "art/elements/platform_ghost", [12, 8, 12, 8] },
+        { "art/elements/sign_board", [16, 16, 16, 16] },
+        { "art/ui/panel", [40, 40, 40, 40] },
+        { "art/ui/hud_plate", [24, 24, 24, 24] },
+        { "art/ui/progress_track", [16, 16, 16, 16] },
+    };
+
+    [Theory]
+    [MemberData(nameof(SlicedSprites))]
+    public void Stretched_sprites_carry_their_nine_slice_border(string path, float[] border)
+    {
+        var sprite = store.Load<Sprite>(path);
+
+        Assert.Equal(new Vector4(border[0], border[1], border[2], border[3]), sprite.Border);
+        Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void Every_sound_row_names_a_clip_that_loads_and_every_key_the_game_asks_for_has_a_row()
+    {
+        var table = new SoundConfTable();
+        table.Load(store.Load<TextAsset>(SoundConfTable.TablePath));
+        var rows = table.GetRowList();
+
+        Assert.All(SoundKeys, key => Assert.NotNull(table.Find_Key(key)));
+        Assert.Equal(rows.Count, rows.Select(r => r.Key).Distinct(StringComparer.Ordinal).Count());
+        Assert.All(rows, row =>
+        {
+            var clip = store.Load<AudioClip>(row.Sound);
+            var loop = bool.Parse(row.IsLoop);
+            var channel = int.Parse(row.Channel, CultureInfo.InvariantCulture);
+            var volume = float.Parse(row.Volume, CultureInfo.InvariantCulture);
+
+            Assert.True(float.Parse(row.Delay, CultureInfo.InvariantCulture) >= 0, row.Key);
+            Assert.InRange(volume, 0.05f, 1f);
+            Assert.Equal(1f, float.Parse(row.Pitch, CultureInfo.InvariantCulture));
+            if (row.Sound.StartsWith("audio/music/", StringComparison.Ordinal))
+            {
+                // Music owns channel 1 so the music switch silences it and a new piece replaces the old.
+                Assert.Equal((1, "ogg"), (channel, clip.Format));
+            }
+            else
+            {
+                // Effects overlap on channel 0 and must end on their own.
+                Assert.Equal((0, false, "wav", 22050, 1), (channel, loop, clip.Format, clip.SampleRate, clip.Channels));
+                Assert.InRange(clip.Length, 0.02f, 2f);
+            }
+
+            if (loop)
+            {
+                Assert.InRange(clip.Length, 25f, 45f);
+            }
+        });
+    }
+}

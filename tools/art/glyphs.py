@@ -1,0 +1,38 @@
+"""A chunky stroke font for the few digits and signs drawn into sprites ("+100", "x3")."""
+import math
+
+# Strokes in a box 1 unit high; each glyph is (advance, [polyline, ...]).
+
+
+def _arc(cx, cy, rx, ry, a0, a1, n=14):
+    return [(cx + rx * math.cos(a0 + (a1 - a0) * i / n), cy + ry * math.sin(a0 + (a1 - a0) * i / n)) for i in range(n + 1)]
+
+
+GLYPHS = {
+    "0": (0.78, [_arc(0.38, 0.5, 0.26, 0.44, 0, 2 * math.pi, 28)]),
+    "1": (0.56, [[(0.14, 0.2), (0.34, 0.06), (0.34, 0.94)], [(0.12, 0.94), (0.54, 0.94)]]),
+    "3": (0.78, [_arc(0.36, 0.29, 0.24, 0.22, -2.7, 1.57, 14) + _arc(0.36, 0.72, 0.27, 0.24, -1.57, 2.6, 14)]),
+    "+": (0.8, [[(0.38, 0.26), (0.38, 0.82)], [(0.1, 0.54), (0.66, 0.54)]]),
+    "x": (0.66, [[(0.08, 0.42), (0.52, 0.94)], [(0.52, 0.42), (0.08, 0.94)]]),
+}
+
+
+def text_width(text, size):
+    return sum(GLYPHS[ch][0] for ch in text) * size
+
+
+def draw_text(canvas, text, x, y, size, fill, ink, stroke=0.16, ink_width=0.1, capsule=None):
+    """Draws `text` with its top-left at (x, y), `size` pixels high: an ink pass, then the fill."""
+    from raster import capsule as cap
+    segs = []
+    cx = x
+    for ch in text:
+        adv, lines = GLYPHS[ch]
+        for line in lines:
+            for (ax, ay), (bx, by) in zip(line, line[1:]):
+                segs.append((cx + ax * size, y + ay * size, cx + bx * size, y + by * size))
+        cx += adv * size
+    r = stroke * size / 2
+    for layer, col, rr in ((0, ink, r + ink_width * size), (1, fill, r)):
+        for s in segs:
+            canvas.draw(cap(s[0], s[1], s[2], s[3], rr), col)
