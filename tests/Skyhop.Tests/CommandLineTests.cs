@@ -58,6 +58,22 @@ public sealed class CommandLineTests
             seen);
     }
 
+    [Theory]
+    [InlineData("--record /tmp/x/play.track --window 800x600", "/tmp/x/play.track", null, false)]
+    [InlineData("--headless --replay /tmp/x/play.track --data-dir /tmp/x", null, "/tmp/x/play.track", true)]
+    [InlineData("--replay /tmp/x/play.track --fullscreen", null, "/tmp/x/play.track", false)]
+    public void Track_options_reach_the_launcher(string args, string? record, string? replay, bool headless)
+    {
+        LaunchOptions? seen = null;
+        CommandLine.Run(args.Split(' '), options =>
+        {
+            seen = options;
+            return 0;
+        });
+
+        Assert.Equal((record, replay, headless), (seen!.Record, seen.Replay, seen.Headless));
+    }
+
     [Fact]
     public void Defaults_start_the_first_scene_in_a_portrait_window()
     {
