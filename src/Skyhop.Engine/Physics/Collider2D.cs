@@ -18,6 +18,14 @@ public abstract class Collider2D : Component
     /// <summary>A trigger reports overlaps and pushes nothing.</summary>
     public bool isTrigger;
 
+    /// <summary>
+    /// Reports the beginning of a contact like a solid collider (collision-enter to both sides)
+    /// but pushes nothing: bodies go through it with their speeds untouched. Pickups and hazards
+    /// use it so that touching them is a contact without deflecting the one who touched.
+    /// A trigger stays a trigger whatever this says.
+    /// </summary>
+    public bool passThrough;
+
     /// <summary>Friction against other solid colliders, mixed as the square root of the product. Bounce is always 0.</summary>
     public float friction = 0.4f;
 

@@ -10,7 +10,7 @@ namespace Skyhop.Engine.Physics;
 
 /// <summary>
 /// A collider's part on its solver body. Remembers the settings it was built from, so that
-/// a change of shape, offset, trigger flag, friction, layer or placement under the body is
+/// a change of shape, offset, trigger or pass-through flag, friction, layer or placement under the body is
 /// noticed before the next step without rebuilding anything that did not change.
 /// </summary>
 internal sealed class FixtureLink
@@ -24,6 +24,7 @@ internal sealed class FixtureLink
     private Vector2 appliedSize;
     private float appliedRadius;
     private bool appliedTrigger;
+    private bool appliedPassThrough;
     private float appliedFriction;
     private int appliedLayer;
     private long appliedChainVersion;
@@ -50,6 +51,9 @@ internal sealed class FixtureLink
     /// step they overlap something, and this way a trigger turned solid needs no new contact.
     /// </summary>
     public bool Trigger => appliedTrigger;
+
+    /// <summary>Whether the part's contacts are solid contacts that the system switches off before each solve.</summary>
+    public bool PassThrough => appliedPassThrough;
 
     /// <summary>The physics layer (0..31) the part collides as.</summary>
     public int Layer { get; private set; }
@@ -95,6 +99,12 @@ internal sealed class FixtureLink
         if (Collider.isTrigger != appliedTrigger)
         {
             appliedTrigger = Collider.isTrigger;
+            fixture.Body.Awake = true;
+        }
+
+        if (Collider.passThrough != appliedPassThrough)
+        {
+            appliedPassThrough = Collider.passThrough;
             fixture.Body.Awake = true;
         }
 
@@ -150,6 +160,7 @@ internal sealed class FixtureLink
         Destroy();
         appliedOffset = Collider.offset;
         appliedTrigger = Collider.isTrigger;
+        appliedPassThrough = Collider.passThrough;
         appliedFriction = Collider.friction;
         appliedChainVersion = ChainVersion(Collider.Transform, Owner.Transform);
 

@@ -40,7 +40,7 @@ public sealed class PhysicsSystem : IWorldSystem
         // Gravity is added per body before each step, because the solver knows no gravity scale.
         simulation = new AetherWorld(new nkast.Aether.Physics2D.Common.Vector2(0f, 0f));
         simulation.ContactManager.ContactFilter = ShouldCollide;
-        simulation.ContactManager.PreSolve = SkipTriggers;
+        simulation.ContactManager.PreSolve = SkipResponse;
         contacts = new ContactTracker(world.Log);
     }
 
@@ -280,9 +280,15 @@ public sealed class PhysicsSystem : IWorldSystem
         }
     }
 
-    private static void SkipTriggers(Contact contact, ref Manifold oldManifold)
+    /// <summary>
+    /// Triggers and pass-through parts touch like any other part, so the contact tracker sees
+    /// them begin and end, but the solver must not push them apart. A contact switched off
+    /// here is switched on again by the solver before the next step's pre-solve.
+    /// </summary>
+    private static void SkipResponse(Contact contact, ref Manifold oldManifold)
     {
-        if (contact.FixtureA.Tag is FixtureLink { Trigger: true } || contact.FixtureB.Tag is FixtureLink { Trigger: true })
+        if (contact.FixtureA.Tag is FixtureLink a && contact.FixtureB.Tag is FixtureLink b
+            && (a.Trigger || b.Trigger || a.PassThrough || b.PassThrough))
         {
             contact.Enabled = false;
         }

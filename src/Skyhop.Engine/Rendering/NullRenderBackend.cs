@@ -56,7 +56,7 @@ public sealed class NullRenderBackend : IRenderBackend
     public void DrawQuad(in QuadDraw quad)
     {
         QuadCount++;
-        Add(new RecordedDraw(DrawKind.Quad, quad.Destination, quad.Tint, quad.Texture, quad.Material, Rotation: quad.Rotation));
+        Add(new RecordedDraw(DrawKind.Quad, quad.Destination, quad.Tint, quad.Texture, quad.Material, Rotation: quad.Rotation, FlipX: quad.FlipX));
     }
 
     public void DrawText(FontAsset? font, int pixelSize, ReadOnlySpan<int> codepoints, Vector2 position, Color color)

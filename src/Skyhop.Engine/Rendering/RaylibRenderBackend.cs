@@ -104,6 +104,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         {
             var s = quad.Source;
             var source = s.Width > 0 && s.Height > 0 ? new Rectangle(s.X, s.Y, s.Width, s.Height) : new Rectangle(0, 0, texture.Width, texture.Height);
+
+            // Raylib reads a source of negative width right to left.
+            if (quad.FlipX)
+            {
+                source.Width = -source.Width;
+            }
+
             Raylib.DrawTexturePro(texture, source, turned, centre, -quad.Rotation, tint);
         }
     }

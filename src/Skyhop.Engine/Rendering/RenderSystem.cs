@@ -271,6 +271,9 @@ public sealed class RenderSystem : IWorldSystem
 
         var screenRect = mapping.ToScreen(rect);
         var pixelsPerUnit = mapping.PixelsPerUnit;
+
+        // Canvas mappings run left to right; a negative x scale on the way down reverses that.
+        var mirrored = mapping.Scale.X < 0;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is Graphic { IsActiveAndEnabled: true } graphic)
@@ -282,7 +285,7 @@ public sealed class RenderSystem : IWorldSystem
 
                 if (showOwnGraphics)
                 {
-                    graphic.Draw(backend, screenRect, pixelsPerUnit, rotation);
+                    graphic.Draw(backend, screenRect, pixelsPerUnit, rotation, mirrored);
                 }
             }
         }

@@ -78,8 +78,13 @@ public abstract class Graphic : Component
         fadeStart = Now(ignoreTimeScale);
     }
 
-    /// <summary>Draws into <paramref name="screenRect"/> (target pixels); <paramref name="pixelsPerUnit"/> converts canvas sizes such as font sizes; <paramref name="rotation"/> (degrees, counter-clockwise) turns a picture about the rectangle's centre.</summary>
-    internal abstract void Draw(IRenderBackend backend, Rect screenRect, float pixelsPerUnit, float rotation);
+    /// <summary>
+    /// Draws into <paramref name="screenRect"/> (target pixels); <paramref name="pixelsPerUnit"/> converts
+    /// canvas sizes such as font sizes; <paramref name="rotation"/> (degrees, counter-clockwise) turns a
+    /// picture about the rectangle's centre; <paramref name="mirrored"/> says a negative x scale on the
+    /// way down from the canvas turned the picture over left to right.
+    /// </summary>
+    internal abstract void Draw(IRenderBackend backend, Rect screenRect, float pixelsPerUnit, float rotation, bool mirrored);
 
     private double Now(bool realTime) => realTime ? World.Time.RealTimeSinceStartup : World.Time.GameTime;
 }

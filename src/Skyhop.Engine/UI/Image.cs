@@ -10,7 +10,7 @@ public sealed class Image : Graphic
 
     public Material? material;
 
-    internal override void Draw(IRenderBackend backend, Rect screenRect, float pixelsPerUnit, float rotation)
+    internal override void Draw(IRenderBackend backend, Rect screenRect, float pixelsPerUnit, float rotation, bool mirrored)
     {
         // Fully transparent images still take pointer hits; they just cost no draw call.
         var tint = DrawColor;
@@ -20,6 +20,6 @@ public sealed class Image : Graphic
         }
 
         var sprite = this.sprite;
-        backend.DrawQuad(new QuadDraw(screenRect, tint, sprite?.Texture, sprite?.Rect ?? default, material, rotation));
+        backend.DrawQuad(new QuadDraw(screenRect, tint, sprite?.Texture, sprite?.Rect ?? default, material, rotation, mirrored));
     }
 }

@@ -55,8 +55,8 @@ public sealed class Text : Graphic
         return float.IsFinite(size) ? Math.Max(1, (int)MathF.Round(size)) : 1;
     }
 
-    // Text always reads level: a turned sign would be hard to read and the glyph path cannot turn.
-    internal override void Draw(IRenderBackend backend, Rect screenRect, float pixelsPerUnit, float rotation)
+    // Text always reads level and the right way round: a turned or mirrored sign would be hard to read, and the glyph path cannot turn.
+    internal override void Draw(IRenderBackend backend, Rect screenRect, float pixelsPerUnit, float rotation, bool mirrored)
     {
         var tint = DrawColor;
         if (tint.A <= 0f)

@@ -1,7 +1,10 @@
 namespace Skyhop.Game.Tests.Data;
 
-/// <summary>Tests that draw random numbers share the draws' process-wide counter, so they run one after another.</summary>
-[CollectionDefinition(Name)]
+/// <summary>
+/// Tests that count the draws' process-wide counter. Play scenes draw too (pickup flights,
+/// ad rotation), so this collection runs on its own, after every parallel test has finished.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class RandomDrawsCollection
 {
     public const string Name = "random draws";

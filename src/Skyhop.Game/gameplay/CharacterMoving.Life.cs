@@ -1,0 +1,284 @@
+using System.Globalization;
+using System.Numerics;
+using KivoFramework;
+using Skyhop.Engine.Animation;
+using Skyhop.Engine.Content;
+using Skyhop.Engine.Core;
+using Skyhop.Engine.Physics;
+using Skyhop.Engine.UI;
+using Skyhop.Services;
+
+namespace KivoGame;
+
+// What the hero's touches lead to: spikes kill, pickups are collected, checkpoint objects ask
+// for a save and the chapter's end completes it. A death plays out slowed down and ends in a
+// revival at the last saved checkpoint.
+public partial class CharacterMoving
+{
+    public const string FootSupporterName = "FootSupporter";
+    public const string ScoreEffectPath = "prefabs/elements/addScoreEffect";
+    public const float DyingTimeScale = 0.001f;
+    public const float DieEffectSpeed = 1.5f;
+    public const int DieEffectStartTick = 15;
+    public const int ReviveAfterTicks = 50;
+
+    /// <summary>A revival stands the hero this far below the touched checkpoint object.</summary>
+    public const float CheckpointDrop = 43f;
+
+    // A checkpoint object sits this many levels below its checkpoint piece.
+    private const int CheckpointDepth = 4;
+
+    /// <summary>The death's height mark: the height to the nearest hundred, a half going to the even hundred.</summary>
+    public static int DeathMark(float height) => (int)MathF.Round(height / 100f, MidpointRounding.ToEven) * 100;
+
+    /// <summary>A contact of the hero began.</summary>
+    public void OnContact(Collision2D collision)
+    {
+        if (isDie || isResurgence || collision.Collider.SceneObject.Name == FootSupporterName)
+        {
+            return;
+        }
+
+        var other = collision.OtherObject;
+        if (other.CompareTag("spike"))
+        {
+            isDie = true;
+            audioModule?.Sound_Custom("Die");
+            playControlModule?.AddCountOfRevive();
+            ReportFail();
+            ShowAd();
+        }
+
+        if (other.CompareTag("coin"))
+        {
+            NoticeUI.Broadcast(NoticeID.UPDATE_NUM_COINS, null);
+            audioModule?.Sound_Custom("GetCoin");
+            ShowScoreEffect(other);
+            ComponentCalls.Call(other, "StartFlyCoin");
+        }
+
+        if (other.CompareTag("radish"))
+        {
+            NoticeUI.Broadcast(NoticeID.UPDATE_NUM_RADISH, null);
+            audioModule?.Sound_Custom("GetRadish");
+            ShowScoreEffect(other);
+            ComponentCalls.Call(other, "StartFlyRadish");
+        }
+
+        // The bag answers a radish save at once, so it is paid for or refused before the report.
+        if (other.CompareTag("radishCkpt"))
+        {
+            NoticeUI.Broadcast(NoticeID.SAVE_CHECKPOINT, [true, other]);
+            playControlModule?.SaveStage(other);
+        }
+
+        if (other.CompareTag("adsCkpt"))
+        {
+            NoticeUI.Broadcast(NoticeID.SAVE_CHECKPOINT, [false, other]);
+            playControlModule?.SaveStage(other);
+        }
+
+        if (other.CompareTag("chapterEnd"))
+        {
+            NoticeUI.Broadcast(NoticeID.CHAPTER_SUCC, null);
+        }
+    }
+
+    /// <summary>The death step, every frame while dying.</summary>
+    public void DieLogic()
+    {
+        var clock = sceneObject.World.Time;
+        AnalyticsModule.Instance.OnEvent(AnalyticsEvents.Die, DeathMark(HeroLocal.Y).ToString(CultureInfo.InvariantCulture));
+
+        if (consecutiveDieNum > NoticeModule.Instance.FailedNum)
+        {
+            consecutiveDieNum = 0;
+            var audio = audioModule ??= AudioModule.Instance;
+            var musicWasOn = audio.Music;
+            audio.Music = false;
+
+            // The stored switch keeps the player's choice; only the advert silences the music.
+            StorageModule.Save(StorageKey.Music, musicWasOn);
+            (adModule ??= ADModule.Instance).ShowShortAd(musicWasOn);
+        }
+
+        dieTicks++;
+        if (rb2d is { } body)
+        {
+            body.Velocity = Vector2.Zero;
+            body.gravityScale = 0;
+        }
+
+        clock.TimeScale = DyingTimeScale;
+        animator?.Play(DieTrigger);
+
+        var effectAnimator = DieController?.GetComponent<Animator>();
+        if (dieTicks == DieEffectStartTick)
+        {
+            dieAnimationDone = false;
+            if (DieController?.GetComponent<Image>() is { } effectImage)
+            {
+                effectImage.Enabled = true;
+            }
+
+            if (effectAnimator is not null)
+            {
+                effectAnimator.Play("idle");
+
+                // At a thousandth of game time the burst still plays one and a half times as fast as real time.
+                effectAnimator.speed = DieEffectSpeed / clock.TimeScale;
+            }
+        }
+
+        if (dieTicks > DieEffectStartTick && dieAnimationDone && heroImage is { Enabled: true })
+        {
+            heroImage.Enabled = false;
+        }
+
+        if (dieTicks > ReviveAfterTicks && heroImage is { Enabled: false })
+        {
+            BackToLive();
+            if (effectAnimator is not null)
+            {
+                effectAnimator.speed = DieEffectSpeed;
+            }
+
+            consecutiveDieNum++;
+        }
+    }
+
+    /// <summary>Revival at the last saved checkpoint's height; the hero hangs there until the revival effect ends.</summary>
+    public void BackToLive()
+    {
+        isDie = false;
+        isResurgence = true;
+        animator?.Play(RunTrigger);
+        dieTicks = 0;
+        sceneObject.World.Time.TimeScale = 1f;
+
+        if (ResurgenController is { IsDestroyed: false } revive)
+        {
+            if (revive.GetComponent<Image>() is { } image)
+            {
+                image.Enabled = true;
+            }
+
+            revive.GetComponent<Animator>()?.Play("idle");
+        }
+
+        var play = playControlModule ??= PlayControlModule.Instance;
+        thisTransform!.LocalPosition = new Vector2(0, play.ckptYPosition);
+
+        // Gravity stays off from the death step; the next movement step after the revival restores it.
+        if (rb2d is not null)
+        {
+            rb2d.Velocity = Vector2.Zero;
+        }
+
+        play.setStagesVisible(HeroLocal.Y);
+    }
+
+    /// <summary>A checkpoint was saved: works out the revival height from the checkpoint object's place in its piece and tells everybody.</summary>
+    public void UpdateCkpt(NoticeID noticeId, object?[]? objects)
+    {
+        if (objects is not { Length: >= 2 } || objects[0] is not SceneObject ckpt || objects[1] is not int saveKind)
+        {
+            Log.Error($"{noticeId}: expected (checkpoint object, save kind); the checkpoint is not taken");
+            return;
+        }
+
+        var p1 = ckpt.Transform.Parent;
+        var p2 = p1?.Parent;
+        var p3 = p2?.Parent;
+        var p4 = p3?.Parent;
+        if (p1 is null || p2 is null || p3 is null || p4 is null)
+        {
+            Log.Error($"{noticeId}: the checkpoint object '{ckpt.Name}' is not {CheckpointDepth} levels below its piece; the checkpoint is not taken");
+            return;
+        }
+
+        ckpt.Layer = p4.SceneObject.Layer;
+        var height = ckpt.Transform.LocalPosition.Y + p1.LocalPosition.Y + p2.LocalPosition.Y + p3.LocalPosition.Y + p4.LocalPosition.Y - CheckpointDrop;
+        NoticeUI.Broadcast(NoticeID.UPDATE_CHECKPOINT, [height, p4.SceneObject.Name, saveKind]);
+
+        foreach (var image in p1.SceneObject.GetComponentsInChildren<Image>(includeInactive: true))
+        {
+            image.Enabled = false;
+        }
+
+        var animators = ckpt.GetComponentsInChildren<Animator>();
+        if (animators.Count >= 2)
+        {
+            animators[1].Play("idle");
+        }
+
+        ComponentCalls.Call(p1.SceneObject, "StartFlagEffect");
+    }
+
+    private void dieAnimFinished(NoticeID noticeId, object?[]? objects) => dieAnimationDone = true;
+
+    private void reSurgenAnimFinished(NoticeID noticeId, object?[]? objects) => isResurgence = false;
+
+    private void ShowScoreEffect(SceneObject pickup)
+    {
+        var template = Resources.Load<SceneObject>(ScoreEffectPath);
+        if (template is null)
+        {
+            Log.Error($"CharacterMoving: no template at '{ScoreEffectPath}'; the pickup shows no score");
+            return;
+        }
+
+        // Made on the pickup, then left behind where it was while the pickup flies off.
+        var effect = Tools.AddSceneObject(pickup, template);
+        effect.Transform.SetParent(pickup.Transform.Parent, worldPositionStays: true);
+    }
+
+    private void ReportFail()
+    {
+        var play = playControlModule ??= PlayControlModule.Instance;
+        var bag = bagModule ??= BagModule.Instance;
+        var level = ChapterNumber(play.currentChapter);
+        var role = RoleName(currentHeroID);
+        var revives = play.countOfRevive;
+        AnalyticsChannel.First?.TimerEnd(AnalyticsEvents.ChallengeFail, new Dictionary<string, object>
+        {
+            ["level"] = level,
+            ["role"] = role,
+            ["revive_time"] = revives,
+            ["coin_earned"] = bag.numCoins,
+            ["radish_earned"] = bag.numRadish,
+        });
+        AnalyticsChannel.Second?.LogEvent(AnalyticsEvents.ChallengeFail,
+        [
+            new("level", level),
+            new("role", role),
+            new("revive_time", revives),
+            new("duration", play.GetDurationInChapter()),
+            new("coin_earned", bag.numCoins),
+            new("radish_earned", bag.numRadish),
+        ]);
+    }
+
+    private static int ChapterNumber(string chapter)
+    {
+        if (int.TryParse(chapter, NumberStyles.Integer, CultureInfo.InvariantCulture, out var number))
+        {
+            return number;
+        }
+
+        Log.Error($"CharacterMoving: the chapter id '{chapter}' is not a number; it counts as 1");
+        return 1;
+    }
+
+    private static string RoleName(string heroID)
+    {
+        var names = PlayControlModule.CharacterNames;
+        if (int.TryParse(heroID, NumberStyles.Integer, CultureInfo.InvariantCulture, out var hero) && hero >= 1 && hero <= names.Length)
+        {
+            return names[hero - 1];
+        }
+
+        Log.Error($"CharacterMoving: the hero id '{heroID}' names no hero; the role is reported empty");
+        return string.Empty;
+    }
+}
