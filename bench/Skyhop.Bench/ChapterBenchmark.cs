@@ -28,7 +28,12 @@ internal static class ChapterBenchmark
             return;
         }
 
-        var track = InputTrack.Load(trackFile);
+        Measure(content, InputTrack.Load(trackFile));
+    }
+
+    /// <summary>Replays <paramref name="track"/> on the play scene of <paramref name="content"/> and reports.</summary>
+    public static void Measure(string content, InputTrack track)
+    {
 
         // The whole play, start-up included.
         var watch = Stopwatch.StartNew();

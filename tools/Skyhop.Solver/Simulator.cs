@@ -23,11 +23,12 @@ internal sealed class Simulator(string contentPath)
         var lastX = 0f;
         session.RunToEnd(r =>
         {
-            if (r.HeroHeight is { } y)
+            if (r.Hero is { } hero)
             {
-                last = y;
-                max = Math.Max(max, y);
-                lastX = PlayControlModule.Instance.currentHeroObj!.Transform.LocalPosition.X;
+                var at = hero.Transform.LocalPosition;
+                last = at.Y;
+                max = Math.Max(max, at.Y);
+                lastX = at.X;
             }
 
             return r.Deaths > deathsAllowed;

@@ -20,6 +20,9 @@ public sealed class ReplayRun
     private readonly World world;
     private readonly TrackPlayer player;
 
+    // Looked up once: the module lives as long as the world, and a lookup walks the module root.
+    private PlayControlModule? play;
+
     /// <summary>Sets up <paramref name="world"/> (which must have content and a <see cref="Engine.UI.UIInputSystem"/>) for the track; call <see cref="Load"/> next.</summary>
     public ReplayRun(World world, InputTrack track, int graceFrames = GraceFrames)
     {
@@ -49,10 +52,15 @@ public sealed class ReplayRun
     public Prefs Prefs => world.Services.Get<Prefs>();
 
     /// <summary>Spike deaths so far.</summary>
-    public int Deaths => PlayControlModule.Instance.GetCountOfRevive();
+    public int Deaths => Play.GetCountOfRevive();
 
     /// <summary>The hero's height in the tower (the stages' frame), or null before it is placed and after it has gone.</summary>
-    public float? HeroHeight => PlayControlModule.Instance.currentHeroObj is { IsDestroyed: false } hero ? hero.Transform.LocalPosition.Y : null;
+    public float? HeroHeight => Hero?.Transform.LocalPosition.Y;
+
+    /// <summary>The hero's object while it is in the play, or null.</summary>
+    public SceneObject? Hero => Play.currentHeroObj is { IsDestroyed: false } hero ? hero : null;
+
+    private PlayControlModule Play => play ??= PlayControlModule.Instance;
 
     /// <summary>
     /// Puts an in-memory prefs store holding the track's chapter and hero into the world in place
@@ -83,7 +91,7 @@ public sealed class ReplayRun
     /// <summary>Takes note of what the frame just run did; call after every frame.</summary>
     public void AfterFrame()
     {
-        if (!Completed && PlayFrames > 0 && PlayControlModule.Instance.succFlag)
+        if (!Completed && PlayFrames > 0 && Play.succFlag)
         {
             Completed = true;
             CompletedAt = PlayFrames;
@@ -93,14 +101,13 @@ public sealed class ReplayRun
     /// <summary>The one line a replay ends with.</summary>
     public string Summary()
     {
-        var play = PlayControlModule.Instance;
         var bag = BagModule.Instance;
         var outcome = Completed
             ? $"completed in {CompletedAt} frames"
             : $"not completed after {PlayFrames} frames";
         return string.Create(
             CultureInfo.InvariantCulture,
-            $"replay: chapter {Track.Chapter} {outcome}, {Count(play.GetCountOfRevive(), "death", "deaths")}, {bag.numCoins} coins, {bag.numRadish} radish, score {bag.score}");
+            $"replay: chapter {Track.Chapter} {outcome}, {Count(Deaths, "death", "deaths")}, {bag.numCoins} coins, {bag.numRadish} radish, score {bag.score}");
     }
 
     private static string Count(int n, string one, string many) => n == 1 ? $"1 {one}" : $"{n} {many}";
