@@ -37,11 +37,14 @@ public enum InputEventKind
     PointerDown,
     PointerUp,
     PointerMove,
+    FocusLost,
+    FocusGained,
 }
 
 /// <summary>
-/// One input event from a host: a key, or a pointer at a position in window pixels (y down).
-/// The mouse is pointer 0; touches carry their own ids so two fingers are told apart.
+/// One input event from a host: a key, a pointer at a position in window pixels (y down), or
+/// the window losing or regaining the input focus. The mouse is pointer 0; touches carry
+/// their own ids so two fingers are told apart.
 /// </summary>
 public readonly record struct InputEvent(InputEventKind Kind, Key Key = Key.None, Vector2 Position = default, int PointerId = 0)
 {
@@ -54,6 +57,10 @@ public readonly record struct InputEvent(InputEventKind Kind, Key Key = Key.None
     public static InputEvent PointerUp(Vector2 at, int pointerId = 0) => new(InputEventKind.PointerUp, Position: at, PointerId: pointerId);
 
     public static InputEvent PointerMove(Vector2 at, int pointerId = 0) => new(InputEventKind.PointerMove, Position: at, PointerId: pointerId);
+
+    public static InputEvent FocusLost() => new(InputEventKind.FocusLost);
+
+    public static InputEvent FocusGained() => new(InputEventKind.FocusGained);
 }
 
 /// <summary>
@@ -65,6 +72,8 @@ public readonly record struct InputEvent(InputEventKind Kind, Key Key = Key.None
 /// <see cref="CaptureKeys"/>: while it holds them everybody else sees no key held, pressed
 /// or released, and a key still held when the capture ends stays hidden until it comes up,
 /// so the press that closed the layer does not also land on the game under it.
+/// Focus changes of the window come through the same queue, so a game can pause in the frame
+/// the player switched away (<see cref="FocusLostThisFrame"/>).
 /// </summary>
 public sealed class Input
 {
@@ -88,6 +97,12 @@ public sealed class Input
     public Vector2 PointerPosition { get; private set; }
 
     public bool PointerHeld { get; private set; }
+
+    /// <summary>Whether the window has the input focus; true until a host says otherwise.</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>Whether the window lost the focus in the events applied this frame.</summary>
+    public bool FocusLostThisFrame { get; private set; }
 
     /// <summary>The events that took effect this frame, in arrival order.</summary>
     public IReadOnlyList<InputEvent> FrameEvents => frameEvents;
@@ -139,6 +154,7 @@ public sealed class Input
         pressed.Clear();
         released.Clear();
         frameEvents.Clear();
+        FocusLostThisFrame = false;
         lock (gate)
         {
             var taken = 0;
@@ -205,6 +221,13 @@ public sealed class Input
                 break;
             case InputEventKind.PointerMove:
                 PointerPosition = e.Position;
+                break;
+            case InputEventKind.FocusLost:
+                FocusLostThisFrame |= HasFocus;
+                HasFocus = false;
+                break;
+            case InputEventKind.FocusGained:
+                HasFocus = true;
                 break;
         }
     }

@@ -11,7 +11,8 @@ namespace Skyhop.Engine.Platform;
 /// Runs a world in a real window: one world frame per window frame, at the world's target
 /// frame rate, with each frame's measured real time. Frames are drawn into a render texture
 /// of the window's pixel size and then put on the screen, so screenshots read exactly
-/// what was drawn. F11 and Alt+Enter toggle fullscreen; Esc is left to the game; closing
+/// what was drawn. F11 and Alt+Enter toggle fullscreen; Esc is left to the game; the window
+/// losing or regaining the input focus is queued as an input event; closing
 /// the window ends the run cleanly. Sound goes to the audio device while the window is open;
 /// with no device the run is silent after one warning. If no window can be opened, <see cref="Run"/> says so
 /// in one line instead of throwing.
@@ -54,6 +55,7 @@ public sealed class WindowHost
     private string? requestedScreenshot;
     private (int Width, int Height)? requestedSize;
     private Vector2 lastPointer = new(float.NaN);
+    private bool focused = true;
 
     public WindowHost(World world, WindowOptions? options = null)
     {
@@ -256,6 +258,14 @@ public sealed class WindowHost
     private void ReadInput()
     {
         var input = World.Input;
+
+        // Told once per change, so the game hears the player switch away however long it lasts.
+        var nowFocused = Raylib.IsWindowFocused();
+        if (nowFocused != focused)
+        {
+            focused = nowFocused;
+            input.Queue(focused ? InputEvent.FocusGained() : InputEvent.FocusLost());
+        }
 
         // The key queue keeps every press since the last frame, so a tap shorter than a frame still counts.
         for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())

@@ -6,32 +6,69 @@ namespace Skyhop.Engine.Rendering;
 /// <summary>
 /// An orthographic view of the world. Its object's position is the centre of the view;
 /// <see cref="orthographicSize"/> is half the visible height in world units (y up), and the
-/// visible width follows the target's aspect. The camera with the lowest
+/// visible width follows the target's aspect. A camera given a <see cref="fitWidth"/> keeps
+/// that many world units across the target instead, whatever its size, and the visible height
+/// follows the aspect: a tall tower stays as wide as the window when the window is resized.
+/// A camera with a <see cref="follow"/> target takes the target's position (plus
+/// <see cref="followOffset"/>) when the frame is drawn, after everything of the frame has moved,
+/// so it never shows a target one frame behind. The camera with the lowest
 /// <see cref="depth"/> clears the frame with its <see cref="backgroundColor"/>.
 /// </summary>
 public sealed class Camera : Component
 {
     public float orthographicSize = 480f;
 
+    /// <summary>World units shown across the target; 0 or less shows <see cref="orthographicSize"/> by height.</summary>
+    public float fitWidth;
+
     public Color backgroundColor = new(0.1f, 0.12f, 0.2f);
 
     public int depth;
 
-    /// <summary>Target pixels per world unit, for a target <paramref name="targetHeight"/> pixels tall.</summary>
-    public float PixelsPerUnit(int targetHeight) =>
-        orthographicSize > 0 ? targetHeight / (2f * orthographicSize) : 1f;
+    /// <summary>Where the camera goes each time a frame is drawn; none leaves it where it is.</summary>
+    public Transform? follow;
+
+    /// <summary>The view's centre relative to <see cref="follow"/>, in world units.</summary>
+    public Vector2 followOffset;
+
+    /// <summary>Half the visible height in world units on a target of the given size.</summary>
+    public float HalfHeight(int targetWidth, int targetHeight)
+    {
+        if (fitWidth > 0 && float.IsFinite(fitWidth))
+        {
+            return fitWidth * Math.Max(1, targetHeight) / (2f * Math.Max(1, targetWidth));
+        }
+
+        return orthographicSize;
+    }
+
+    /// <summary>Target pixels per world unit, for a target of the given size.</summary>
+    public float PixelsPerUnit(int targetWidth, int targetHeight)
+    {
+        var halfHeight = HalfHeight(targetWidth, targetHeight);
+        return halfHeight > 0 ? targetHeight / (2f * halfHeight) : 1f;
+    }
 
     /// <summary>Where a world point lands on a target of the given size (pixels, y down).</summary>
     public Vector2 WorldToScreen(Vector2 world, int targetWidth, int targetHeight)
     {
-        var ppu = PixelsPerUnit(targetHeight);
+        var ppu = PixelsPerUnit(targetWidth, targetHeight);
         var offset = world - Transform.Position;
         return new Vector2((targetWidth / 2f) + (offset.X * ppu), (targetHeight / 2f) - (offset.Y * ppu));
     }
 
     public Vector2 ScreenToWorld(Vector2 screen, int targetWidth, int targetHeight)
     {
-        var ppu = PixelsPerUnit(targetHeight);
+        var ppu = PixelsPerUnit(targetWidth, targetHeight);
         return Transform.Position + new Vector2((screen.X - (targetWidth / 2f)) / ppu, ((targetHeight / 2f) - screen.Y) / ppu);
+    }
+
+    /// <summary>Moves the camera onto its follow target; the renderer calls it before drawing.</summary>
+    internal void Follow()
+    {
+        if (follow is { SceneObject.IsDestroyed: false } target)
+        {
+            Transform.Position = target.Position + followOffset;
+        }
     }
 }

@@ -10,7 +10,7 @@ namespace Skyhop.Engine.Rendering;
 /// inputs are sent as they are at that moment, so a component may change them every frame.
 /// Without a material the pass is skipped.
 /// </summary>
-public sealed class PostProcess : Component
+public sealed class PostProcess : Component, IPostProcessPass
 {
     public const string DefaultFrameInput = "_MainTex";
 
@@ -20,4 +20,10 @@ public sealed class PostProcess : Component
     public string frameInput = DefaultFrameInput;
 
     internal string FrameInputName => string.IsNullOrEmpty(frameInput) ? DefaultFrameInput : frameInput;
+
+    Material? IPostProcessPass.PreparePass(out string frameInputName)
+    {
+        frameInputName = FrameInputName;
+        return material;
+    }
 }

@@ -13,6 +13,7 @@ namespace Skyhop.Engine.Rendering;
 /// In a world-space canvas an object's transform also places it: its local position moves
 /// its rectangle (on top of the layout) and its turn relative to the canvas turns its images,
 /// so a body moved by physics, a piece placed by code and their pictures stay together.
+/// Cameras that follow a target are moved onto it before anything is drawn.
 /// A camera's post-process pass runs right after the canvases seen through it, so the
 /// overlay canvases drawn later are not touched by it. Masks clip their children with
 /// scissor areas. Every raycast-target graphic drawn is kept, in draw order, with where it
@@ -71,6 +72,11 @@ public sealed class RenderSystem : IWorldSystem
     public void Render()
     {
         Collect();
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            cameras[i].Follow();
+        }
+
         hitTargets.Clear();
         var backend = Backend;
         backend.BeginFrame(TargetWidth, TargetHeight);
@@ -100,9 +106,10 @@ public sealed class RenderSystem : IWorldSystem
         var components = camera.SceneObject.Components;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is PostProcess { IsActiveAndEnabled: true, material: { } material } pass)
+            if (components[i] is IPostProcessPass pass and Component { IsActiveAndEnabled: true }
+                && pass.PreparePass(out var frameInput) is { } material)
             {
-                backend.PostProcess(material, pass.FrameInputName);
+                backend.PostProcess(material, string.IsNullOrEmpty(frameInput) ? PostProcess.DefaultFrameInput : frameInput);
             }
         }
     }
@@ -188,10 +195,32 @@ public sealed class RenderSystem : IWorldSystem
             return;
         }
 
+        if (canvas.constantPixelSize && entry.Camera is { } seenBy)
+        {
+            HoldPixelScale(canvas, seenBy);
+        }
+
         var rect = canvas.RectFor(TargetWidth, TargetHeight);
         worldCanvas = canvas.renderMode == CanvasRenderMode.WorldSpace ? canvas.Transform : null;
         DrawObject(backend, canvas.SceneObject, rect, MappingFor(canvas, entry.Camera, rect), isCanvasRoot: true, clip: null);
         worldCanvas = null;
+    }
+
+    // A pixel canvas seen through a camera is a pane of screen pixels in front of it: its object is
+    // scaled to the camera's world units per pixel, so world math inside it (positions kept across
+    // a change of parent) agrees with where things are drawn, in camera space and once pinned.
+    private void HoldPixelScale(Canvas canvas, Camera camera)
+    {
+        var transform = canvas.Transform;
+        var parentScale = transform.Parent?.LossyScale ?? Vector2.One;
+        var worldPerPixel = 1f / camera.PixelsPerUnit(TargetWidth, TargetHeight);
+        var wanted = new Vector2(
+            parentScale.X == 0 ? worldPerPixel : worldPerPixel / parentScale.X,
+            parentScale.Y == 0 ? worldPerPixel : worldPerPixel / parentScale.Y);
+        if (Vector2.DistanceSquared(transform.LocalScale, wanted) > 1e-12f)
+        {
+            transform.LocalScale = wanted;
+        }
     }
 
     private CanvasMapping MappingFor(Canvas canvas, Camera? camera, Rect rect)
@@ -202,12 +231,13 @@ public sealed class RenderSystem : IWorldSystem
             return new CanvasMapping(new Vector2(0, TargetHeight), new Vector2(pixelsPerUnit, -pixelsPerUnit));
         }
 
-        // The canvas rectangle is centred on its object and scaled by it, then seen through the camera.
         var transform = canvas.Transform;
         var scale = transform.LossyScale;
+
+        // The canvas rectangle is centred on its object and scaled by it, then seen through the camera.
         var corner = transform.Position - (rect.Size * scale / 2f);
         var origin = camera.WorldToScreen(corner, TargetWidth, TargetHeight);
-        var ppu = camera.PixelsPerUnit(TargetHeight);
+        var ppu = camera.PixelsPerUnit(TargetWidth, TargetHeight);
         return new CanvasMapping(origin, new Vector2(scale.X * ppu, -scale.Y * ppu));
     }
 

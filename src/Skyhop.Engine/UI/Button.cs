@@ -13,6 +13,9 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
 {
     public bool interactable = true;
 
+    /// <summary>Whether menu keys can move the focus here; off for buttons played with keys of their own (jump, pause).</summary>
+    public bool navigable = true;
+
     /// <summary>The graphic the state tints go on; none means the first graphic on this object.</summary>
     public Graphic? targetGraphic;
 

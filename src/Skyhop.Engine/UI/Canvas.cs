@@ -9,6 +9,12 @@ namespace Skyhop.Engine.UI;
 /// is reference height / window height pixels, so a portrait layout keeps its proportions
 /// on any window and only the width in canvas units changes. A world-space canvas is a
 /// rectangle of <see cref="referenceResolution"/> world units centred on its object.
+/// A canvas with <see cref="constantPixelSize"/> counts in target pixels instead, in every
+/// mode: its rectangle is as big as the target. Seen through a camera (camera space or world
+/// space) its object is scaled to the camera's world units per pixel, a pane of screen pixels
+/// in front of the lens, so a camera-facing tree under the camera shows the same in both modes
+/// and world positions inside it are where things are drawn. Such a tree is fitted to the
+/// window by its own root (a scale on it).
 /// Canvases draw in <see cref="sortOrder"/>, ties in hierarchy order; a canvas inside
 /// another canvas is drawn as part of its parent.
 /// </summary>
@@ -21,6 +27,9 @@ public sealed class Canvas : Component
     public int sortOrder;
 
     public Vector2 referenceResolution = DefaultReferenceResolution;
+
+    /// <summary>One canvas unit is one target pixel; the reference resolution is not used.</summary>
+    public bool constantPixelSize;
 
     /// <summary>The camera a screen-space-camera or world-space canvas is drawn with; world space falls back to the first camera.</summary>
     public Camera? worldCamera;
@@ -49,11 +58,17 @@ public sealed class Canvas : Component
     }
 
     /// <summary>Canvas units per target pixel on a screen canvas.</summary>
-    public float UnitsPerPixel(int targetHeight) => EffectiveReferenceResolution.Y / Math.Max(1, targetHeight);
+    public float UnitsPerPixel(int targetHeight) =>
+        constantPixelSize ? 1f : EffectiveReferenceResolution.Y / Math.Max(1, targetHeight);
 
     /// <summary>The canvas's own rectangle in canvas units, for a target of the given size.</summary>
     public Rect RectFor(int targetWidth, int targetHeight)
     {
+        if (constantPixelSize)
+        {
+            return new Rect(0, 0, Math.Max(1, targetWidth), Math.Max(1, targetHeight));
+        }
+
         if (renderMode == CanvasRenderMode.WorldSpace)
         {
             var size = EffectiveReferenceResolution;

@@ -7,11 +7,18 @@ namespace Skyhop.Engine.UI;
 /// the action is first held, up (and a click) when it is let go. Handlers cannot tell it
 /// from a finger on the object. A tap shorter than a frame still arrives as a down in one
 /// frame and an up in the next, because <see cref="Input"/> holds a release back a frame.
+/// The key presses only what a finger could: when something drawn over the object covers its
+/// centre (a page opened on top of the pause button, say), the key does nothing here, and a
+/// key pointer on the page's own button can take it. With <see cref="pressOnFocusLoss"/> the
+/// window losing the focus clicks the object once, as a pause button wants.
 /// Needs a <see cref="UIInputSystem"/> in the world.
 /// </summary>
 public sealed class KeyToPointer : Component
 {
     public string action = InputActions.Jump;
+
+    /// <summary>Also click the object when the window loses the input focus (if nothing covers it).</summary>
+    public bool pressOnFocusLoss;
 
     private UIInputSystem? system;
     private bool down;
@@ -36,12 +43,22 @@ public sealed class KeyToPointer : Component
         var held = World.Input.Actions.IsHeld(action);
         if (held && !down)
         {
-            down = true;
-            from.PressObject(SceneObject, PointerId);
+            // A key that went down while the object was covered stays unused until it is let go.
+            if (World.Input.Actions.WasPressed(action) && from.IsUncovered(SceneObject))
+            {
+                down = true;
+                from.PressObject(SceneObject, PointerId);
+            }
         }
         else if (!held && down)
         {
             down = false;
+            from.ReleaseObject(PointerId);
+        }
+
+        if (pressOnFocusLoss && !down && World.Input.FocusLostThisFrame && from.IsUncovered(SceneObject))
+        {
+            from.PressObject(SceneObject, PointerId);
             from.ReleaseObject(PointerId);
         }
     }

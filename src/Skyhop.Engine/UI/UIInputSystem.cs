@@ -18,7 +18,7 @@ namespace Skyhop.Engine.UI;
 ///   its raycast target off. Inactive objects and disabled graphics are never hit.</item>
 /// <item>Up goes to the object that took the down, wherever the pointer is then; a click
 ///   needs the release to find the same click handler the press found.</item>
-/// <item>Menu focus: the navigation actions move focus between the buttons drawn last frame,
+/// <item>Menu focus: the navigation actions move focus between the navigable buttons drawn last frame,
 ///   to the nearest one within 45 degrees of that direction; confirm presses the focused button as a pointer
 ///   would (down while held, click on release).</item>
 /// <item>A modal layer (<see cref="Modal"/>, e.g. a full-screen advert) takes every press:
@@ -149,6 +149,21 @@ public sealed class UIInputSystem : IWorldSystem
         {
             Release(pointerId, state.PressTarget is { } target ? CenterOf(target) : state.Data.Position, virtualTarget: true, click);
         }
+    }
+
+    /// <summary>
+    /// Whether a pointer at the centre of <paramref name="target"/>, as drawn last frame, would
+    /// land on it or inside its tree. Something not drawn last frame, or drawn with nothing over
+    /// its centre, counts as uncovered.
+    /// </summary>
+    public bool IsUncovered(SceneObject target)
+    {
+        if (target.GetComponent<RectTransform>() is not { } rt || Render() is not { LastRenderedFrame: > 0 } render || rt.LayoutFrame != render.LastRenderedFrame)
+        {
+            return true;
+        }
+
+        return Raycast(rt.ScreenRect.Center) is not { } hit || IsInside(hit.SceneObject, target);
     }
 
     internal int Register(KeyToPointer keyPointer)
@@ -306,7 +321,7 @@ public sealed class UIInputSystem : IWorldSystem
         var from = Focused is { } focused ? CenterOf(focused.SceneObject) : (Vector2?)null;
         foreach (var button in world.FindComponents<Button>())
         {
-            if (button == Focused || !button.interactable || button.GetComponent<RectTransform>() is not { } rt || rt.LayoutFrame != drawnIn)
+            if (button == Focused || !button.interactable || !button.navigable || button.GetComponent<RectTransform>() is not { } rt || rt.LayoutFrame != drawnIn)
             {
                 continue;
             }

@@ -69,4 +69,53 @@ public class PostProcessTests
         Assert.Same(mask, drawn.Textures["_MaskTex"]);
         Assert.Equal(new Rect(0, 0, 540, 960), scene.Backend.Calls.Single(c => c.Kind == DrawKind.PostProcess).Area);
     }
+
+    [Fact]
+    public void A_component_of_its_own_supplies_the_pass_each_frame_and_can_skip_one()
+    {
+        var (scene, back, _) = TwoCameras();
+        var pass = back.SceneObject.AddComponent<CountingPass>();
+        var drawn = new List<string>();
+        void Frame()
+        {
+            scene.RenderFrame();
+            drawn.AddRange(scene.Backend.Calls.Where(c => c.Kind == DrawKind.PostProcess).Select(c => $"{c.Material!.Path} {c.Text} {c.Material.GetFloat("_Frame")}"));
+        }
+
+        Frame();
+        pass.Skip = true;
+        Frame();
+        pass.Skip = false;
+        pass.Enabled = false;
+        Frame();
+
+        // Asked in both enabled frames, after the frame's late updates; drawn only when it gave a material.
+        Assert.Equal([1, 2], pass.AskedInFrames);
+        Assert.True(pass.LateUpdatedBeforeAsked);
+        Assert.Equal(["own frame 1"], drawn);
+    }
+
+    private sealed class CountingPass : Component, IPostProcessPass, ILateUpdatable
+    {
+        private readonly Material material = new() { Path = "own", Shader = new Shader { FragmentSource = "#version 330\nvoid main() {}" } };
+        private int lateUpdatedFrame = -1;
+
+        public bool Skip { get; set; }
+
+        public List<int> AskedInFrames { get; } = [];
+
+        public bool LateUpdatedBeforeAsked { get; private set; } = true;
+
+        public void LateUpdate() => lateUpdatedFrame = World.Time.FrameCount;
+
+        public Material? PreparePass(out string frameInput)
+        {
+            var frame = World.Time.FrameCount;
+            AskedInFrames.Add(frame);
+            LateUpdatedBeforeAsked &= lateUpdatedFrame == frame;
+            frameInput = "frame";
+            material.SetFloat("_Frame", frame);
+            return Skip ? null : material;
+        }
+    }
 }

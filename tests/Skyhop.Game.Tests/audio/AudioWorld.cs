@@ -104,7 +104,7 @@ public sealed class AudioWorld : IDisposable
     }
 
     /// <summary>Mono 16-bit PCM silence of <paramref name="frames"/> samples.</summary>
-    private static byte[] Wav(int frames)
+    internal static byte[] Wav(int frames)
     {
         using var stream = new MemoryStream();
         using var w = new BinaryWriter(stream, Encoding.ASCII);

@@ -1,0 +1,234 @@
+using System.Collections;
+using System.Globalization;
+using Skyhop.Engine.Animation;
+using Skyhop.Engine.Core;
+using Skyhop.Engine.UI;
+
+namespace KivoGame;
+
+/// <summary>
+/// The play screen: starts the chapter's play, runs the pause page with its music and effects
+/// toggles, and shows the chapter's result, the success page or, after the last chapter, the
+/// final page whose way on to the chapter select appears only after a few real seconds.
+/// Every way out of the pause page resumes the game first, so the next scene starts with time
+/// running.
+/// </summary>
+public class PlayScene : KivoBehaviour
+{
+    public const string LastChapter = "6";
+    public const string EntryScene = "entry";
+    public const string ChapterScene = "Chapter";
+    public const string SucceedState = "Gameover";
+    public const string AllSucceedState = "GameOver";
+    public const string AllSucceedChild = "GameOver";
+
+    // Both waits of the final page are real seconds, so a slowed or stopped game does not hold them up.
+    private const float AllSucceedRevealSeconds = 2f;
+
+    public SceneObject? menuPage;
+    public Button? menuBtn;
+    public Button? resumeBtn;
+    public Button? backToHomeBtn;
+    public Button? backToStartPageBtn;
+    public Button? bgmBtn;
+    public Button? bgmDisabledBtn;
+    public Button? soundBtn;
+    public Button? soundDisabledBtn;
+    public SceneObject? succeedPage;
+    public SceneObject? allSucceedPageParent;
+    public SceneObject? allSucceedPage;
+    public Button? ChaptersButton;
+    public Button? backToStartWhenSucceedBtn;
+    public Button? nextChapterBtn;
+    public Text? chapterText;
+    public Text? scoreNumText;
+
+    public PlayControlModule? playControlModule;
+    public BagModule? bagModule;
+    public AudioModule? audioModule;
+    public ADModule? adModule;
+    public bool isBGMOn;
+    public bool isSoundEffectOn;
+
+    private Animator? succeedAnimator;
+
+    public override void OnHostStart()
+    {
+        NoticeUI.Broadcast(NoticeID.LOAD_GAME, null);
+
+        Bind(menuBtn, PauseAction);
+        Bind(resumeBtn, ResumeAction);
+        Bind(backToStartPageBtn, BackToStartAction);
+        Bind(backToStartWhenSucceedBtn, BackToStartAction);
+        Bind(nextChapterBtn, NextChapterAction);
+        Bind(backToHomeBtn, BackToHomeAction);
+        Bind(bgmBtn, ToogleBGMAction);
+        Bind(bgmDisabledBtn, ToogleBGMAction);
+        Bind(soundBtn, ToogleSoundEffectAction);
+        Bind(soundDisabledBtn, ToogleSoundEffectAction);
+        Bind(ChaptersButton, LoadChaptersScene);
+
+        playControlModule = PlayControlModule.Instance;
+        bagModule = BagModule.Instance;
+        audioModule = AudioModule.Instance;
+        adModule = ADModule.Instance;
+
+        NoticeUI.RegisterNotice(NoticeID.CHAPTER_SUCC, ShowSucceedPage);
+
+        succeedAnimator = succeedPage?.GetComponent<Animator>();
+
+        isBGMOn = audioModule.Music;
+        isSoundEffectOn = audioModule.Audio;
+        ShowToggle(bgmBtn, bgmDisabledBtn, isBGMOn);
+        ShowToggle(soundBtn, soundDisabledBtn, isSoundEffectOn);
+
+        audioModule.Sound_Custom("Chapter0" + playControlModule.GetCurrentChapter() + "BGM");
+    }
+
+    public override void OnHostDisable()
+    {
+        base.OnHostDisable();
+        NoticeUI.UnRegisterNotice(NoticeID.CHAPTER_SUCC, ShowSucceedPage);
+    }
+
+    public void PauseAction()
+    {
+        CommonButton();
+        NoticeUI.Broadcast(NoticeID.PAUSE_GAME, null);
+        menuPage?.SetActive(true);
+    }
+
+    public void ResumeAction()
+    {
+        CommonButton();
+        NoticeUI.Broadcast(NoticeID.RESUME_GAME, null);
+        menuPage?.SetActive(false);
+    }
+
+    public void BackToStartAction()
+    {
+        CommonButton();
+        NoticeUI.Broadcast(NoticeID.RESUME_GAME, null);
+        Play.StartLoadingGame();
+    }
+
+    public void NextChapterAction()
+    {
+        CommonButton();
+        Play.SetNextChapter();
+        NoticeUI.Broadcast(NoticeID.RESUME_GAME, null);
+        Play.StartLoadingGame();
+    }
+
+    public void BackToHomeAction()
+    {
+        CommonButton();
+        NoticeUI.Broadcast(NoticeID.RESUME_GAME, null);
+        sceneObject.World.Scenes.LoadScene(EntryScene);
+
+        var coins = (bagModule ??= BagModule.Instance).totalNumCoins;
+        AnalyticsChannel.First?.UserSet(new Dictionary<string, object> { [AnalyticsEvents.LatestCoin] = coins });
+        AnalyticsChannel.Second?.SetUserProperty(AnalyticsEvents.LatestCoin, coins.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public void ToogleBGMAction()
+    {
+        CommonButton();
+        isBGMOn = !isBGMOn;
+        Audio.Music = isBGMOn;
+        Log.Info("isBGMOn: " + isBGMOn);
+        ShowToggle(bgmBtn, bgmDisabledBtn, isBGMOn);
+    }
+
+    public void ToogleSoundEffectAction()
+    {
+        CommonButton();
+        isSoundEffectOn = !isSoundEffectOn;
+        Audio.Audio = isSoundEffectOn;
+        ShowToggle(soundBtn, soundDisabledBtn, isSoundEffectOn);
+    }
+
+    public void LoadChaptersScene() => sceneObject.World.Scenes.LoadScene(ChapterScene);
+
+    public void ShowSucceedPage(NoticeID noticeId, object?[]? objects)
+    {
+        var chapter = Play.GetCurrentChapter();
+        var score = (bagModule ??= BagModule.Instance).score.ToString(CultureInfo.InvariantCulture);
+        if (chapter == LastChapter)
+        {
+            allSucceedPageParent?.SetActive(true);
+            allSucceedPage?.SetActive(true);
+            SetText(scoreNumText, score);
+            succeedAnimator?.Play(AllSucceedState);
+            StartTask(PostAllSucceedAction());
+            return;
+        }
+
+        SetText(chapterText, "CHAPTER " + chapter);
+        SetText(scoreNumText, score);
+        succeedPage?.SetActive(true);
+        succeedAnimator?.Play(SucceedState);
+    }
+
+    private PlayControlModule Play => playControlModule ??= PlayControlModule.Instance;
+
+    private AudioModule Audio => audioModule ??= AudioModule.Instance;
+
+    private IEnumerator PostAllSucceedAction()
+    {
+        yield return new WaitForSecondsRealtime(AllSucceedRevealSeconds);
+        if (allSucceedPageParent is not null && FindChild(allSucceedPageParent, AllSucceedChild) is { } gameOver)
+        {
+            gameOver.SetActive(true);
+        }
+        else
+        {
+            Log.Warning($"PlayScene: the final page has no child \"{AllSucceedChild}\" to show");
+        }
+
+        allSucceedPage?.SetActive(false);
+        StartTask(PostPostAllSucceedAction());
+    }
+
+    private IEnumerator PostPostAllSucceedAction()
+    {
+        yield return new WaitForSecondsRealtime(AllSucceedRevealSeconds);
+        ChaptersButton?.SceneObject.SetActive(true);
+    }
+
+    // Every screen button sounds a click and counts toward the short advert, the music switch telling it whether to bring the music back.
+    private void CommonButton()
+    {
+        Audio.Sound_Custom("ButtonClick");
+        (adModule ??= ADModule.Instance).PlayButtonAd(Audio.Music);
+    }
+
+    private static void Bind(Button? button, Action action) => button?.onClick.AddListener(action);
+
+    private static void ShowToggle(Button? onButton, Button? offButton, bool on)
+    {
+        onButton?.SceneObject.SetActive(on);
+        offButton?.SceneObject.SetActive(!on);
+    }
+
+    private static void SetText(Text? label, string text)
+    {
+        if (label is not null)
+        {
+            label.text = text;
+        }
+    }
+
+    private static SceneObject? FindChild(SceneObject parent, string name)
+    {
+        foreach (var child in parent.Transform.Children)
+        {
+            if (child.SceneObject.Name == name)
+            {
+                return child.SceneObject;
+            }
+        }
+
+        return null;
+    }
+}
