@@ -35,14 +35,19 @@ internal static class ChapterBenchmark
     public static void Measure(string content, InputTrack track)
     {
 
-        // The whole play, start-up included.
-        var watch = Stopwatch.StartNew();
-        using (var whole = new ReplaySession(content, track))
+        // The whole play, start-up included: once cold (loading and compiling the code), once warm.
+        foreach (var label in (string[])["cold", "warm"])
         {
+            var watch = Stopwatch.StartNew();
+            using var whole = new ReplaySession(content, track);
             whole.RunToEnd();
             watch.Stop();
-            Console.WriteLine($"chapter: {whole.Run.Summary()}");
-            Console.WriteLine($"chapter: whole play {whole.Run.PlayFrames} frames in {watch.Elapsed.TotalMilliseconds:0} ms, {whole.Run.PlayFrames / watch.Elapsed.TotalSeconds:0} frames/s");
+            if (label == "cold")
+            {
+                Console.WriteLine($"chapter: {whole.Run.Summary()}");
+            }
+
+            Console.WriteLine($"chapter: whole play ({label}) {whole.Run.PlayFrames} frames in {watch.Elapsed.TotalMilliseconds:0} ms, {whole.Run.PlayFrames / watch.Elapsed.TotalSeconds:0} frames/s");
         }
 
         // Steady play: from the end of the warm-up to just before the chapter's end.
