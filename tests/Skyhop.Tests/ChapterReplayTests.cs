@@ -1,3 +1,4 @@
+using Skyhop.Engine.Core;
 using Skyhop.Engine.Platform;
 using Skyhop.Replay;
 
@@ -47,5 +48,35 @@ public sealed class ChapterReplayTests
         }
 
         Assert.Equal(summaries[0], summaries[1]);
+    }
+
+    [Fact]
+    public void Jump_keys_on_the_play_scene_are_recorded_as_the_presses_they_made()
+    {
+        var content = DataFolders.FindContentPath(AppContext.BaseDirectory);
+        var played = InputTrack.Load(Track);
+        var path = Path.Combine(Path.GetTempPath(), $"skyhop-keys-{Guid.NewGuid():N}.track");
+        const int Frames = 600;
+        try
+        {
+            // Nothing replayed: the chapter's first presses are made with Space instead, as a player would.
+            using (var session = new ReplaySession(content, new InputTrack("1", "1", "zh-Hans") { Length = Frames }, beforeLoad: w => w.AddSystem(new TrackRecorder(w, path))))
+            {
+                foreach (var e in played.Events.Where(e => e.Frame <= Frames))
+                {
+                    session.Host.At(e.Frame, e.Kind == TrackEventKind.Press ? InputEvent.Down(Key.Space) : InputEvent.Up(Key.Space));
+                }
+
+                session.Host.RunFrames(Frames);
+            }
+
+            var recorded = InputTrack.Load(path);
+            Assert.Equal(Frames, recorded.Length);
+            Assert.Equal(played.Events.Where(e => e.Frame <= Frames), recorded.Events);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
     }
 }

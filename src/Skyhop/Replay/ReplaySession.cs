@@ -22,7 +22,8 @@ public sealed class ReplaySession : IDisposable
 
     private readonly string scratch;
 
-    public ReplaySession(string contentPath, InputTrack track, Logger? log = null, int graceFrames = ReplayRun.GraceFrames)
+    /// <param name="beforeLoad">Called with the world set up, just before the play scene is placed (to add a recorder, say).</param>
+    public ReplaySession(string contentPath, InputTrack track, Logger? log = null, int graceFrames = ReplayRun.GraceFrames, Action<World>? beforeLoad = null)
     {
         scratch = Path.Combine(Path.GetTempPath(), $"skyhop-replay-{Environment.ProcessId}-{Guid.NewGuid():N}");
         var world = new World(log ?? new Logger());
@@ -37,6 +38,7 @@ public sealed class ReplaySession : IDisposable
         Run = new ReplayRun(world, track, graceFrames);
         AdMediation.Start();
         world.AddSystem(new RenderSystem(world, new NullRenderBackend { Record = false }));
+        beforeLoad?.Invoke(world);
         if (!Run.Load())
         {
             throw new InvalidOperationException($"the play scene could not be loaded from {contentPath}");
