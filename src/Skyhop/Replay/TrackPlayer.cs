@@ -32,12 +32,6 @@ public sealed class TrackPlayer : IWorldSystem
     /// <summary>Play frames run so far.</summary>
     public int PlayFrames { get; private set; }
 
-    /// <summary>Events that found no jump button to act on (none in a sound play scene).</summary>
-    public int Missed { get; private set; }
-
-    /// <summary>Whether every event of the track has been played.</summary>
-    public bool Finished => next >= track.Events.Count;
-
     public void BeginFrame()
     {
         if (world.Time.DeltaTime <= 0f)
@@ -69,7 +63,6 @@ public sealed class TrackPlayer : IWorldSystem
 
         if (jumpButton is null || !jumpButton.ActiveInHierarchy)
         {
-            Missed++;
             world.Log.Write(LogLevel.Warning, $"Replay: no active object tagged '{JumpButtonTag}' to press at play frame {PlayFrames}");
             return;
         }
