@@ -15,6 +15,7 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase
     ["sounds"] = SoundModuleBenchmark.Run,
     ["analytics"] = AnalyticsBenchmark.Run,
     ["ads"] = AdRotationBenchmark.Run,
+    ["chapter"] = ChapterBenchmark.Run,
 };
 
 var chosen = args.Length == 0 ? benchmarks.Keys.ToArray() : args;

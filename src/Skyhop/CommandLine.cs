@@ -27,9 +27,11 @@ public static class CommandLine
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen" };
         var ads = new Option<string>("--ads") { Description = "house (our own adverts fill every load) or none (every load fails with no fill)", DefaultValueFactory = _ => "house" };
         ads.AcceptOnlyFromAmong("house", "none");
+        var record = new Option<string?>("--record") { Description = "Save each play of the play scene as an input track in FILE (window only)" };
+        var replay = new Option<string?>("--replay") { Description = "Play the input track in FILE from the start of its chapter and print how it went" };
 
         var root = new RootCommand("Skyhop, a one-button tower climber");
-        foreach (var option in new Option[] { scene, headless, frames, screenshot, dataDir, language, window, fullscreen, ads })
+        foreach (var option in new Option[] { scene, headless, frames, screenshot, dataDir, language, window, fullscreen, ads, record, replay })
         {
             root.Options.Add(option);
         }
@@ -39,6 +41,24 @@ public static class CommandLine
             if (r.GetValue(headless) && r.GetValue(screenshot) is not null)
             {
                 r.AddError("--screenshot needs a window; leave out --headless");
+            }
+
+            if (r.GetValue(record) is not null && r.GetValue(headless))
+            {
+                r.AddError("--record records a player at the window; leave out --headless");
+            }
+
+            if (r.GetValue(replay) is not null)
+            {
+                // The track sets the scene, the language and the length; a replay never shows adverts.
+                foreach (var clash in new Option[] { record, scene, language, frames, ads })
+                {
+                    if (r.GetResult(clash) is { Implicit: false })
+                    {
+                        r.AddError($"--replay sets its own scene, language, length and adverts; leave out {clash.Name}");
+                        break;
+                    }
+                }
             }
         });
 
@@ -57,6 +77,8 @@ public static class CommandLine
                 WindowHeight = size.Height,
                 Fullscreen = result.GetValue(fullscreen),
                 Ads = result.GetValue(ads) == "none" ? HouseAdFill.None : HouseAdFill.House,
+                Record = result.GetValue(record),
+                Replay = result.GetValue(replay),
             });
         });
 

@@ -27,6 +27,12 @@ public sealed record LaunchOptions
 
     public bool Fullscreen { get; init; }
 
+    /// <summary>Where to save the input track of each play (window runs only).</summary>
+    public string? Record { get; init; }
+
+    /// <summary>An input track to replay in the play scene instead of a normal run.</summary>
+    public string? Replay { get; init; }
+
     /// <summary>How the house adverts answer: filled, or every load without fill.</summary>
     public HouseAdFill Ads { get; init; } = HouseAdFill.House;
 }

@@ -4,6 +4,7 @@ using Skyhop.Engine.Core;
 using Skyhop.Engine.Platform;
 using Skyhop.Engine.Rendering;
 using Skyhop.Engine.UI;
+using Skyhop.Replay;
 using Skyhop.Services;
 
 namespace Skyhop;
@@ -17,11 +18,33 @@ public static class Launcher
 
     public static int Run(LaunchOptions options)
     {
+        InputTrack? track = null;
+        if (options.Replay is { } trackPath)
+        {
+            try
+            {
+                track = InputTrack.Load(trackPath);
+            }
+            catch (InputTrackException e)
+            {
+                Console.Error.WriteLine($"skyhop: bad track {e.Message}");
+                return CommandLine.UsageError;
+            }
+
+            options = options with { Scene = PlayControlModule.PlayScene };
+        }
+
         var folders = DataFolders.Resolve(options.DataDir);
         var logPath = Path.Combine(folders.LogsPath, LogFileName);
 
         var logger = new Logger();
-        logger.AddSink(new ConsoleLogSink());
+
+        // A replay's standard output is its one summary line; its log goes to the file only.
+        if (track is null)
+        {
+            logger.AddSink(new ConsoleLogSink());
+        }
+
         FileLogSink? fileLog = null;
         try
         {
@@ -44,6 +67,13 @@ public static class Launcher
 
             // Before the first scene, so components that need pointer routing find it when they wake.
             world.AddSystem(new UIInputSystem(world));
+
+            // After the pointer routing, which is where the jump button's presses happen.
+            if (options.Record is { } recordPath)
+            {
+                world.AddSystem(new TrackRecorder(world, recordPath));
+            }
+
             if (!world.Scenes.Exists(options.Scene))
             {
                 Console.Error.WriteLine($"skyhop: there is no scene '{options.Scene}' in {folders.ContentPath}");
@@ -52,14 +82,26 @@ public static class Launcher
 
             var device = new DeviceInfo();
             device.OverrideLanguage(options.Language);
-            prefs = Prefs.Open(Path.Combine(folders.DataPath, PrefsFileName));
             world.Services.Set(folders);
             world.Services.Set(device);
-            world.Services.Set(prefs);
             world.Services.Set(new WebClient(folders.ContentPath));
             var settings = BuildSettings.Load(Path.Combine(AppContext.BaseDirectory, BuildSettings.FileName));
             world.Services.Set(settings);
-            RegisterPlatformServices(world, folders.DataPath, settings.AttributionInstallId, out firstAnalytics, out secondAnalytics, options.Ads);
+            ReplayRun? replay = null;
+            if (track is null)
+            {
+                prefs = Prefs.Open(Path.Combine(folders.DataPath, PrefsFileName));
+                world.Services.Set(prefs);
+                RegisterPlatformServices(world, folders.DataPath, settings.AttributionInstallId, out firstAnalytics, out secondAnalytics, options.Ads);
+            }
+            else
+            {
+                // A replay is no play of the player's: it leaves the save alone and reports nothing,
+                // and no advert ever fills, so none can come between the track and the hero.
+                RegisterDeviceServices(world, settings.AttributionInstallId, HouseAdFill.None);
+                replay = new ReplayRun(world, track);
+                prefs = replay.Prefs;
+            }
 
             // Until the logo scene starts the SDK as it is left, it starts here, before any hero can ask it for an advert.
             AdMediation.Start();
@@ -71,7 +113,9 @@ public static class Launcher
                 return RunFailed;
             }
 
-            var code = options.Headless ? RunHeadless(world, options) : RunWindow(world, options);
+            var code = replay is not null ? RunReplay(world, options, replay)
+                : options.Headless ? RunHeadless(world, options)
+                : RunWindow(world, options);
 
             // Before the prefs and the analytics close below, so the game can still save.
             world.Quit();
@@ -99,11 +143,58 @@ public static class Launcher
         second = new SecondAnalytics(dataPath, reportError: Log.Error);
         world.Services.Set<IFirstAnalytics>(first);
         world.Services.Set<ISecondAnalytics>(second);
+        RegisterDeviceServices(world, attributionInstallId, adFill);
+    }
+
+    /// <summary>The stand-ins that keep nothing of their own: attribution, the game service, haptics, the platform helper, ad mediation.</summary>
+    public static void RegisterDeviceServices(World world, string? attributionInstallId, HouseAdFill adFill = HouseAdFill.House)
+    {
         world.Services.Set<IAttribution>(new Attribution(attributionInstallId));
         world.Services.Set<IGameService>(new LocalGameService());
         world.Services.Set<IHaptics>(new NoHaptics());
         world.Services.Set<IPlatformClasses>(new DesktopPlatformClasses());
         world.Services.Set<IAdMediation>(new HouseAdMediation(world, adFill));
+    }
+
+    /// <summary>Plays the track to its end (headless or in a window) and prints its summary; 0 only when the chapter was completed.</summary>
+    private static int RunReplay(World world, LaunchOptions options, ReplayRun replay)
+    {
+        if (options.Headless)
+        {
+            world.AddSystem(new RenderSystem(world, new NullRenderBackend { Record = false }));
+            var host = new HeadlessHost(world);
+            while (!replay.IsOver)
+            {
+                host.RunFrame();
+                replay.AfterFrame();
+            }
+        }
+        else
+        {
+            var host = new WindowHost(world, new WindowOptions
+            {
+                Width = options.WindowWidth,
+                Height = options.WindowHeight,
+                Fullscreen = options.Fullscreen,
+                ScreenshotPath = options.Screenshot,
+                FixedStep = true,
+                StopAfterFrame = () =>
+                {
+                    replay.AfterFrame();
+                    return replay.IsOver;
+                },
+            });
+            var result = host.Run();
+            if (!result.Succeeded)
+            {
+                Console.Error.WriteLine($"skyhop: {result.Error}");
+                return RunFailed;
+            }
+        }
+
+        Log.Info(replay.Summary());
+        Console.WriteLine(replay.Summary());
+        return replay.Completed ? 0 : RunFailed;
     }
 
     private static int RunHeadless(World world, LaunchOptions options)
@@ -125,6 +216,9 @@ public static class Launcher
             Fullscreen = options.Fullscreen,
             FrameLimit = options.Frames ?? 0,
             ScreenshotPath = options.Screenshot,
+
+            // A recorded play must replay headless, where every frame is 1/60 s.
+            FixedStep = options.Record is not null,
         });
         var result = host.Run();
         if (!result.Succeeded)

@@ -14,11 +14,19 @@ public sealed class CommandLineTests
     [InlineData("--ads maybe", "Argument 'maybe' not recognized")]
     [InlineData("--headless --screenshot shot.png", "--screenshot needs a window")]
     [InlineData("--headless --scene nowhere --data-dir {data}", "there is no scene 'nowhere'")]
+    [InlineData("--headless --record {data}/play.track", "--record records a player at the window; leave out --headless")]
+    [InlineData("--replay {data}/play.track --scene demo", "leave out --scene")]
+    [InlineData("--replay {data}/play.track --language en", "leave out --language")]
+    [InlineData("--replay {data}/play.track --ads house", "leave out --ads")]
+    [InlineData("--replay {data}/play.track --record {data}/again.track", "leave out --record")]
+    [InlineData("--headless --replay {data}/none.track --data-dir {data}", "none.track: no such file")]
+    [InlineData("--headless --replay {data}/bad.track --data-dir {data}", "bad.track: line 3: hero '9' is not 1 to 6")]
     public void A_bad_command_line_ends_with_one_line_and_exit_code_2(string args, string expected)
     {
         var data = Directory.CreateTempSubdirectory("skyhop-cli-").FullName;
         try
         {
+            File.WriteAllText(Path.Combine(data, "bad.track"), "skyhop-track 1\nchapter 1\nhero 9\n");
             var (code, _, err) = GameProcess.Run(args.Replace("{data}", data, StringComparison.Ordinal).Split(' '));
 
             Assert.Equal(2, code);
@@ -48,6 +56,22 @@ public sealed class CommandLineTests
         Assert.Equal(
             new LaunchOptions { Scene = "demo_b", Headless = true, Frames = 12, DataDir = "/tmp/x", Language = "zh-Hant", WindowWidth = 800, WindowHeight = 600, Fullscreen = true, Ads = HouseAdFill.None },
             seen);
+    }
+
+    [Theory]
+    [InlineData("--record /tmp/x/play.track --window 800x600", "/tmp/x/play.track", null, false)]
+    [InlineData("--headless --replay /tmp/x/play.track --data-dir /tmp/x", null, "/tmp/x/play.track", true)]
+    [InlineData("--replay /tmp/x/play.track --fullscreen", null, "/tmp/x/play.track", false)]
+    public void Track_options_reach_the_launcher(string args, string? record, string? replay, bool headless)
+    {
+        LaunchOptions? seen = null;
+        CommandLine.Run(args.Split(' '), options =>
+        {
+            seen = options;
+            return 0;
+        });
+
+        Assert.Equal((record, replay, headless), (seen!.Record, seen.Replay, seen.Headless));
     }
 
     [Fact]

@@ -211,7 +211,7 @@ public sealed class WindowHost
             var now = Stopwatch.GetTimestamp();
             var seconds = FramesRun == 0 ? 1f / frameRate : (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds;
             last = now;
-            World.RunFrame(seconds);
+            World.RunFrame(Options.FixedStep ? HeadlessHost.FrameSeconds : seconds);
             FramesRun++;
             backend!.Present(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
@@ -219,6 +219,11 @@ public sealed class WindowHost
             {
                 requestedScreenshot = null;
                 SaveScreenshot(path);
+            }
+
+            if (Options.StopAfterFrame?.Invoke() == true)
+            {
+                break;
             }
         }
 

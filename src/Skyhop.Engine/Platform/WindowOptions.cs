@@ -20,4 +20,14 @@ public sealed record WindowOptions
 
     /// <summary>Where to save the last frame as a PNG when the run ends; null saves nothing.</summary>
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>
+    /// Give every frame exactly 1/60 s, however long it really took, so the run is the one a
+    /// headless host would make from the same input (recording and replaying plays). Frames
+    /// are still paced by the window at the target frame rate.
+    /// </summary>
+    public bool FixedStep { get; init; }
+
+    /// <summary>Asked after every frame; true ends the run as the frame limit would.</summary>
+    public Func<bool>? StopAfterFrame { get; init; }
 }
