@@ -50,12 +50,12 @@ public static class CommandLine
 
             if (r.GetValue(replay) is not null)
             {
-                // The track sets the scene, the language and the length; a replay never shows adverts.
-                foreach (var clash in new Option[] { record, scene, language, frames, ads })
+                // The track sets the scene and the language; a replay never shows adverts.
+                foreach (var clash in new Option[] { record, scene, language, ads })
                 {
                     if (r.GetResult(clash) is { Implicit: false })
                     {
-                        r.AddError($"--replay sets its own scene, language, length and adverts; leave out {clash.Name}");
+                        r.AddError($"--replay sets its own scene, language and adverts; leave out {clash.Name}");
                         break;
                     }
                 }

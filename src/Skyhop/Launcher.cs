@@ -99,7 +99,7 @@ public static class Launcher
                 // A replay is no play of the player's: it leaves the save alone and reports nothing,
                 // and no advert ever fills, so none can come between the track and the hero.
                 RegisterDeviceServices(world, settings.AttributionInstallId, HouseAdFill.None);
-                replay = new ReplayRun(world, track);
+                replay = new ReplayRun(world, track, frameLimit: options.Frames);
                 prefs = replay.Prefs;
             }
 

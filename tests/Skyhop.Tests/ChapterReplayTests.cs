@@ -32,6 +32,31 @@ public sealed class ChapterReplayTests
         }
     }
 
+    // A frame limit runs the play for exactly that long: past its end to watch the success
+    // page, or short of it to capture a moment.
+    [Theory]
+    [InlineData("4000", "replay: chapter 1 completed in 3510 frames, ", 0)]
+    [InlineData("100", "replay: chapter 1 not completed after 100 frames, ", 1)]
+    public void A_frame_limit_runs_the_replay_exactly_that_long(string frames, string summary, int exitCode)
+    {
+        var data = Directory.CreateTempSubdirectory("skyhop-replay-").FullName;
+        try
+        {
+            var (code, stdout, _) = GameProcess.Run("--headless", "--replay", Track, "--frames", frames, "--data-dir", data);
+
+            Assert.StartsWith(summary, Assert.Single(stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+            Assert.Equal(exitCode, code);
+            // The summary is logged in the last frame run, stamped with the world's frame count.
+            var logged = File.ReadLines(Path.Combine(data, "logs", "skyhop.log")).Last(l => l.Contains("replay: chapter"));
+            var stamp = int.Parse(logged.AsSpan(1, logged.IndexOf(']') - 1).ToString().Split(' ', StringSplitOptions.RemoveEmptyEntries)[0], System.Globalization.CultureInfo.InvariantCulture);
+            Assert.InRange(stamp, int.Parse(frames, System.Globalization.CultureInfo.InvariantCulture), int.Parse(frames, System.Globalization.CultureInfo.InvariantCulture) + 2);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
     [Fact]
     public void Chapter_1_replays_the_same_way_twice_in_one_process()
     {

@@ -10,7 +10,9 @@ namespace Skyhop.Replay;
 /// chapter and hero (the player's save is never read or written, and every replay starts
 /// from the same state), the track's language, the play scene, and the track's presses on
 /// the jump button. It is over when the chapter is completed or the track has ended and a
-/// grace of <see cref="GraceFrames"/> frames has passed with no completion.
+/// grace of <see cref="GraceFrames"/> frames has passed with no completion; or, with a frame
+/// limit, after exactly that many play frames, so a finished play can be watched on (the
+/// success page) or a moment of it captured.
 /// </summary>
 public sealed class ReplayRun
 {
@@ -24,11 +26,12 @@ public sealed class ReplayRun
     private PlayControlModule? play;
 
     /// <summary>Sets up <paramref name="world"/> (which must have content and a <see cref="Engine.UI.UIInputSystem"/>) for the track; call <see cref="Load"/> next.</summary>
-    public ReplayRun(World world, InputTrack track, int graceFrames = GraceFrames)
+    public ReplayRun(World world, InputTrack track, int graceFrames = GraceFrames, int? frameLimit = null)
     {
         this.world = world;
         Track = track;
-        StopFrame = Math.Min(InputTrack.MaxFrames, track.Length) + graceFrames;
+        FrameLimit = frameLimit;
+        StopFrame = frameLimit ?? Math.Min(InputTrack.MaxFrames, track.Length) + graceFrames;
         UseTrackSettings(world, track);
         player = new TrackPlayer(world, track);
         world.AddSystem(player);
@@ -41,12 +44,15 @@ public sealed class ReplayRun
 
     public int PlayFrames => player.PlayFrames;
 
+    /// <summary>Play frames to run whatever happens, or null to stop at completion or after the grace.</summary>
+    public int? FrameLimit { get; }
+
     public bool Completed { get; private set; }
 
     /// <summary>The play frame in which the chapter was completed, or 0.</summary>
     public int CompletedAt { get; private set; }
 
-    public bool IsOver => Completed || PlayFrames >= StopFrame;
+    public bool IsOver => (Completed && FrameLimit is null) || PlayFrames >= StopFrame;
 
     /// <summary>The prefs store made for this replay.</summary>
     public Prefs Prefs => world.Services.Get<Prefs>();
