@@ -5,7 +5,7 @@ namespace Skyhop;
 /// <summary>What the command line asked for.</summary>
 public sealed record LaunchOptions
 {
-    public const string DefaultScene = "demo";
+    public const string DefaultScene = "playscene1";
     public const int DefaultHeadlessFrames = 600;
 
     public string Scene { get; init; } = DefaultScene;
