@@ -192,7 +192,8 @@ public class WindowHostTests(VirtualDisplay display)
         var host = new WindowHost(world, new WindowOptions { FrameLimit = 3, ScreenshotPath = path });
         try
         {
-            Assert.True(host.Run() is { Succeeded: true });
+            var result = host.Run();
+            Assert.True(result.Succeeded, result.Error);
             var shot = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
 
             // Everything seen through the camera comes out inverted; the overlay is drawn after the pass.
