@@ -189,14 +189,17 @@ def pickup(kind, x, y, ids, name=None):
         animator("anim/elements/pickup_shine"),
         {"type": effector, "fields": {("coinObj" if coin else "radishObj"): {"ref": me}}},
     ])
-    comps = [image(sprite)]
+    # The radish bobs by stretching its picture, so the picture sits on a child of its own: scaling
+    # the object that carries the body would reshape the collider on every physics step.
+    comps = [image(sprite)] if coin else []
     comps.append(animator("anim/elements/coin" if coin else "anim/elements/radish"))
     comps += [
         {"type": BODY, "fields": {"bodyType": "Kinematic", "gravityScale": 0, "freezeRotation": True}},
         {"type": CIRCLE, "fields": {"radius": 18 if coin else 22, "passThrough": True}},
         {"type": "FlyPoint"},
     ]
-    return node(name or ("Coin" if coin else "Radish"), x, y, size, comps, [effect], tag=kind, oid=me)
+    children = [effect] if coin else [effect, node("Picture", 0, 0, size, [image(sprite)])]
+    return node(name or ("Coin" if coin else "Radish"), x, y, size, comps, children, tag=kind, oid=me)
 
 
 def sign(name, x, y, text, lang):
@@ -349,7 +352,7 @@ def animations():
     a = {
         # A coin spins on its own; the six frames loop twice a second.
         "anim/elements/coin_spin.anim": clip(0.6, [frames("", [f"art/elements/coin_{i}" for i in range(6)], 0.1)], loop=True),
-        "anim/elements/radish_bob.anim": clip(1.6, [{"path": "", "property": "scale.y", "keys": [[0, 1], [0.8, 1.06], [1.6, 1]]}], loop=True),
+        "anim/elements/radish_bob.anim": clip(1.6, [{"path": "Picture", "property": "scale.y", "keys": [[0, 1], [0.8, 1.06], [1.6, 1]]}], loop=True),
         "anim/elements/pickup_wait.anim": clip(0.1),
         "anim/elements/pickup_shine.anim": clip(0.4, [
             {"path": "", "property": "enabled", "component": "Image", "keys": [[0, True]]},

@@ -218,32 +218,12 @@ public sealed class World
             return FindPath(name);
         }
 
-        foreach (var scene in Scenes.LoadedScenes)
-        {
-            foreach (var root in scene.RootObjects)
-            {
-                if (FindActive(root, name) is { } found)
-                {
-                    return found;
-                }
-            }
-        }
-
-        return null;
+        return FindActive(Scenes.ActiveScene, name, byTag: false) ?? FindActive(Scenes.PersistentScene, name, byTag: false);
     }
 
-    public SceneObject? FindWithTag(string tag)
-    {
-        foreach (var obj in AllObjects(includeInactive: false))
-        {
-            if (obj.Tag == tag)
-            {
-                return obj;
-            }
-        }
-
-        return null;
-    }
+    /// <summary>The first active object with this tag, depth first through the active scene, then the persistent one.</summary>
+    public SceneObject? FindWithTag(string tag) =>
+        FindActive(Scenes.ActiveScene, tag, byTag: true) ?? FindActive(Scenes.PersistentScene, tag, byTag: true);
 
     public List<SceneObject> FindAllWithTag(string tag) =>
         [.. AllObjects(includeInactive: false).Where(o => o.Tag == tag)];
@@ -448,21 +428,37 @@ public sealed class World
         return null;
     }
 
-    private static SceneObject? FindActive(SceneObject obj, string name)
+    // Looked up by game code as pickups come and go, so the walk is by index and allocates nothing.
+    private static SceneObject? FindActive(Scene scene, string key, bool byTag)
+    {
+        var roots = scene.RootObjects;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            if (FindActive(roots[i], key, byTag) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    private static SceneObject? FindActive(SceneObject obj, string key, bool byTag)
     {
         if (!obj.ActiveInHierarchy)
         {
             return null;
         }
 
-        if (obj.Name == name)
+        if ((byTag ? obj.Tag : obj.Name) == key)
         {
             return obj;
         }
 
-        foreach (var child in obj.Transform.Children)
+        var transform = obj.Transform;
+        for (var i = 0; i < transform.ChildCount; i++)
         {
-            if (FindActive(child.SceneObject, name) is { } found)
+            if (FindActive(transform.GetChild(i).SceneObject, key, byTag) is { } found)
             {
                 return found;
             }

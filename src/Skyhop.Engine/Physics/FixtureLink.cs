@@ -4,6 +4,8 @@ using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using Skyhop.Engine.Core;
 using Transform = Skyhop.Engine.Core.Transform;
+using AetherTransform = nkast.Aether.Physics2D.Common.Transform;
+using AetherVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
 
 namespace Skyhop.Engine.Physics;
@@ -11,7 +13,9 @@ namespace Skyhop.Engine.Physics;
 /// <summary>
 /// A collider's part on its solver body. Remembers the settings it was built from, so that
 /// a change of shape, offset, trigger or pass-through flag, friction, layer or placement under the body is
-/// noticed before the next step without rebuilding anything that did not change.
+/// noticed before the next step without rebuilding anything that did not change. A new size or
+/// place under the body reshapes the part where it is, so an animated scale allocates nothing
+/// and the part's running contacts carry on.
 /// </summary>
 internal sealed class FixtureLink
 {
@@ -28,6 +32,16 @@ internal sealed class FixtureLink
     private float appliedFriction;
     private int appliedLayer;
     private long appliedChainVersion;
+
+    // The geometry the part has in the body's frame, in metres: centre, angle, and the radius (x)
+    // or the half width and height of a box.
+    private AetherVector2 placedCentre;
+    private float placedAngle;
+    private Vector2 placedExtent;
+
+    // Which corner of the box, in the order the rectangle is first laid out, each vertex of the
+    // part is: the solver may reorder them when it takes the polygon.
+    private readonly int[] cornerOrder = new int[4];
 
     public FixtureLink(Collider2D collider, PhysicsBody owner, Logger log)
     {
@@ -68,8 +82,12 @@ internal sealed class FixtureLink
         }
     }
 
-    /// <summary>Before a step: applies what changed. Returns false when the collider no longer sits under its body.</summary>
-    public bool Sync(bool rebuild)
+    /// <summary>
+    /// Before a step: applies what changed. Returns false when the collider no longer sits under its body.
+    /// Sets <paramref name="refitted"/> when the part changed size or place in the broad phase, so
+    /// that the pairs it now overlaps are looked for before the step.
+    /// </summary>
+    public bool Sync(bool rebuild, ref bool refitted)
     {
         var chainVersion = ChainVersion(Collider.Transform, Owner.Transform);
         if (chainVersion < 0)
@@ -82,12 +100,6 @@ internal sealed class FixtureLink
         {
             appliedLayer = Collider.SceneObject.Layer;
             Layer = CheckedLayer(appliedLayer);
-        }
-
-        if (rebuild || chainVersion != appliedChainVersion || ShapeChanged())
-        {
-            Build();
-            return true;
         }
 
         var fixture = Fixture!;
@@ -112,6 +124,11 @@ internal sealed class FixtureLink
         {
             appliedFriction = Collider.friction;
             fixture.Friction = CheckedFriction(appliedFriction);
+        }
+
+        if ((rebuild || chainVersion != appliedChainVersion || ShapeChanged()) && Reshape(fixture))
+        {
+            refitted = true;
         }
 
         return true;
@@ -158,45 +175,141 @@ internal sealed class FixtureLink
     private void Build()
     {
         Destroy();
-        appliedOffset = Collider.offset;
         appliedTrigger = Collider.isTrigger;
         appliedPassThrough = Collider.passThrough;
         appliedFriction = Collider.friction;
+        Measure();
+
+        Shape shape;
+        Vertices? corners = null;
+        if (Collider is CircleCollider2D)
+        {
+            shape = new CircleShape(placedExtent.X, Density) { Position = placedCentre };
+        }
+        else
+        {
+            corners = PolygonTools.CreateRectangle(placedExtent.X, placedExtent.Y, placedCentre, placedAngle);
+            shape = new PolygonShape(corners, Density);
+        }
+
+        var fixture = Owner.Body.CreateFixture(shape);
+        if (fixture.Shape is PolygonShape polygon && corners is not null)
+        {
+            for (var i = 0; i < cornerOrder.Length; i++)
+            {
+                cornerOrder[i] = corners.IndexOf(polygon.Vertices[i]);
+            }
+        }
+
+        fixture.Tag = this;
+        fixture.Friction = CheckedFriction(appliedFriction);
+        fixture.Restitution = 0f;
+        Fixture = fixture;
+        Owner.ApplyMass();
+    }
+
+    /// <summary>
+    /// Gives the part the collider's current size and place under the body, keeping the part
+    /// itself where it can. Returns whether the part now covers another area.
+    /// </summary>
+    private bool Reshape(Fixture fixture)
+    {
+        var (centre, angle, extent) = (placedCentre, placedAngle, placedExtent);
+        Measure();
+        if (placedCentre == centre && placedAngle == angle && placedExtent == extent)
+        {
+            return false;
+        }
+
+        switch (fixture.Shape)
+        {
+            case CircleShape circle:
+                circle.Radius = placedExtent.X;
+                circle.Position = placedCentre;
+                break;
+
+            // A box turned under its body may have its corners listed from another one, so it is laid out afresh.
+            case PolygonShape polygon when placedAngle == angle:
+                PlaceCorners(polygon);
+                break;
+
+            default:
+                Build();
+                return true;
+        }
+
+        // Setting the body where it is refits the part's bounds in the broad phase.
+        var body = Owner.Body;
+        var position = body.Position;
+        body.SetTransformIgnoreContacts(ref position, body.Rotation);
+        Owner.ApplyMass();
+        return true;
+    }
+
+    /// <summary>
+    /// Moves the box's corners where <see cref="PolygonTools.CreateRectangle(float, float, AetherVector2, float)"/>
+    /// would put them, and works out its edge normals and mass the way the solver does for a new polygon.
+    /// </summary>
+    private void PlaceCorners(PolygonShape polygon)
+    {
+        var (hx, hy) = (placedExtent.X, placedExtent.Y);
+        var frame = new AetherTransform(placedCentre, placedAngle);
+        var vertices = polygon.Vertices;
+        for (var i = 0; i < vertices.Count; i++)
+        {
+            var corner = cornerOrder[i] switch
+            {
+                0 => new AetherVector2(-hx, -hy),
+                1 => new AetherVector2(hx, -hy),
+                2 => new AetherVector2(hx, hy),
+                _ => new AetherVector2(-hx, hy),
+            };
+            vertices[i] = AetherTransform.Multiply(corner, ref frame);
+        }
+
+        var normals = polygon.Normals;
+        for (var i = 0; i < vertices.Count; i++)
+        {
+            var edge = vertices[i + 1 < vertices.Count ? i + 1 : 0] - vertices[i];
+            var normal = new AetherVector2(edge.Y, -edge.X);
+            normal.Normalize();
+            normals[i] = normal;
+        }
+
+        // Setting the density has the shape work out its area, centroid and inertia again.
+        polygon.Density = Density;
+    }
+
+    /// <summary>Works out the part's geometry in the body's frame from the collider and its transforms; the body's frame has no scale.</summary>
+    private void Measure()
+    {
+        appliedOffset = Collider.offset;
         appliedChainVersion = ChainVersion(Collider.Transform, Owner.Transform);
 
-        // The part's centre and angle in the body's frame; the body's frame has no scale.
         var colliderTransform = Collider.Transform;
         var bodyTransform = Owner.Transform;
         var scale = colliderTransform.LossyScale;
         var worldCentre = colliderTransform.TransformPoint(CheckedOffset());
         var bodyAngle = PhysicsUnits.ToRadians(bodyTransform.Rotation);
         var relative = Vector2.Transform(worldCentre - bodyTransform.Position, Matrix3x2.CreateRotation(-bodyAngle));
-        var centre = PhysicsUnits.ToAether(relative);
-        var angle = PhysicsUnits.ToRadians(colliderTransform.Rotation) - bodyAngle;
+        placedCentre = PhysicsUnits.ToAether(relative);
+        placedAngle = PhysicsUnits.ToRadians(colliderTransform.Rotation) - bodyAngle;
 
-        Shape shape;
         if (Collider is CircleCollider2D circle)
         {
             appliedRadius = circle.radius;
             var radius = CheckedRadius(circle) * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
-            shape = new CircleShape(MathF.Max(MinimumHalfExtent, PhysicsUnits.ToMetres(radius)), Density) { Position = centre };
+            placedExtent = new Vector2(MathF.Max(MinimumHalfExtent, PhysicsUnits.ToMetres(radius)), 0f);
         }
         else
         {
             var box = (BoxCollider2D)Collider;
             appliedSize = box.size;
             var size = CheckedSize(box) * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
-            var halfWidth = MathF.Max(MinimumHalfExtent, PhysicsUnits.ToMetres(size.X) / 2);
-            var halfHeight = MathF.Max(MinimumHalfExtent, PhysicsUnits.ToMetres(size.Y) / 2);
-            shape = new PolygonShape(PolygonTools.CreateRectangle(halfWidth, halfHeight, centre, angle), Density);
+            placedExtent = new Vector2(
+                MathF.Max(MinimumHalfExtent, PhysicsUnits.ToMetres(size.X) / 2),
+                MathF.Max(MinimumHalfExtent, PhysicsUnits.ToMetres(size.Y) / 2));
         }
-
-        var fixture = Owner.Body.CreateFixture(shape);
-        fixture.Tag = this;
-        fixture.Friction = CheckedFriction(appliedFriction);
-        fixture.Restitution = 0f;
-        Fixture = fixture;
-        Owner.ApplyMass();
     }
 
     private Vector2 CheckedOffset()

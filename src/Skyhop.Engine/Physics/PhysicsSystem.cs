@@ -234,6 +234,9 @@ public sealed class PhysicsSystem : IWorldSystem
         collider.Link = link;
         body.Fixtures.Add(link);
         links.Add(link);
+
+        // The part's own mass update came before the body counted it among its parts.
+        body.ApplyMass();
     }
 
     private void Detach(Collider2D collider)
@@ -254,17 +257,31 @@ public sealed class PhysicsSystem : IWorldSystem
 
     private void SyncBeforeStep()
     {
+        PhysicsBody? refittedBody = null;
         foreach (var body in bodies)
         {
             body.ApplySettings();
             var rescaled = body.PushTransformIfMoved();
+            var refitted = false;
             foreach (var link in body.Fixtures)
             {
-                if (!link.Sync(rescaled))
+                if (!link.Sync(rescaled, ref refitted))
                 {
                     strays.Add(link.Collider);
                 }
             }
+
+            refittedBody = refitted ? body : refittedBody;
+        }
+
+        // Parts that grew or moved under their body meet their new neighbours in this step, as
+        // new parts do. The solver looks for new pairs whenever a body is set in place, so one
+        // such body set where it is does it, once all parts have their settings: a new contact
+        // mixes the friction they have now.
+        if (refittedBody is not null)
+        {
+            var position = refittedBody.Body.Position;
+            refittedBody.Body.SetTransform(ref position, refittedBody.Body.Rotation);
         }
 
         // Colliders moved out from under their body by a change of parent find their new one.

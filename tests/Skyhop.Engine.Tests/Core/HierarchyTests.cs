@@ -58,6 +58,25 @@ public sealed class HierarchyTests
         Assert.Throws<InvalidOperationException>(() => hidden.Transform.SetParent(obj.Transform));
     }
 
+    [Theory]
+    [InlineData(false, "deep")]
+    [InlineData(true, "later")]
+    public void Find_by_name_or_tag_takes_the_first_active_match_depth_first(bool hideFirstRoot, string expected)
+    {
+        // first ─ middle ─ deep (tagged "coin", named "x");  later (tagged "coin", named "x")
+        var first = new SceneObject("first");
+        var middle = new SceneObject("middle");
+        middle.Transform.SetParent(first.Transform);
+        var deep = new SceneObject("x") { Tag = "coin" };
+        deep.Transform.SetParent(middle.Transform);
+        var later = new SceneObject("x") { Tag = "coin" };
+        first.SetActive(!hideFirstRoot);
+
+        var expectedObject = expected == "deep" ? deep : later;
+        Assert.Same(expectedObject, World.FindWithTag("coin"));
+        Assert.Same(expectedObject, World.Find("x"));
+    }
+
     [Fact]
     public void Find_by_name_path_and_tag_sees_only_active_objects()
     {

@@ -85,6 +85,72 @@ public sealed class ColliderShapeTests
     }
 
     [Theory]
+    [InlineData("box", 1f, 2f, 50f)]
+    [InlineData("box", 2f, 1f, 25f)]
+    [InlineData("box", 1f, 0.5f, 12.5f)]
+    [InlineData("circle", 1f, 2f, 40f)]
+    [InlineData("circle", 0.5f, 0.5f, 10f)]
+    public void A_scale_animated_while_resting_reshapes_the_same_part(string shape, float scaleX, float scaleY, float expectedY)
+    {
+        var scene = new PhysicsScene();
+        scene.Solid("floor", new Vector2(0, -25), new Vector2(2000, 50));
+        var obj = new SceneObject("growing");
+        obj.Transform.LocalPosition = new Vector2(0, 40);
+        obj.AddComponent<Rigidbody2D>().freezeRotation = true;
+        Collider2D collider = shape == "box" ? obj.AddComponent<BoxCollider2D>() : obj.AddComponent<CircleCollider2D>();
+        if (collider is BoxCollider2D box)
+        {
+            box.size = new Vector2(50, 50);
+        }
+        else
+        {
+            ((CircleCollider2D)collider).radius = 20;
+        }
+
+        var journal = obj.AddComponent<CallbackJournal>();
+        scene.Frames(60);
+        var part = collider.Link!.Fixture;
+
+        // A frame at a time, as an animation would.
+        for (var i = 1; i <= 30; i++)
+        {
+            var t = i / 30f;
+            obj.Transform.LocalScale = new Vector2(1 + ((scaleX - 1) * t), 1 + ((scaleY - 1) * t));
+            scene.Frames(1);
+        }
+
+        scene.Frames(60);
+
+        Assert.Same(part, collider.Link!.Fixture);
+        Assert.InRange(obj.Transform.Position.Y, expectedY - 0.5f, expectedY + Skin + 0.5f);
+
+        // Growing pushes it up off the floor it never leaves; shrinking lets it drop a little each frame.
+        var grows = scaleX >= 1 && scaleY >= 1;
+        Assert.Equal(grows, journal.Collisions.Count == 1);
+    }
+
+    [Fact]
+    public void A_child_part_moved_under_its_body_is_moved_in_place()
+    {
+        var scene = new PhysicsScene();
+        scene.Solid("floor", new Vector2(0, -25), new Vector2(2000, 50));
+        var body = scene.Body("carrier", new Vector2(0, 100), new Vector2(50, 50));
+        var foot = new SceneObject("foot");
+        foot.Transform.SetParent(body.Transform, worldPositionStays: false);
+        var footBox = foot.AddComponent<BoxCollider2D>();
+        footBox.size = new Vector2(20, 20);
+        scene.Frames(60);
+        var part = footBox.Link!.Fixture;
+
+        // The foot reaches 40 below the carrier's centre: the carrier stands 50 up.
+        foot.Transform.LocalPosition = new Vector2(0, -40);
+        scene.Frames(60);
+
+        Assert.Same(part, footBox.Link!.Fixture);
+        Assert.InRange(body.Transform.Position.Y, 50f - 0.5f, 50f + Skin + 0.5f);
+    }
+
+    [Theory]
     [InlineData(0f, 50f)]
     [InlineData(-10f, 50f)]
     [InlineData(float.NaN, 50f)]
