@@ -134,7 +134,7 @@ def camera():
         "Lerp": 0.3, "MaskTex": "art/bg/fog_mask", "ScreanShader": "shaders/fog"}}
     cam = {"type": "Skyhop.Engine.Rendering.Camera", "id": "camera", "fields": {
         # The hero stands in the lower third: the view's centre is 220 above the follow target.
-        "fitWidth": 720, "orthographicSize": 640, "backgroundColor": "#5B3F2BFF",
+        "fitWidth": 720, "minHeight": 1000, "orthographicSize": 640, "backgroundColor": "#5B3F2BFF",
         "follow": {"ref": "follower"}, "followOffset": [0, 220]}}
     pane = obj("CameraCanvas", [
         {"type": "Skyhop.Engine.UI.Canvas", "fields": {

@@ -9,6 +9,9 @@ namespace Skyhop.Engine.Rendering;
 /// visible width follows the target's aspect. A camera given a <see cref="fitWidth"/> keeps
 /// that many world units across the target instead, whatever its size, and the visible height
 /// follows the aspect: a tall tower stays as wide as the window when the window is resized.
+/// <see cref="minHeight"/> keeps such a view from growing too flat: a window wider than
+/// <c>fitWidth : minHeight</c> shows that height instead, with room beside the fitted width, so a
+/// climber still sees what is above the hero in a landscape window.
 /// A camera with a <see cref="follow"/> target takes the target's position (plus
 /// <see cref="followOffset"/>) when the frame is drawn, after everything of the frame has moved,
 /// so it never shows a target one frame behind. The camera with the lowest
@@ -20,6 +23,9 @@ public sealed class Camera : Component
 
     /// <summary>World units shown across the target; 0 or less shows <see cref="orthographicSize"/> by height.</summary>
     public float fitWidth;
+
+    /// <summary>With <see cref="fitWidth"/>: the least height in world units the view shows; 0 or less sets no floor.</summary>
+    public float minHeight;
 
     public Color backgroundColor = new(0.1f, 0.12f, 0.2f);
 
@@ -36,7 +42,8 @@ public sealed class Camera : Component
     {
         if (fitWidth > 0 && float.IsFinite(fitWidth))
         {
-            return fitWidth * Math.Max(1, targetHeight) / (2f * Math.Max(1, targetWidth));
+            var half = fitWidth * Math.Max(1, targetHeight) / (2f * Math.Max(1, targetWidth));
+            return minHeight > 0 && float.IsFinite(minHeight) ? Math.Max(half, minHeight / 2f) : half;
         }
 
         return orthographicSize;

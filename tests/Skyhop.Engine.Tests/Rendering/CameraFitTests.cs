@@ -34,9 +34,27 @@ public class CameraFitTests
         Assert.Equal(720f * height / width / 2f, camera.HalfHeight(width, height), 3);
     }
 
+    // A floor on the height: portrait windows still fit the width; flatter ones show the floor.
+    [Theory]
+    [InlineData(540, 960, 640f)]
+    [InlineData(1000, 1000, 500f)]
+    [InlineData(1200, 700, 500f)]
+    [InlineData(720, 1000, 500f)]
+    public void A_height_floor_keeps_a_wide_window_from_flattening_the_view(int width, int height, float halfHeight)
+    {
+        new World().MakeCurrent();
+        var camera = new SceneObject("camera").AddComponent<Camera>();
+        camera.fitWidth = 720;
+        camera.minHeight = 1000;
+
+        Assert.Equal(halfHeight, camera.HalfHeight(width, height), 3);
+        Assert.Equal(height / (2f * halfHeight), camera.PixelsPerUnit(width, height), 3);
+    }
+
     [Fact]
     public void Without_a_width_to_fit_the_camera_keeps_its_height()
     {
+        new World().MakeCurrent();
         var camera = new SceneObject("camera").AddComponent<Camera>();
         camera.orthographicSize = 640;
 
