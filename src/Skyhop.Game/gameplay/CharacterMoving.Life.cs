@@ -54,7 +54,7 @@ public partial class CharacterMoving
             NoticeUI.Broadcast(NoticeID.UPDATE_NUM_COINS, null);
             audioModule?.Sound_Custom("GetCoin");
             ShowScoreEffect(other);
-            ComponentCalls.Call(other, "StartFlyCoin");
+            Flight(other)?.StartFlyCoin();
         }
 
         if (other.CompareTag("radish"))
@@ -62,7 +62,7 @@ public partial class CharacterMoving
             NoticeUI.Broadcast(NoticeID.UPDATE_NUM_RADISH, null);
             audioModule?.Sound_Custom("GetRadish");
             ShowScoreEffect(other);
-            ComponentCalls.Call(other, "StartFlyRadish");
+            Flight(other)?.StartFlyRadish();
         }
 
         // The bag answers a radish save at once, so it is paid for or refused before the report.
@@ -212,7 +212,25 @@ public partial class CharacterMoving
             animators[1].Play("idle");
         }
 
-        ComponentCalls.Call(p1.SceneObject, "StartFlagEffect");
+        if (p1.SceneObject.GetComponent<CheckpointFlagEffect>() is { } flag)
+        {
+            flag.StartFlagEffect();
+        }
+        else
+        {
+            Log.Error($"Checkpoint group '{p1.SceneObject.Name}' has no flag effect");
+        }
+    }
+
+    private static FlyPoint? Flight(SceneObject pickup)
+    {
+        var flight = pickup.GetComponent<FlyPoint>();
+        if (flight is null)
+        {
+            Log.Error($"Pickup '{pickup.Name}' has no flight to its counter");
+        }
+
+        return flight;
     }
 
     private void dieAnimFinished(NoticeID noticeId, object?[]? objects) => dieAnimationDone = true;

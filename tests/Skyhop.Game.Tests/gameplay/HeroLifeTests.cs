@@ -120,7 +120,7 @@ public sealed class HeroLifeTests
         var ahead = world.Coin(new Vector2(world.HeroAt.X + 60, -75));
         world.Frames(30);
 
-        Assert.Equal(1, ahead.CoinFlights);
+        Assert.Equal(FlyPoint.CoinType, ahead.type);
         Assert.Equal(1, counted);
         Assert.NotNull(ahead.Transform.Parent!.Find("addScoreEffect"));
 
@@ -130,7 +130,7 @@ public sealed class HeroLifeTests
         Assert.True(world.RunUntil(() => !world.Hero.isResurgence, 60));
         world.Frames(5);
 
-        Assert.Equal(0, atRevival.CoinFlights);
+        Assert.Equal(string.Empty, atRevival.type);
         Assert.Equal(1, counted);
     }
 
@@ -167,7 +167,9 @@ public sealed class HeroLifeTests
         var p3 = Child(piece, "p3", 10);
         var p2 = Child(p3, "p2", 20);
         var group = Child(p2, "group", 30);
-        var flag = group.AddComponent<FlagProbe>();
+        var flag = group.AddComponent<CheckpointFlagEffect>();
+        flag.flagObj = Child(group, "flag", 0);
+        flag.flagObj.SetActive(false);
         var sign = Child(group, "sign", 0).AddComponent<Image>();
         var ckpt = Child(group, "ckpt", 40);
         ckpt.AddComponent<Animator>().controller = Resources.Load<AnimatorController>("anim/effects/hitwall");
@@ -182,7 +184,7 @@ public sealed class HeroLifeTests
         Assert.False(sign.Enabled);
         Assert.NotEqual("idle", ckpt.GetComponent<Animator>()!.CurrentState);
         Assert.Equal("idle", burst.CurrentState);
-        Assert.Equal(1, flag.Started);
+        Assert.True(flag.flagObj.ActiveSelf);
     }
 
     [Fact]
@@ -238,13 +240,5 @@ public sealed class HeroLifeTests
         child.Transform.SetParent(parent.Transform, worldPositionStays: false);
         child.Transform.LocalPosition = new Vector2(0, y);
         return child;
-    }
-
-    /// <summary>Stands in for the checkpoint group's flag effect.</summary>
-    private sealed class FlagProbe : Component
-    {
-        public int Started { get; private set; }
-
-        public void StartFlagEffect() => Started++;
     }
 }

@@ -125,7 +125,7 @@ public sealed class HeroWorld : IDisposable
     }
 
     /// <summary>A coin as the level builds it: a kinematic pass-through body with a flight component.</summary>
-    public FlightProbe Coin(Vector2 at)
+    public FlyPoint Coin(Vector2 at)
     {
         var parent = new SceneObject("coins");
         var coin = new SceneObject("coin") { Tag = "coin" };
@@ -135,7 +135,7 @@ public sealed class HeroWorld : IDisposable
         var box = coin.AddComponent<BoxCollider2D>();
         box.size = new Vector2(40, 40);
         box.passThrough = true;
-        return coin.AddComponent<FlightProbe>();
+        return coin.AddComponent<FlyPoint>();
     }
 
     public void Frames(int count) => Game.Host.RunFrames(count);
@@ -201,12 +201,4 @@ public sealed class HeroWorld : IDisposable
         {
         }
     }
-}
-
-/// <summary>Stands in for a pickup's flight: counts the flights the hero starts.</summary>
-public sealed class FlightProbe : Component
-{
-    public int CoinFlights { get; private set; }
-
-    public void StartFlyCoin() => CoinFlights++;
 }
