@@ -17,8 +17,10 @@ internal static class ComponentCalls
     /// <summary>Calls <paramref name="method"/> (public, no parameters) on the first component of <paramref name="obj"/> that has it; false, logged, when none has.</summary>
     public static bool Call(SceneObject obj, string method)
     {
-        foreach (var component in obj.Components)
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var component = components[i];
             if (component.IsDestroyed || Find(component.GetType(), method) is not { } found)
             {
                 continue;
