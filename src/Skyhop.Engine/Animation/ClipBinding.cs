@@ -102,8 +102,10 @@ internal sealed class ClipBinding
     private static AnimationEventReceiver[] FindReceivers(SceneObject owner, AnimationEvent e)
     {
         var found = new List<AnimationEventReceiver>();
-        foreach (var component in owner.Components)
+        var components = owner.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var component = components[i];
             if (!component.IsDestroyed && AnimationEventMethods.For(component.GetType(), e.Function).Pick(e.Argument) is { } method)
             {
                 found.Add(new AnimationEventReceiver(component, method));
@@ -195,8 +197,10 @@ internal sealed class ClipBinding
 
     private static Component? FindByTypeName(SceneObject target, string typeName)
     {
-        foreach (var component in target.Components)
+        var components = target.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var component = components[i];
             var type = component.GetType();
             if (!component.IsDestroyed && (type.Name == typeName || type.FullName == typeName))
             {
@@ -226,8 +230,10 @@ internal sealed class ClipBinding
             var slash = rest.IndexOf('/');
             var name = slash < 0 ? rest : rest[..slash];
             Transform? next = null;
-            foreach (var child in current.Children)
+            var children = current.Children;
+            for (var i = 0; i < children.Count; i++)
             {
+                var child = children[i];
                 if (name.SequenceEqual(child.SceneObject.Name))
                 {
                     next = child;

@@ -168,8 +168,10 @@ public sealed class SceneObject
             return own;
         }
 
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (child.SceneObject.GetComponentInChildren<T>(includeInactive) is { } found)
             {
                 return found;
@@ -219,8 +221,10 @@ public sealed class SceneObject
             }
         }
 
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             child.SceneObject.CollectInChildren(into, includeInactive);
         }
     }
@@ -235,8 +239,10 @@ public sealed class SceneObject
     internal void SetSceneRecursive(Scene? scene)
     {
         Scene = scene;
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             child.SceneObject.SetSceneRecursive(scene);
         }
     }
@@ -343,8 +349,10 @@ public sealed class SceneObject
     private void MarkDestroyedTree()
     {
         IsDestroyed = true;
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             child.SceneObject.MarkDestroyedTree();
         }
     }
@@ -362,8 +370,10 @@ public sealed class SceneObject
             }
         }
 
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             child.SceneObject.DeliverDestroyTree();
         }
     }

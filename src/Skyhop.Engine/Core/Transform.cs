@@ -199,29 +199,30 @@ public sealed class Transform
         var worldRotation = Rotation;
         var worldScale = LossyScale;
 
-        SceneObject.Reattach(() =>
+        // The move itself, then the activity change it caused (as SceneObject.Reattach does),
+        // written out here so that moving an object makes no closure.
+        if (Parent is not null)
         {
-            if (Parent is not null)
-            {
-                Parent.children.Remove(this);
-            }
-            else
-            {
-                SceneObject.Scene?.RemoveRoot(SceneObject);
-            }
+            Parent.children.Remove(this);
+        }
+        else
+        {
+            SceneObject.Scene?.RemoveRoot(SceneObject);
+        }
 
-            var scene = parent?.SceneObject.Scene ?? SceneObject.Scene;
-            Parent = parent;
-            if (parent is not null)
-            {
-                parent.children.Add(this);
-                SceneObject.SetSceneRecursive(parent.SceneObject.Scene);
-            }
-            else
-            {
-                scene?.AddRootRaw(SceneObject);
-            }
-        });
+        var scene = parent?.SceneObject.Scene ?? SceneObject.Scene;
+        Parent = parent;
+        if (parent is not null)
+        {
+            parent.children.Add(this);
+            SceneObject.SetSceneRecursive(parent.SceneObject.Scene);
+        }
+        else
+        {
+            scene?.AddRootRaw(SceneObject);
+        }
+
+        SceneObject.UpdateActivity();
 
         if (worldPositionStays)
         {

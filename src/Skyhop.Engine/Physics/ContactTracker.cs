@@ -16,6 +16,7 @@ internal sealed class ContactTracker
     private readonly List<PhysicsEvent> events = [];
     private List<ContactPair> previous = [];
     private List<ContactPair> current = [];
+    private Vector2[]? sharedPoints;
 
     public ContactTracker(Logger log)
     {
@@ -173,26 +174,19 @@ internal sealed class ContactTracker
             var pair = e.Pair;
             if (e.Kind == EventKind.CollisionEnter)
             {
-                var points = new Vector2[pair.PointCount];
-                if (pair.PointCount > 0)
-                {
-                    points[0] = pair.Point0;
-                }
-
-                if (pair.PointCount > 1)
-                {
-                    points[1] = pair.Point1;
-                }
-
-                var forA = new Collision2D(pair.A, pair.B, -pair.Normal, pair.VelocityB - pair.VelocityA, points);
-                DeliverToSide(e.Kind, pair.A, pair.B, forA);
-                var forB = new Collision2D(pair.B, pair.A, pair.Normal, pair.VelocityA - pair.VelocityB, points);
-                DeliverToSide(e.Kind, pair.B, pair.A, forB);
+                // Each side's collision (and the points both share) is made only once a component
+                // of that side takes it: most contacts are a hero with a wall or floor that has none.
+                sharedPoints = null;
+                Collision2D? forA = null;
+                DeliverToSide(e.Kind, pair, sideA: true, ref forA);
+                Collision2D? forB = null;
+                DeliverToSide(e.Kind, pair, sideA: false, ref forB);
             }
             else
             {
-                DeliverToSide(e.Kind, pair.A, pair.B, null);
-                DeliverToSide(e.Kind, pair.B, pair.A, null);
+                Collision2D? none = null;
+                DeliverToSide(e.Kind, pair, sideA: true, ref none);
+                DeliverToSide(e.Kind, pair, sideA: false, ref none);
             }
         }
 
@@ -200,25 +194,49 @@ internal sealed class ContactTracker
     }
 
     /// <summary>The collider's object first, then its rigid body's object when that is another one.</summary>
-    private void DeliverToSide(EventKind kind, Collider2D self, Collider2D other, Collision2D? collision)
+    private void DeliverToSide(EventKind kind, in ContactPair pair, bool sideA, ref Collision2D? collision)
     {
+        var self = sideA ? pair.A : pair.B;
         var obj = self.SceneObject;
         if (!Receives(obj))
         {
             return;
         }
 
-        DeliverToObject(kind, obj, other, collision);
+        DeliverToObject(kind, obj, pair, sideA, ref collision);
         if (self.AttachedRigidbody is { } rigidbody && rigidbody.SceneObject != obj && Receives(rigidbody.SceneObject))
         {
-            DeliverToObject(kind, rigidbody.SceneObject, other, collision);
+            DeliverToObject(kind, rigidbody.SceneObject, pair, sideA, ref collision);
         }
+    }
+
+    /// <summary>The contact as one side sees it; both sides share one array of points.</summary>
+    private Collision2D CollisionFor(in ContactPair pair, bool sideA)
+    {
+        if (sharedPoints is null)
+        {
+            sharedPoints = new Vector2[pair.PointCount];
+            if (pair.PointCount > 0)
+            {
+                sharedPoints[0] = pair.Point0;
+            }
+
+            if (pair.PointCount > 1)
+            {
+                sharedPoints[1] = pair.Point1;
+            }
+        }
+
+        return sideA
+            ? new Collision2D(pair.A, pair.B, -pair.Normal, pair.VelocityB - pair.VelocityA, sharedPoints)
+            : new Collision2D(pair.B, pair.A, pair.Normal, pair.VelocityA - pair.VelocityB, sharedPoints);
     }
 
     private static bool Receives(SceneObject obj) => !obj.IsDestroyed && obj.ActiveInHierarchy;
 
-    private void DeliverToObject(EventKind kind, SceneObject obj, Collider2D other, Collision2D? collision)
+    private void DeliverToObject(EventKind kind, SceneObject obj, in ContactPair pair, bool sideA, ref Collision2D? collision)
     {
+        var other = sideA ? pair.B : pair.A;
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -239,7 +257,7 @@ internal sealed class ContactTracker
                 switch (kind)
                 {
                     case EventKind.CollisionEnter when component is ICollisionEnter2D receiver:
-                        receiver.OnCollisionEnter2D(collision!);
+                        receiver.OnCollisionEnter2D(collision ??= CollisionFor(pair, sideA));
                         break;
                     case EventKind.TriggerEnter when component is ITriggerEnter2D receiver:
                         receiver.OnTriggerEnter2D(other);

@@ -190,8 +190,10 @@ public class AudioModule : BaseModule
 
     private SceneObject? FindChild(string name)
     {
-        foreach (var child in transform.Children)
+        var children = transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (child.SceneObject.Name == name && !child.SceneObject.IsDestroyed)
             {
                 return child.SceneObject;

@@ -57,8 +57,10 @@ public class RootModule : KivoBehaviour
     {
         // Every child of the name is looked at, not only the first: a stray object of a module's
         // name would otherwise hide the module and have a new one made on every request.
-        foreach (var child in transform.Children)
+        var children = transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (child.SceneObject.Name != type.Name)
             {
                 continue;

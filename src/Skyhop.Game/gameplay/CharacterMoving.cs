@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using KivoFramework;
 using Skyhop.Engine.Animation;
 using Skyhop.Engine.Core;
@@ -58,6 +59,10 @@ public partial class CharacterMoving : KivoBehaviour
     public string FlyEndTrigger = "fly_end";
     public string DieTrigger = "die";
     public string CurrentAnimatorState = "run";
+
+    // The jump effect's listeners read the position while it is broadcast and keep nothing, so
+    // one argument list and one boxed position serve every jump.
+    private readonly object?[] jumpEffectArgs = [Vector3.Zero];
     public float initialHeroPositionY;
     public float lastScoreGainPositionY;
     public Vector2 previousVel;
@@ -321,7 +326,17 @@ public partial class CharacterMoving : KivoBehaviour
         if (CurrentAnimatorState == RunTrigger)
         {
             var at = HeroLocal;
-            NoticeUI.Broadcast(NoticeID.PLAY_JUMP_EFFECT, [new Vector3(at.X, at.Y, 0)]);
+            var position = new Vector3(at.X, at.Y, 0);
+            if (jumpEffectArgs[0] is Vector3)
+            {
+                Unsafe.Unbox<Vector3>(jumpEffectArgs[0]!) = position;
+            }
+            else
+            {
+                jumpEffectArgs[0] = position;
+            }
+
+            NoticeUI.Broadcast(NoticeID.PLAY_JUMP_EFFECT, jumpEffectArgs);
         }
 
         isJump = true;

@@ -221,8 +221,10 @@ public class PlayScene : KivoBehaviour
 
     private static SceneObject? FindChild(SceneObject parent, string name)
     {
-        foreach (var child in parent.Transform.Children)
+        var children = parent.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (child.SceneObject.Name == name)
             {
                 return child.SceneObject;

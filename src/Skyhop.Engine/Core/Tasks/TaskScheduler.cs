@@ -77,9 +77,10 @@ public sealed class TaskScheduler
 
     internal void StopAllOn(SceneObject obj)
     {
-        foreach (var component in obj.Components)
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            StopAll(component);
+            StopAll(components[i]);
         }
     }
 

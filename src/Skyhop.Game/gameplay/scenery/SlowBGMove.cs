@@ -12,6 +12,9 @@ public class SlowBGMove : KivoBehaviour
 {
     private const float StepSeconds = 0.05f;
 
+    // A wait holds only its length, so every layer's steps can share one.
+    private static readonly WaitForSeconds Step = new(StepSeconds);
+
     public SceneObject? player;
     public float dampingFactor = 100f;
     public float previousY;
@@ -41,7 +44,7 @@ public class SlowBGMove : KivoBehaviour
         while (!followed.IsDestroyed)
         {
             var nextY = previousY + ((followed.Transform.LocalPosition.Y - previousPlayerY) / dampingFactor);
-            yield return new WaitForSeconds(StepSeconds);
+            yield return Step;
             transform.LocalPosition = new Vector2(transform.LocalPosition.X, nextY);
         }
     }
