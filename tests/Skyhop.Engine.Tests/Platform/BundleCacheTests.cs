@@ -1,0 +1,224 @@
+using System.IO.Compression;
+using System.Text;
+using Skyhop.Engine.Content;
+using Skyhop.Engine.Core;
+using Skyhop.Engine.Platform;
+using Skyhop.Engine.Tests.Content;
+
+namespace Skyhop.Engine.Tests.Platform;
+
+public sealed class BundleCacheTests : IDisposable
+{
+    // Generous: only a broken request ever waits this long.
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(20);
+
+    private readonly TempFolder root = new();
+    private readonly HeadlessHost host = new();
+    private readonly DataFolders folders;
+    private readonly MemoryLogSink log = new();
+
+    public BundleCacheTests()
+    {
+        folders = new DataFolders(root.File("data"), root.File("content"));
+        host.World.Services.Set(folders);
+        host.World.Services.Set(new WebClient(folders.ContentPath));
+        host.World.Log.AddSink(log);
+    }
+
+    private string CacheFolder => Path.Combine(folders.DataPath, BundleCache.FolderName);
+
+    public void Dispose() => root.Dispose();
+
+    /// <summary>A zip of the given entries, in the given order.</summary>
+    internal static byte[] Zip(params (string Name, byte[] Bytes)[] entries)
+    {
+        using var stream = new MemoryStream();
+        using (var zip = new ZipArchive(stream, ZipArchiveMode.Create, leaveOpen: true))
+        {
+            foreach (var (name, bytes) in entries)
+            {
+                using var entry = zip.CreateEntry(name).Open();
+                entry.Write(bytes);
+            }
+        }
+
+        return stream.ToArray();
+    }
+
+    [Fact]
+    public void A_bundle_lists_its_assets_in_archive_order_and_loads_them_by_name_and_kind()
+    {
+        var bundle = Open(Zip(
+            ("z/last.txt", "zed"u8.ToArray()),
+            ("KivoGame.dll.bytes", [0x4D, 0x5A, 0x00]),
+            ("art/dot.png", TestFiles.SolidPng(2, 3, 255, 0, 0)),
+            ("a/notes.json", Encoding.UTF8.GetBytes("{\"中\":1}"))));
+
+        Assert.Equal(["z/last.txt", "KivoGame.dll.bytes", "art/dot.png", "a/notes.json"], bundle.GetAllAssetNames());
+        Assert.Equal("zed", bundle.LoadTextAsset("z/last")!.Text);
+        Assert.Equal("zed", bundle.LoadTextAsset("z/last.txt")!.Text);
+        Assert.Equal([0x4D, 0x5A, 0x00], bundle.LoadTextAsset("KivoGame.dll")!.Bytes);
+        Assert.Equal([0x4D, 0x5A, 0x00], bundle.LoadTextAsset("KivoGame.dll.bytes")!.Bytes);
+        Assert.Equal("{\"中\":1}", bundle.LoadAsset<TextAsset>("a/notes")!.Text);
+        var texture = bundle.LoadAsset<Texture>("art/dot.png")!;
+        Assert.Equal((2, 3), (texture.Width, texture.Height));
+        Assert.NotNull(bundle.LoadAsset<Sprite>("art/dot"));
+    }
+
+    [Theory]
+    [InlineData("missing")]
+    [InlineData("missing.txt")]
+    [InlineData("")]
+    [InlineData("../z/last")]
+    public void A_name_the_bundle_lacks_gives_nothing(string name)
+    {
+        var bundle = Open(Zip(("z/last.txt", "zed"u8.ToArray())));
+
+        Assert.Null(bundle.LoadTextAsset(name));
+        Assert.Null(bundle.LoadAsset<Texture>(name));
+    }
+
+    [Fact]
+    public void An_unloaded_bundle_gives_nothing_but_what_was_taken_stays_usable()
+    {
+        var bundle = Open(Zip(("z/last.txt", "zed"u8.ToArray())));
+        var taken = bundle.LoadTextAsset("z/last")!;
+
+        bundle.Unload();
+
+        Assert.False(bundle.IsLoaded);
+        Assert.Null(bundle.LoadTextAsset("z/last"));
+        Assert.Equal("zed", taken.Text);
+    }
+
+    public static TheoryData<string, byte[], string> BadArchives => new()
+    {
+        { "not a zip", Encoding.UTF8.GetBytes("<html>404</html>"), "not a readable zip archive" },
+        { "empty", [], "not a readable zip archive" },
+        { "cut short", Zip(("a.txt", new byte[4096]))[..40], "not a readable zip archive" },
+        { "climbs out", Zip(("../a.txt", "x"u8.ToArray())), "'../a.txt'" },
+        { "absolute", Zip(("/etc/a.txt", "x"u8.ToArray())), "'/etc/a.txt'" },
+        { "twice", Zip(("a.txt", "x"u8.ToArray()), ("a.txt", "y"u8.ToArray())), "'a.txt' twice" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadArchives))]
+    public void A_bad_archive_is_an_error_text_and_is_not_cached(string what, byte[] archive, string reason)
+    {
+        var location = root.File(what.Replace(' ', '-') + ".zip");
+        File.WriteAllBytes(location, archive);
+
+        using var request = Run(location, 1);
+
+        Assert.Null(request.AssetBundle);
+        Assert.Contains(reason, request.Error, StringComparison.Ordinal);
+        Assert.False(File.Exists(request.CachePath));
+    }
+
+    [Fact]
+    public void A_location_is_fetched_once_per_version_and_then_read_from_the_cache()
+    {
+        var location = root.File("pack.zip");
+        File.WriteAllBytes(location, Zip(("a.txt", "one"u8.ToArray())));
+
+        using (var first = Run("file://" + location, 3))
+        {
+            Assert.Equal("", first.Error);
+            Assert.False(first.FromCache);
+            Assert.Equal("one", first.AssetBundle!.LoadTextAsset("a")!.Text);
+        }
+
+        // The source changes; the same version still comes from the cache, a new one does not.
+        File.WriteAllBytes(location, Zip(("a.txt", "two"u8.ToArray())));
+        using (var again = Run("file://" + location, 3))
+        {
+            Assert.True(again.FromCache);
+            Assert.Equal("one", again.AssetBundle!.LoadTextAsset("a")!.Text);
+        }
+
+        using (var newer = Run("file://" + location, 4))
+        {
+            Assert.False(newer.FromCache);
+            Assert.Equal("two", newer.AssetBundle!.LoadTextAsset("a")!.Text);
+        }
+
+        // Only the newest version of a location is kept.
+        Assert.Equal([BundleCache.CacheFileName("file://" + location, 4)], Directory.GetFiles(CacheFolder).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void Locations_are_cached_apart_even_with_the_same_file_name()
+    {
+        var one = Directory.CreateDirectory(root.File("one")).FullName;
+        var two = Directory.CreateDirectory(root.File("two")).FullName;
+        File.WriteAllBytes(Path.Combine(one, "pack.zip"), Zip(("a.txt", "one"u8.ToArray())));
+        File.WriteAllBytes(Path.Combine(two, "pack.zip"), Zip(("a.txt", "two"u8.ToArray())));
+
+        using var first = Run(Path.Combine(one, "pack.zip"), 1);
+        using var second = Run(Path.Combine(two, "pack.zip"), 1);
+
+        Assert.Equal("one", first.AssetBundle!.LoadTextAsset("a")!.Text);
+        Assert.Equal("two", second.AssetBundle!.LoadTextAsset("a")!.Text);
+        Assert.False(second.FromCache);
+    }
+
+    [Fact]
+    public void A_broken_cached_copy_is_dropped_and_the_location_fetched_again()
+    {
+        var location = root.File("pack.zip");
+        File.WriteAllBytes(location, Zip(("a.txt", "fresh"u8.ToArray())));
+        var cached = Path.Combine(CacheFolder, BundleCache.CacheFileName(location, 2));
+        Directory.CreateDirectory(CacheFolder);
+        File.WriteAllBytes(cached, "garbage"u8.ToArray());
+
+        using var request = Run(location, 2);
+
+        Assert.Equal("", request.Error);
+        Assert.Equal("fresh", request.AssetBundle!.LoadTextAsset("a")!.Text);
+        Assert.Equal(File.ReadAllBytes(location), File.ReadAllBytes(cached));
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("is broken", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_missing_location_is_an_error_text()
+    {
+        using var request = Run(root.File("nowhere.zip"), 1);
+
+        Assert.Null(request.AssetBundle);
+        Assert.StartsWith("Cannot load the bundle", request.Error, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("http://host/a/../../../etc/passwd")]
+    [InlineData("file:///tmp/../x\\y:z.zip")]
+    [InlineData("")]
+    [InlineData("http://host/")]
+    public void A_cache_file_name_is_a_plain_name_whatever_the_location(string url)
+    {
+        var name = BundleCache.CacheFileName(url, -7);
+
+        Assert.Matches("^[A-Za-z0-9_-]+-[0-9a-f]{16}\\.v-7\\.bundle$", name);
+        Assert.NotEqual(name, BundleCache.CacheFileName(url + "x", -7));
+    }
+
+    private AssetBundle Open(byte[] archive)
+    {
+        var bundle = AssetBundle.Open(archive, host.World, out var error);
+        Assert.Equal("", error);
+        return bundle!;
+    }
+
+    private BundleRequest Run(string url, int version)
+    {
+        var request = BundleCache.Request(host.World, url, version);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!request.IsDone)
+        {
+            Assert.True(clock.Elapsed < Limit, "the bundle request did not finish");
+            host.RunFrame();
+            Thread.Sleep(1);
+        }
+
+        return request;
+    }
+}
