@@ -92,6 +92,9 @@ public sealed class AssetBundle
 /// <summary>The entries of a zip archive held in memory, as content files.</summary>
 internal sealed class ZipContentFiles : IContentFiles
 {
+    // A cut or tampered entry otherwise reads as shorter content without a word.
+    private static readonly uint[] CrcTable = MakeCrcTable();
+
     private readonly Dictionary<string, byte[]> entries;
 
     private ZipContentFiles(List<string> names, Dictionary<string, byte[]> entries)
@@ -137,10 +140,14 @@ internal sealed class ZipContentFiles : IContentFiles
                     return null;
                 }
 
-                using var stream = entry.Open();
-                using var bytes = new MemoryStream((int)entry.Length);
-                stream.CopyTo(bytes);
-                entries[name] = bytes.ToArray();
+                var bytes = ReadExactly(entry);
+                if (bytes is null || Crc32(bytes) != entry.Crc32)
+                {
+                    error = $"'{name}' does not unpack to the {entry.Length} bytes and checksum the archive claims";
+                    return null;
+                }
+
+                entries[name] = bytes;
                 names.Add(name);
             }
         }
@@ -155,6 +162,44 @@ internal sealed class ZipContentFiles : IContentFiles
     }
 
     public bool FileExists(string file) => entries.ContainsKey(file);
+
+    /// <summary>The zip checksum (CRC-32, reflected, polynomial 0xEDB88320).</summary>
+    internal static uint Crc32(ReadOnlySpan<byte> bytes)
+    {
+        var crc = 0xFFFFFFFFu;
+        foreach (var b in bytes)
+        {
+            crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
+        }
+
+        return ~crc;
+    }
+
+    private static uint[] MakeCrcTable()
+    {
+        var table = new uint[256];
+        for (var n = 0u; n < 256; n++)
+        {
+            var c = n;
+            for (var k = 0; k < 8; k++)
+            {
+                c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+            }
+
+            table[n] = c;
+        }
+
+        return table;
+    }
+
+    /// <summary>The entry's bytes, or null when it holds more than its header claims, so the size check above cannot be talked round.</summary>
+    private static byte[]? ReadExactly(ZipArchiveEntry entry)
+    {
+        using var stream = entry.Open();
+        var bytes = new byte[entry.Length];
+        stream.ReadExactly(bytes);
+        return stream.ReadByte() < 0 ? bytes : null;
+    }
 
     public byte[] ReadAllBytes(string file) =>
         entries.TryGetValue(file, out var bytes) ? bytes : throw new FileNotFoundException($"no entry '{file}' in the bundle");

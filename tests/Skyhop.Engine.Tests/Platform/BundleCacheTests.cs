@@ -98,6 +98,7 @@ public sealed class BundleCacheTests : IDisposable
         { "cut short", Zip(("a.txt", new byte[4096]))[..40], "not a readable zip archive" },
         { "climbs out", Zip(("../a.txt", "x"u8.ToArray())), "'../a.txt'" },
         { "absolute", Zip(("/etc/a.txt", "x"u8.ToArray())), "'/etc/a.txt'" },
+        { "claims less", UnderstatedSize(Zip(("a.txt", new byte[4096]))), "a.txt" },
         { "twice", Zip(("a.txt", "x"u8.ToArray()), ("a.txt", "y"u8.ToArray())), "'a.txt' twice" },
     };
 
@@ -199,6 +200,21 @@ public sealed class BundleCacheTests : IDisposable
 
         Assert.Matches("^[A-Za-z0-9_-]+-[0-9a-f]{16}\\.v-7\\.bundle$", name);
         Assert.NotEqual(name, BundleCache.CacheFileName(url + "x", -7));
+    }
+
+    /// <summary>The archive with its one entry claiming, in both its headers, to unpack to a single byte.</summary>
+    private static byte[] UnderstatedSize(byte[] archive)
+    {
+        var patched = archive.ToArray();
+        Patch(patched, [0x50, 0x4B, 0x03, 0x04], 22);
+        Patch(patched, [0x50, 0x4B, 0x01, 0x02], 24);
+        return patched;
+
+        static void Patch(byte[] bytes, byte[] signature, int sizeOffset)
+        {
+            var at = bytes.AsSpan().IndexOf(signature);
+            BitConverter.TryWriteBytes(bytes.AsSpan(at + sizeOffset, 4), 1);
+        }
     }
 
     private AssetBundle Open(byte[] archive)
