@@ -66,9 +66,12 @@ public class RootModule : KivoBehaviour
                 continue;
             }
 
-            foreach (var host in child.SceneObject.GetComponents<KivoBehaviourCreator>())
+            // Modules are looked up from per-frame code, so the components are walked by index
+            // rather than gathered into a new list on every request.
+            var components = child.SceneObject.Components;
+            for (var c = 0; c < components.Count; c++)
             {
-                if (host.Logic.GetType() == type)
+                if (components[c] is KivoBehaviourCreator { IsDestroyed: false } host && host.Logic.GetType() == type)
                 {
                     return (BaseModule)host.Logic;
                 }
