@@ -261,13 +261,12 @@ public sealed class AppVersionModule : SupportBaseModule
                 continue;
             }
 
-            var resources = AppResourceModule.Instance;
-            resources.StartTask(resources.CheckPackage(info, () =>
+            AppResourceModule.Instance.Load(info, () =>
             {
                 Log.Info("Set");
                 Store.SetInt(info.Name, info.Version);
                 CheckPackages();
-            }));
+            });
             return;
         }
 
