@@ -254,49 +254,8 @@ public partial class CharacterMoving
     private void ReportFail()
     {
         var play = playControlModule ??= PlayControlModule.Instance;
-        var bag = bagModule ??= BagModule.Instance;
-        var level = ChapterNumber(play.currentChapter);
-        var role = RoleName(currentHeroID);
-        var revives = play.countOfRevive;
-        AnalyticsChannel.First?.TimerEnd(AnalyticsEvents.ChallengeFail, new Dictionary<string, object>
-        {
-            ["level"] = level,
-            ["role"] = role,
-            ["revive_time"] = revives,
-            ["coin_earned"] = bag.numCoins,
-            ["radish_earned"] = bag.numRadish,
-        });
-        AnalyticsChannel.Second?.LogEvent(AnalyticsEvents.ChallengeFail,
-        [
-            new("level", level),
-            new("role", role),
-            new("revive_time", revives),
-            new("duration", play.GetDurationInChapter()),
-            new("coin_earned", bag.numCoins),
-            new("radish_earned", bag.numRadish),
-        ]);
-    }
-
-    private static int ChapterNumber(string chapter)
-    {
-        if (int.TryParse(chapter, NumberStyles.Integer, CultureInfo.InvariantCulture, out var number))
-        {
-            return number;
-        }
-
-        Log.Error($"CharacterMoving: the chapter id '{chapter}' is not a number; it counts as 1");
-        return 1;
-    }
-
-    private static string RoleName(string heroID)
-    {
-        var names = PlayControlModule.CharacterNames;
-        if (int.TryParse(heroID, NumberStyles.Integer, CultureInfo.InvariantCulture, out var hero) && hero >= 1 && hero <= names.Length)
-        {
-            return names[hero - 1];
-        }
-
-        Log.Error($"CharacterMoving: the hero id '{heroID}' names no hero; the role is reported empty");
-        return string.Empty;
+        var level = PlayControlModule.ChapterNumber(play.currentChapter, nameof(CharacterMoving));
+        var role = PlayControlModule.RoleName(currentHeroID, nameof(CharacterMoving));
+        play.ReportChallengeEnd(AnalyticsEvents.ChallengeFail, level, role, bagModule ??= BagModule.Instance);
     }
 }

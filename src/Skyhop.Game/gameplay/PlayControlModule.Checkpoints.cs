@@ -125,28 +125,10 @@ public partial class PlayControlModule
         StorageModule.Save(StorageKey.HasFinishChapter, hasFinishedChapter);
 
         var level = ChapterNumber() * 10;
-        var role = RoleName();
         var bag = BagModule.Instance;
-        var duration = GetDurationInChapter();
+        var duration = ReportChallengeEnd(AnalyticsEvents.ChallengeSuccess, level, RoleName(), bag);
         var first = AnalyticsChannel.First;
         var second = AnalyticsChannel.Second;
-        first?.TimerEnd(AnalyticsEvents.ChallengeSuccess, new Dictionary<string, object>
-        {
-            ["level"] = level,
-            ["role"] = role,
-            ["revive_time"] = countOfRevive,
-            ["coin_earned"] = bag.numCoins,
-            ["radish_earned"] = bag.numRadish,
-        });
-        second?.LogEvent(AnalyticsEvents.ChallengeSuccess,
-        [
-            new("level", level),
-            new("role", role),
-            new("revive_time", countOfRevive),
-            new("duration", duration),
-            new("coin_earned", bag.numCoins),
-            new("radish_earned", bag.numRadish),
-        ]);
 
         first?.UserSet(new Dictionary<string, object> { [AnalyticsEvents.LatestCoin] = bag.totalNumCoins });
         second?.SetUserProperty(AnalyticsEvents.LatestCoin, bag.totalNumCoins.ToString(CultureInfo.InvariantCulture));
@@ -157,5 +139,29 @@ public partial class PlayControlModule
             second?.SetUserProperty(AnalyticsEvents.LatestLevel, level.ToString(CultureInfo.InvariantCulture));
             first?.UserAdd(new Dictionary<string, object> { [AnalyticsEvents.TotalChallengeDuration] = duration });
         }
+    }
+
+    /// <summary>Ends an attempt's timed event on both channels with the play's results; returns the duration it reported.</summary>
+    internal long ReportChallengeEnd(string eventName, int level, string role, BagModule bag)
+    {
+        var duration = GetDurationInChapter();
+        AnalyticsChannel.First?.TimerEnd(eventName, new Dictionary<string, object>
+        {
+            ["level"] = level,
+            ["role"] = role,
+            ["revive_time"] = countOfRevive,
+            ["coin_earned"] = bag.numCoins,
+            ["radish_earned"] = bag.numRadish,
+        });
+        AnalyticsChannel.Second?.LogEvent(eventName,
+        [
+            new("level", level),
+            new("role", role),
+            new("revive_time", countOfRevive),
+            new("duration", duration),
+            new("coin_earned", bag.numCoins),
+            new("radish_earned", bag.numRadish),
+        ]);
+        return duration;
     }
 }

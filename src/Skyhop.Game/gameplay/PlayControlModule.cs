@@ -372,26 +372,32 @@ public partial class PlayControlModule : BaseModule
         return null;
     }
 
-    /// <summary>The current chapter as a number; a chapter id that is not one counts as chapter 1.</summary>
-    private int ChapterNumber()
+    /// <summary>A chapter id as a number; an id that is not one counts as chapter 1.</summary>
+    internal static int ChapterNumber(string chapter, string owner)
     {
-        if (int.TryParse(currentChapter, NumberStyles.Integer, CultureInfo.InvariantCulture, out var number))
+        if (int.TryParse(chapter, NumberStyles.Integer, CultureInfo.InvariantCulture, out var number))
         {
             return number;
         }
 
-        Log.Error($"PlayControlModule: the chapter id '{currentChapter}' is not a number; it counts as 1");
+        Log.Error($"{owner}: the chapter id '{chapter}' is not a number; it counts as 1");
         return 1;
     }
 
-    private string RoleName()
+    /// <summary>The analytics role of a hero id; an id that names no hero is reported empty.</summary>
+    internal static string RoleName(string heroID, string owner)
     {
-        if (int.TryParse(currentHeroID, NumberStyles.Integer, CultureInfo.InvariantCulture, out var hero) && hero >= 1 && hero <= CharacterNames.Length)
+        if (int.TryParse(heroID, NumberStyles.Integer, CultureInfo.InvariantCulture, out var hero) && hero >= 1 && hero <= CharacterNames.Length)
         {
             return CharacterNames[hero - 1];
         }
 
-        Log.Error($"PlayControlModule: the hero id '{currentHeroID}' names no hero; the role is reported empty");
+        Log.Error($"{owner}: the hero id '{heroID}' names no hero; the role is reported empty");
         return string.Empty;
     }
+
+    /// <summary>The current chapter as a number; a chapter id that is not one counts as chapter 1.</summary>
+    private int ChapterNumber() => ChapterNumber(currentChapter, nameof(PlayControlModule));
+
+    private string RoleName() => RoleName(currentHeroID, nameof(PlayControlModule));
 }
