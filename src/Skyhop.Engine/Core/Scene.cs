@@ -26,7 +26,8 @@ public sealed class Scene
             throw new InvalidOperationException($"'{obj.Name}' is already placed");
         }
 
-        obj.Reattach(() => AddRootRaw(obj));
+        AddRootRaw(obj);
+        obj.UpdateActivity();
     }
 
     internal void AddRootRaw(SceneObject obj)

@@ -229,13 +229,6 @@ public sealed class SceneObject
         }
     }
 
-    /// <summary>Runs a change of parent or scene and then delivers the activity change it caused.</summary>
-    internal void Reattach(Action change)
-    {
-        change();
-        UpdateActivity();
-    }
-
     internal void SetSceneRecursive(Scene? scene)
     {
         Scene = scene;

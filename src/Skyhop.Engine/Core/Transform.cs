@@ -199,8 +199,7 @@ public sealed class Transform
         var worldRotation = Rotation;
         var worldScale = LossyScale;
 
-        // The move itself, then the activity change it caused (as SceneObject.Reattach does),
-        // written out here so that moving an object makes no closure.
+        // The move itself, then the activity change it caused.
         if (Parent is not null)
         {
             Parent.children.Remove(this);

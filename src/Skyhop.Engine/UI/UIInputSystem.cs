@@ -362,18 +362,7 @@ public sealed class UIInputSystem : IWorldSystem
         }
     }
 
-    private static bool IsInside(SceneObject? obj, SceneObject root)
-    {
-        for (var at = obj?.Transform; at is not null; at = at.Parent)
-        {
-            if (at.SceneObject == root)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
+    private static bool IsInside(SceneObject? obj, SceneObject root) => obj is not null && obj.Transform.IsChildOf(root.Transform);
 
     private void ReleaseOutsideModal()
     {
