@@ -192,8 +192,9 @@ public static class Launcher
             }
         }
 
-        Log.Info(replay.Summary());
-        Console.WriteLine(replay.Summary());
+        var summary = replay.Summary();
+        Log.Info(summary);
+        Console.WriteLine(summary);
         return replay.Completed ? 0 : RunFailed;
     }
 
