@@ -9,14 +9,12 @@ internal sealed class Simulator(string contentPath)
     /// <summary>What a death costs a candidate, in units of height: more than any climb a candidate makes.</summary>
     public const float DeathPenalty = 5000f;
 
-    public string ContentPath { get; } = contentPath;
-
     /// <summary>Plays <paramref name="track"/> up to play frame <paramref name="until"/>; a death beyond <paramref name="deathsAllowed"/> ends it early.</summary>
     public Outcome Play(InputTrack track, int until, int deathsAllowed = int.MaxValue)
     {
         var candidate = track.Copy();
         candidate.Length = Math.Max(until, candidate.LastEventFrame);
-        using var session = new ReplaySession(ContentPath, candidate, graceFrames: 0);
+        using var session = new ReplaySession(contentPath, candidate, graceFrames: 0);
         var run = session.Run;
         var max = float.NegativeInfinity;
         var last = 0f;
