@@ -6,6 +6,9 @@ namespace Skyhop.Engine.Platform;
 /// Checks, before raylib tries, that the X display opens and gives an OpenGL 3.3 core
 /// context. Raylib crashes the process when its window cannot be made, so a machine
 /// without a usable display or driver has to be recognised first to fail with a message.
+/// A probe that passed keeps its connection until <see cref="Release"/>: an X server that
+/// resets when its last client leaves (Xvfb does by default) would otherwise be resetting
+/// just as raylib connects, and raylib finds no display or a half-made GLX.
 /// </summary>
 internal static unsafe partial class GlxProbe
 {
@@ -20,9 +23,16 @@ internal static unsafe partial class GlxProbe
     private const int GlxContextProfileMask = 0x9126;
     private const int GlxContextCoreProfileBit = 0x1;
 
-    private static int errors;
+    private const int ReopenAttempts = 10;
+    private static readonly TimeSpan ReopenPause = TimeSpan.FromMilliseconds(50);
 
-    /// <summary>Null when a 3.3 core context can be made on the display in DISPLAY; otherwise why not.</summary>
+    private static int errors;
+    private static nint held;
+
+    /// <summary>
+    /// Null when a 3.3 core context can be made on the display in DISPLAY; otherwise why not.
+    /// On success the display stays connected until <see cref="Release"/>.
+    /// </summary>
     public static string? Problem()
     {
         try
@@ -39,9 +49,28 @@ internal static unsafe partial class GlxProbe
         }
     }
 
+    /// <summary>Closes the connection a passed probe kept open; safe to call at any time.</summary>
+    public static void Release()
+    {
+        if (held != 0)
+        {
+            XCloseDisplay(held);
+            held = 0;
+        }
+    }
+
     private static string? Probe()
     {
+        Release();
         var display = XOpenDisplay(null);
+
+        // A server that is resetting after its last client left refuses for a moment.
+        for (var attempt = 0; display == 0 && attempt < ReopenAttempts; attempt++)
+        {
+            Thread.Sleep(ReopenPause);
+            display = XOpenDisplay(null);
+        }
+
         if (display == 0)
         {
             return $"cannot open a window: the X display '{Environment.GetEnvironmentVariable("DISPLAY")}' does not answer";
@@ -83,12 +112,18 @@ internal static unsafe partial class GlxProbe
             }
 
             glXDestroyContext(display, context);
+            XSync(display, 0);
+            held = display;
+            display = 0;
             return null;
         }
         finally
         {
             XSetErrorHandler(previous);
-            XCloseDisplay(display);
+            if (display != 0)
+            {
+                XCloseDisplay(display);
+            }
         }
     }
 

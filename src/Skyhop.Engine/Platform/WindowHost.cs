@@ -119,6 +119,13 @@ public sealed class WindowHost
         {
             return HostRunResult.Failure($"cannot open a window: the raylib library could not be loaded ({e.Message})");
         }
+        finally
+        {
+            if (OperatingSystem.IsLinux())
+            {
+                GlxProbe.Release();
+            }
+        }
 
         if (!Raylib.IsWindowReady())
         {

@@ -109,8 +109,11 @@ public sealed partial class VirtualDisplay : IDisposable
         };
 
         // Xvfb picks a free display itself and writes its number once it accepts clients, so
-        // test runs started side by side never pick the same one.
-        foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
+        // test runs started side by side never pick the same one. Without -noreset the server
+        // resets whenever its last client leaves, and a window opened during that reset finds
+        // no display or a half-made GLX (raylib then crashes the process): every window open
+        // here closes the display probe's connection just before raylib connects.
+        foreach (var arg in new[] { "-displayfd", "1", "-noreset", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
         {
             info.ArgumentList.Add(arg);
         }
