@@ -31,6 +31,9 @@ public sealed class LabelTranslations
 
     public int Count => rows.Count;
 
+    /// <summary>The keys in table order.</summary>
+    public IEnumerable<string> Keys => rows.Keys;
+
     /// <summary>
     /// Reads the table of the registered package "data" and installs it for the module's world.
     /// A missing or unusable table is logged and installs nothing, so labels go on showing keys.
