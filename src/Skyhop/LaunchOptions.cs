@@ -5,7 +5,9 @@ namespace Skyhop;
 /// <summary>What the command line asked for.</summary>
 public sealed record LaunchOptions
 {
-    public const string DefaultScene = "playscene1";
+    /// <summary>The scene a normal run starts with; it starts the ad-mediation SDK itself, as it is left.</summary>
+    public const string LogoScene = "logo";
+    public const string DefaultScene = LogoScene;
     public const int DefaultHeadlessFrames = 600;
 
     public string Scene { get; init; } = DefaultScene;

@@ -103,8 +103,12 @@ public static class Launcher
                 prefs = replay.Prefs;
             }
 
-            // Until the logo scene starts the SDK as it is left, it starts here, before any hero can ask it for an advert.
-            AdMediation.Start();
+            // The logo scene starts the SDK as it is left; a run that skips it (another first
+            // scene, a replay) starts it here, before any hero can ask it for an advert.
+            if (options.Scene != LaunchOptions.LogoScene)
+            {
+                AdMediation.Start();
+            }
 
             Log.Info($"Skyhop {device.AppVersion} starting with scene '{options.Scene}'; language {device.SystemLanguage}; data in {folders.DataPath}");
             if (!world.Scenes.LoadNow(options.Scene))

@@ -85,6 +85,7 @@ public sealed class CommandLineTests
         });
 
         Assert.Equal(new LaunchOptions(), seen);
+        Assert.Equal("logo", seen!.Scene);
         Assert.Equal((540, 960), (seen!.WindowWidth, seen.WindowHeight));
     }
 }

@@ -42,6 +42,22 @@ public sealed class PlatformServicesTests : IDisposable
         Assert.Equal("latest_role", property.GetProperty("name").GetString());
     }
 
+    // A run that starts at the logo scene leaves the SDK to it: the logo scene starts it as it is left.
+    [Theory]
+    [InlineData("--scene demo --headless --frames 3", true)]
+    [InlineData("--headless --replay {track} --frames 3", true)]
+    public void A_run_that_starts_past_the_logo_scene_starts_the_ad_sdk_itself(string args, bool started)
+    {
+        Directory.CreateDirectory(data);
+        var track = Path.Combine(AppContext.BaseDirectory, "replays", "chapter1.track");
+        var run = GameProcess.Run([.. args.Replace("{track}", track, StringComparison.Ordinal).Split(' '), "--data-dir", data]);
+
+        // A replay cut short exits 1: the chapter was not completed.
+        Assert.True(run.ExitCode is 0 or 1, run.Err);
+        var log = File.ReadAllText(Path.Combine(data, "logs", Launcher.LogFileName));
+        Assert.Equal(started, log.Contains(AdMediation.InitializedLine, StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(HouseAdFill.House)]
     [InlineData(HouseAdFill.None)]

@@ -12,7 +12,7 @@ namespace KivoGame;
 /// </summary>
 public sealed class TextEx : Component
 {
-    /// <summary>The translation function (key, default) → shown text, installed by a language package.</summary>
+    /// <summary>The translation function (key, default) → shown text; loading the package "data" installs <see cref="LabelTranslations.Translate"/>.</summary>
     public static Func<string, string, string>? TranslateCall { get; set; }
 
     [Skyhop.Engine.Content.Persist]

@@ -55,6 +55,11 @@ public sealed class AppResourceModule : SupportBaseModule
 
         AddAssetBundle(info.Name, bundle);
         Log.Info("assetbundle " + info.Name + " loaded.");
+        if (info.Name == LabelTranslations.PackageName)
+        {
+            LabelTranslations.Install(this);
+        }
+
         action();
     }
 

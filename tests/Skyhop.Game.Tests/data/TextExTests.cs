@@ -5,7 +5,8 @@ using Skyhop.Engine.UI;
 
 namespace Skyhop.Game.Tests.Data;
 
-// The translation function is process-wide, so every test that installs one lives in this class.
+// The translation function is process-wide: these tests run apart from the parallel ones.
+[Collection(TranslateCallCollection.Name)]
 public sealed class TextExTests : IDisposable
 {
     private const string LabelsTemplate = """
