@@ -29,7 +29,7 @@ public static class CommandLine
         ads.AcceptOnlyFromAmong("house", "none");
         var record = new Option<string?>("--record") { Description = "Save each play of the play scene as an input track in FILE (window only)" };
         var replay = new Option<string?>("--replay") { Description = "Play the input track in FILE from the start of its chapter and print how it went" };
-        var tour = new Option<string?>("--tour") { Description = "Visit every screen in a window and save one PNG per stop into DIR, then quit" };
+        var tour = new Option<string?>("--tour") { Description = "Visit every screen in a window and save one PNG per stop into DIR, then quit", HelpName = "DIR" };
 
         var root = new RootCommand("Skyhop, a one-button tower climber");
         foreach (var option in new Option[] { scene, headless, frames, screenshot, dataDir, language, window, fullscreen, ads, record, replay, tour })
