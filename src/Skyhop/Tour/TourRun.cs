@@ -144,7 +144,9 @@ public sealed class TourRun
 
     /// <summary>The one line a tour ends with.</summary>
     public string Summary() =>
-        $"tour: {saved.Count} screenshots in {folder}, {Skipped} stops skipped, {failed.Count} not saved";
+        $"tour: {Count(saved.Count, "screenshot", "screenshots")} in {folder}, {Count(Skipped, "stop", "stops")} skipped, {failed.Count} not saved";
+
+    private static string Count(int n, string one, string many) => n == 1 ? $"1 {one}" : $"{n} {many}";
 
     private static string Number(int i) => (i + 1).ToString("00", CultureInfo.InvariantCulture);
 
