@@ -29,9 +29,10 @@ public static class CommandLine
         ads.AcceptOnlyFromAmong("house", "none");
         var record = new Option<string?>("--record") { Description = "Save each play of the play scene as an input track in FILE (window only)" };
         var replay = new Option<string?>("--replay") { Description = "Play the input track in FILE from the start of its chapter and print how it went" };
+        var tour = new Option<string?>("--tour") { Description = "Visit every screen in a window and save one PNG per stop into DIR, then quit", HelpName = "DIR" };
 
         var root = new RootCommand("Skyhop, a one-button tower climber");
-        foreach (var option in new Option[] { scene, headless, frames, screenshot, dataDir, language, window, fullscreen, ads, record, replay })
+        foreach (var option in new Option[] { scene, headless, frames, screenshot, dataDir, language, window, fullscreen, ads, record, replay, tour })
         {
             root.Options.Add(option);
         }
@@ -60,6 +61,19 @@ public static class CommandLine
                     }
                 }
             }
+
+            if (r.GetValue(tour) is not null)
+            {
+                // The tour picks its scenes and moments, never shows adverts and needs a window.
+                foreach (var clash in new Option[] { replay, record, scene, ads, frames, screenshot, headless })
+                {
+                    if (r.GetResult(clash) is { Implicit: false })
+                    {
+                        r.AddError($"--tour sets its own scenes, frames and adverts and needs a window; leave out {clash.Name}");
+                        break;
+                    }
+                }
+            }
         });
 
         root.SetAction(result =>
@@ -79,6 +93,7 @@ public static class CommandLine
                 Ads = result.GetValue(ads) == "none" ? HouseAdFill.None : HouseAdFill.House,
                 Record = result.GetValue(record),
                 Replay = result.GetValue(replay),
+                Tour = result.GetValue(tour),
             });
         });
 

@@ -35,6 +35,9 @@ public sealed record LaunchOptions
     /// <summary>An input track to replay in the play scene instead of a normal run.</summary>
     public string? Replay { get; init; }
 
+    /// <summary>A folder to save the screen tour's screenshots in, instead of a normal run.</summary>
+    public string? Tour { get; init; }
+
     /// <summary>How the house adverts answer: filled, or every load without fill.</summary>
     public HouseAdFill Ads { get; init; } = HouseAdFill.House;
 }

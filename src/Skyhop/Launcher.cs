@@ -6,6 +6,7 @@ using Skyhop.Engine.Rendering;
 using Skyhop.Engine.UI;
 using Skyhop.Replay;
 using Skyhop.Services;
+using Skyhop.Tour;
 
 namespace Skyhop;
 
@@ -88,7 +89,16 @@ public static class Launcher
             var settings = BuildSettings.Load(Path.Combine(AppContext.BaseDirectory, BuildSettings.FileName));
             world.Services.Set(settings);
             ReplayRun? replay = null;
-            if (track is null)
+            TourRun? tour = null;
+            if (options.Tour is { } tourFolder)
+            {
+                // Like a replay, the tour keeps away from the save and from analytics, and shows no adverts.
+                RegisterDeviceServices(world, settings.AttributionInstallId, HouseAdFill.None);
+                tour = new TourRun(world, tourFolder, TourPlan.Stops);
+                prefs = tour.Prefs;
+                options = options with { Scene = tour.FirstScene ?? options.Scene };
+            }
+            else if (track is null)
             {
                 prefs = Prefs.Open(Path.Combine(folders.DataPath, PrefsFileName));
                 world.Services.Set(prefs);
@@ -117,7 +127,8 @@ public static class Launcher
                 return RunFailed;
             }
 
-            var code = replay is not null ? RunReplay(world, options, replay)
+            var code = tour is not null ? RunTour(world, options, tour)
+                : replay is not null ? RunReplay(world, options, replay)
                 : options.Headless ? RunHeadless(world, options)
                 : RunWindow(world, options);
 
@@ -200,6 +211,52 @@ public static class Launcher
         Log.Info(summary);
         Console.WriteLine(summary);
         return replay.Completed ? 0 : RunFailed;
+    }
+
+    /// <summary>Runs the tour in a window and prints its summary; 0 when every stop that could be visited was saved.</summary>
+    private static int RunTour(World world, LaunchOptions options, TourRun tour)
+    {
+        if (tour.FirstScene is null)
+        {
+            Console.Error.WriteLine("skyhop: none of the tour's scenes is in the content");
+            return RunFailed;
+        }
+
+        try
+        {
+            Directory.CreateDirectory(options.Tour!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"skyhop: no tour folder at {options.Tour} ({e.Message})");
+            return RunFailed;
+        }
+
+        WindowHost? host = null;
+        host = new WindowHost(world, new WindowOptions
+        {
+            Width = options.WindowWidth,
+            Height = options.WindowHeight,
+            Fullscreen = options.Fullscreen,
+            Audio = false,
+            StopAfterFrame = () => tour.AfterFrame(host!),
+        });
+        var result = host.Run();
+        if (!result.Succeeded)
+        {
+            Console.Error.WriteLine($"skyhop: {result.Error}");
+            return RunFailed;
+        }
+
+        foreach (var failure in tour.Failed)
+        {
+            Log.Error($"Tour: screenshot not saved: {failure}");
+        }
+
+        var summary = tour.Summary();
+        Log.Info(summary);
+        Console.WriteLine(summary);
+        return tour.Failed.Count == 0 ? 0 : RunFailed;
     }
 
     private static int RunHeadless(World world, LaunchOptions options)

@@ -19,6 +19,11 @@ public sealed class CommandLineTests
     [InlineData("--replay {data}/play.track --language en", "leave out --language")]
     [InlineData("--replay {data}/play.track --ads house", "leave out --ads")]
     [InlineData("--replay {data}/play.track --record {data}/again.track", "leave out --record")]
+    [InlineData("--tour {data}/shots --headless", "--tour sets its own scenes, frames and adverts and needs a window; leave out --headless")]
+    [InlineData("--tour {data}/shots --scene demo", "leave out --scene")]
+    [InlineData("--tour {data}/shots --frames 5", "leave out --frames")]
+    [InlineData("--tour {data}/shots --screenshot {data}/x.png", "leave out --screenshot")]
+    [InlineData("--tour {data}/shots --ads house", "leave out --ads")]
     [InlineData("--headless --replay {data}/none.track --data-dir {data}", "none.track: no such file")]
     [InlineData("--headless --replay {data}/bad.track --data-dir {data}", "bad.track: line 3: hero '9' is not 1 to 6")]
     public void A_bad_command_line_ends_with_one_line_and_exit_code_2(string args, string expected)
@@ -72,6 +77,42 @@ public sealed class CommandLineTests
         });
 
         Assert.Equal((record, replay, headless), (seen!.Record, seen.Replay, seen.Headless));
+    }
+
+    [Fact]
+    public void Tour_options_reach_the_launcher()
+    {
+        LaunchOptions? seen = null;
+        CommandLine.Run(["--tour", "/tmp/x/shots", "--language", "zh-Hant", "--window", "800x600", "--data-dir", "/tmp/x"], options =>
+        {
+            seen = options;
+            return 0;
+        });
+
+        Assert.Equal(("/tmp/x/shots", "zh-Hant", 800, 600, "/tmp/x"), (seen!.Tour, seen.Language, seen.WindowWidth, seen.WindowHeight, seen.DataDir));
+    }
+
+    [Fact]
+    public void A_tour_without_a_display_ends_with_one_line_and_exit_code_1()
+    {
+        var data = Directory.CreateTempSubdirectory("skyhop-cli-").FullName;
+        try
+        {
+            var (code, _, err) = GameProcess.RunWith(
+                new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null },
+                "--tour", Path.Combine(data, "shots"), "--data-dir", data);
+
+            Assert.Equal(Launcher.RunFailed, code);
+            // The log's warnings (the scenes the tour skips) come before it on the console.
+            var lines = err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.StartsWith("skyhop: cannot open a window", lines[^1]);
+            Assert.Single(lines, l => l.StartsWith("skyhop: ", StringComparison.Ordinal));
+            Assert.False(File.Exists(Path.Combine(data, Launcher.PrefsFileName)));
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
     }
 
     [Fact]

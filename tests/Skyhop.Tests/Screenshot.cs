@@ -22,7 +22,22 @@ internal sealed class Screenshot
         var path = Path.Combine(folder, $"{scene}.png");
         var (code, _, err) = GameProcess.Run("--scene", scene, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", path, "--data-dir", folder);
         Assert.True(code == 0, err);
-        return new Screenshot(ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlue));
+        return Load(path);
+    }
+
+    /// <summary>Reads a PNG the game saved.</summary>
+    public static Screenshot Load(string path) => new(ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlue));
+
+    /// <summary>How many different colours the frame holds; a blank or one-colour frame has one.</summary>
+    public int DistinctColours()
+    {
+        var colours = new HashSet<int>();
+        for (var i = 0; i + 2 < image.Data.Length; i += 3)
+        {
+            colours.Add((image.Data[i] << 16) | (image.Data[i + 1] << 8) | image.Data[i + 2]);
+        }
+
+        return colours.Count;
     }
 
     public (int R, int G, int B) Pixel(int x, int y)

@@ -1,0 +1,34 @@
+using System.Globalization;
+
+namespace Skyhop.Tour;
+
+/// <summary>The stops of the screen tour, in the order the player meets the screens.</summary>
+public static class TourPlan
+{
+    /// <summary>
+    /// Seconds are real time after the scene loaded, on the world's clock (the one the fades
+    /// and the film run on), so a slow first frame does not put a stop out of step with the
+    /// screen. The logo and film moments follow their content's timing: move them with it.
+    /// </summary>
+    public static readonly IReadOnlyList<TourStop> Stops =
+    [
+        new("logo", "logo", 1.4),            // first logo fully faded in
+        new("logo", "logo", 4.2),            // second logo fully faded in
+        new("OP", "OP", 0.8),                // egg falling
+        new("OP", "OP", 2.0),                // egg on the ground
+        new("OP", "OP", 3.4),                // shell broken, hero jumping out
+        new("OP", "OP", 5.0),                // hero past the leaf
+        new("entry", "entry", 1.0),
+        new("setting", "setting", 1.0),
+        new("about", "about", 1.0),
+        new("Chapter", "Chapter", 1.0),
+        new("shop", "shop", 1.0),            // opens on the current hero, hero 1
+        new("shop", "shop", 1.5, ShopArrows.StepRight(2)), // hero 3: not owned, shows its price
+        new("loading", "loading", 0.3),      // before the version check moves on
+        new("playscene1", "playscene1", 1.5),
+    ];
+
+    /// <summary>The file of stop <paramref name="index"/> (0-based, counted in the whole table so a file keeps its number while scenes are missing).</summary>
+    public static string FileName(int index, TourStop stop, string language) =>
+        string.Create(CultureInfo.InvariantCulture, $"{index + 1:00}-{stop.Name}-{language}.png");
+}
