@@ -23,6 +23,12 @@ public class KivoLogoManager : Component
 
     private IEnumerator ShowLogos()
     {
+        // Every logo waits its turn hidden, not only the one whose turn it is, so no later logo shows through an earlier one.
+        foreach (var ls in logos)
+        {
+            ls?.animation?.Fade(0f, 0f);
+        }
+
         for (var i = 0; i < logos.Length; i++)
         {
             if (logos[i] is not { } ls)
