@@ -77,8 +77,9 @@ public sealed class MenuWorld : IDisposable
     /// <summary>
     /// A started screen: a host for <paramref name="className"/> linked to new widgets, buttons,
     /// plain objects and texts named as listed (space separated), run for one frame.
+    /// <paramref name="prepare"/> may fill the widgets in before the screen starts.
     /// </summary>
-    public KivoBehaviourCreator StartScreen(string className, string buttons, string plain = "", string texts = "")
+    public KivoBehaviourCreator StartScreen(string className, string buttons, string plain = "", string texts = "", Action? prepare = null)
     {
         var host = Play.Game.InactiveHost(className, className);
         var links = new List<(string Name, object Target)>();
@@ -99,6 +100,7 @@ public sealed class MenuWorld : IDisposable
 
         host.objectnames = [.. links.Select(l => l.Name)];
         host.objects = [.. links.Select(l => l.Target)];
+        prepare?.Invoke();
         host.SceneObject.SetActive(true);
         Host.RunFrame();
         return host;
