@@ -135,18 +135,14 @@ public class PlayScene : KivoBehaviour
     public void ToogleBGMAction()
     {
         CommonButton();
-        isBGMOn = !isBGMOn;
-        Audio.Music = isBGMOn;
+        isBGMOn = Flip(isBGMOn, on => Audio.Music = on, bgmBtn, bgmDisabledBtn);
         Log.Info("isBGMOn: " + isBGMOn);
-        ShowToggle(bgmBtn, bgmDisabledBtn, isBGMOn);
     }
 
     public void ToogleSoundEffectAction()
     {
         CommonButton();
-        isSoundEffectOn = !isSoundEffectOn;
-        Audio.Audio = isSoundEffectOn;
-        ShowToggle(soundBtn, soundDisabledBtn, isSoundEffectOn);
+        isSoundEffectOn = Flip(isSoundEffectOn, on => Audio.Audio = on, soundBtn, soundDisabledBtn);
     }
 
     public void LoadChaptersScene() => sceneObject.World.Scenes.LoadScene(ChapterScene);

@@ -27,6 +27,15 @@ public static class ScreenButtons
         offButton?.SceneObject.SetActive(!on);
     }
 
+    /// <summary>Flips a switch shown as a pair of buttons: hands the new state to <paramref name="apply"/>, shows its button and returns it.</summary>
+    public static bool Flip(bool on, Action<bool> apply, Button? onButton, Button? offButton)
+    {
+        on = !on;
+        apply(on);
+        ShowToggle(onButton, offButton, on);
+        return on;
+    }
+
     public static void SetText(Text? label, string text)
     {
         if (label is not null)

@@ -44,16 +44,12 @@ public class SettingScene : MenuScreen
     public void ToogleBGMAction()
     {
         CommonButton();
-        isBGMOn = !isBGMOn;
-        Audio.Music = isBGMOn;
-        ShowToggle(bgmBtn, bgmDisabledBtn, isBGMOn);
+        isBGMOn = Flip(isBGMOn, on => Audio.Music = on, bgmBtn, bgmDisabledBtn);
     }
 
     public void ToogleSoundEffectAction()
     {
         CommonButton();
-        isSoundEffectOn = !isSoundEffectOn;
-        Audio.Audio = isSoundEffectOn;
-        ShowToggle(soundEffectBtn, soundEffectDisabledBtn, isSoundEffectOn);
+        isSoundEffectOn = Flip(isSoundEffectOn, on => Audio.Audio = on, soundEffectBtn, soundEffectDisabledBtn);
     }
 }
