@@ -23,6 +23,9 @@ public class KivoLogoManager : Component
 
     private IEnumerator ShowLogos()
     {
+        // A scene that gives no list at all shows no logos rather than stopping the start-up.
+        var logos = this.logos ?? [];
+
         // Every logo waits its turn hidden, not only the one whose turn it is, so no later logo shows through an earlier one.
         foreach (var ls in logos)
         {
