@@ -87,6 +87,7 @@ public sealed class StartupFlowTests : IDisposable
         StorageModule.Save(StorageKey.CurrentHero, "4");
         StorageModule.Save(StorageKey.ProgressPerChapter, new Dictionary<string, float> { ["1"] = 6023f });
         StorageModule.Save(StorageKey.Heros, new Dictionary<string, PurchaseType> { ["4"] = PurchaseType.purchased });
+        var saved = SavedExceptSwitches();
 
         StartLogoScene();
 
@@ -97,6 +98,10 @@ public sealed class StartupFlowTests : IDisposable
                 StorageModule.Load<string>(StorageKey.CurrentHero), StorageModule.Load<Dictionary<string, float>>(StorageKey.ProgressPerChapter)["1"]));
         Assert.Equal(isOldPlayer && !reset, StorageModule.Load<bool>(StorageKey.IsOldPlayer));
         Assert.Single(StorageModule.Load<Dictionary<string, PurchaseType>>(StorageKey.Heros));
+        if (!reset)
+        {
+            Assert.Equal(saved, SavedExceptSwitches());
+        }
     }
 
     [Theory]
@@ -122,6 +127,10 @@ public sealed class StartupFlowTests : IDisposable
         Assert.Single(menus.Play.Game.Lines.Entries, e => e.Message.StartsWith(AdMediation.InitializedLine, StringComparison.Ordinal));
         Assert.DoesNotContain(menus.Play.Game.Lines.Entries, e => e.Message.Contains(key, StringComparison.Ordinal));
     }
+
+    // The audio module writes its two switches back whenever it is made, so only the rest tells whether the logo scene wrote.
+    private List<string> SavedExceptSwitches() =>
+        [.. menus.Play.Prefs.Keys.Where(k => k is not ("Audio" or "Music")).Select(k => k + "=" + menus.Play.Prefs.GetString(k, "(number)"))];
 
     private void StartLogoScene()
     {
