@@ -232,13 +232,11 @@ public partial class PlayControlModule : BaseModule
         }
     }
 
-    // Without device facts the game goes by the locale the process was started with.
-    private bool IsSimplifiedChinese()
-    {
-        var language = sceneObject.World.Services.Find<DeviceInfo>()?.SystemLanguage
-            ?? DeviceInfo.LanguageFromEnvironment(Environment.GetEnvironmentVariable);
-        return language == SystemLanguage.ChineseSimplified;
-    }
+    /// <summary>The system language of the device; without device facts, the locale the process was started with.</summary>
+    internal static SystemLanguage SystemLanguageOf(World world) =>
+        world.Services.Find<DeviceInfo>()?.SystemLanguage ?? DeviceInfo.LanguageFromEnvironment(Environment.GetEnvironmentVariable);
+
+    private bool IsSimplifiedChinese() => SystemLanguageOf(sceneObject.World) == SystemLanguage.ChineseSimplified;
 
     private static SceneObject? LoadPiece(StagesConfRow? row, string stageID, bool chinese, bool logPath)
     {

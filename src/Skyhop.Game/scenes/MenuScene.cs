@@ -33,10 +33,5 @@ public class MenuScene : KivoBehaviour
         sceneObject.World.Scenes.LoadScene(PlayScene.EntryScene);
     }
 
-    private void CommonButton()
-    {
-        var audio = audioModule ??= AudioModule.Instance;
-        audio.Sound_Custom("ButtonClick");
-        (adModule ??= ADModule.Instance).PlayButtonAd(audio.Music);
-    }
+    private void CommonButton() => ScreenButtons.Click(audioModule ??= AudioModule.Instance, adModule ??= ADModule.Instance);
 }

@@ -3,6 +3,7 @@ using System.Globalization;
 using Skyhop.Engine.Animation;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.UI;
+using static KivoGame.ScreenButtons;
 
 namespace KivoGame;
 
@@ -16,8 +17,8 @@ namespace KivoGame;
 public class PlayScene : KivoBehaviour
 {
     public const string LastChapter = "6";
-    public const string EntryScene = "entry";
-    public const string ChapterScene = "Chapter";
+    public const string EntryScene = MenuScenes.Entry;
+    public const string ChapterScene = MenuScenes.Chapter;
     public const string SucceedState = "Gameover";
     public const string AllSucceedState = "GameOver";
     public const string AllSucceedChild = "GameOver";
@@ -134,18 +135,14 @@ public class PlayScene : KivoBehaviour
     public void ToogleBGMAction()
     {
         CommonButton();
-        isBGMOn = !isBGMOn;
-        Audio.Music = isBGMOn;
+        isBGMOn = Flip(isBGMOn, on => Audio.Music = on, bgmBtn, bgmDisabledBtn);
         Log.Info("isBGMOn: " + isBGMOn);
-        ShowToggle(bgmBtn, bgmDisabledBtn, isBGMOn);
     }
 
     public void ToogleSoundEffectAction()
     {
         CommonButton();
-        isSoundEffectOn = !isSoundEffectOn;
-        Audio.Audio = isSoundEffectOn;
-        ShowToggle(soundBtn, soundDisabledBtn, isSoundEffectOn);
+        isSoundEffectOn = Flip(isSoundEffectOn, on => Audio.Audio = on, soundBtn, soundDisabledBtn);
     }
 
     public void LoadChaptersScene() => sceneObject.World.Scenes.LoadScene(ChapterScene);
@@ -196,41 +193,5 @@ public class PlayScene : KivoBehaviour
         ChaptersButton?.SceneObject.SetActive(true);
     }
 
-    // Every screen button sounds a click and counts toward the short advert, the music switch telling it whether to bring the music back.
-    private void CommonButton()
-    {
-        Audio.Sound_Custom("ButtonClick");
-        (adModule ??= ADModule.Instance).PlayButtonAd(Audio.Music);
-    }
-
-    private static void Bind(Button? button, Action action) => button?.onClick.AddListener(action);
-
-    private static void ShowToggle(Button? onButton, Button? offButton, bool on)
-    {
-        onButton?.SceneObject.SetActive(on);
-        offButton?.SceneObject.SetActive(!on);
-    }
-
-    private static void SetText(Text? label, string text)
-    {
-        if (label is not null)
-        {
-            label.text = text;
-        }
-    }
-
-    private static SceneObject? FindChild(SceneObject parent, string name)
-    {
-        var children = parent.Transform.Children;
-        for (var i = 0; i < children.Count; i++)
-        {
-            var child = children[i];
-            if (child.SceneObject.Name == name)
-            {
-                return child.SceneObject;
-            }
-        }
-
-        return null;
-    }
+    private void CommonButton() => ScreenButtons.Click(Audio, adModule ??= ADModule.Instance);
 }

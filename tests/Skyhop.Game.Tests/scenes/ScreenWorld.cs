@@ -133,7 +133,7 @@ public sealed class ScreenWorld : IDisposable
     }
 
     // A tenth of a second of 16-bit mono silence.
-    private static byte[] SilentWav()
+    public static byte[] SilentWav()
     {
         const int rate = 8000;
         const int dataBytes = rate / 10 * 2;

@@ -1,0 +1,99 @@
+using System.Globalization;
+using Skyhop.Engine.Core;
+using Skyhop.Engine.UI;
+using static KivoGame.ScreenButtons;
+
+namespace KivoGame;
+
+/// <summary>
+/// The chapter select: six chapter groups, each showing its saved progress in whole percent,
+/// or a badge once the chapter is finished. A chapter opens once the one before it is half
+/// done; a locked chapter's button takes no presses at all.
+/// </summary>
+public class ChapterScene : MenuScreen
+{
+    public const int ChapterCount = 6;
+
+    // Half of the chapter before opens the next one.
+    private const float UnlockProgress = 0.5f;
+
+    // An unfinished chapter's progress is capped at 0.99, so only a finished one (1) lies above it.
+    private const float FinishedAbove = 0.99f;
+
+    public Button? backBtn;
+    public SceneObject? chapter1Group;
+    public SceneObject? chapter2Group;
+    public SceneObject? chapter3Group;
+    public SceneObject? chapter4Group;
+    public SceneObject? chapter5Group;
+    public SceneObject? chapter6Group;
+
+    public PlayControlModule? playControlModule;
+
+    private PlayControlModule Play => playControlModule ??= PlayControlModule.Instance;
+
+    public override void OnHostStart()
+    {
+        playControlModule = PlayControlModule.Instance;
+        TakeModules();
+
+        Bind(backBtn, BackToHomeAction);
+        var groups = Groups();
+        for (var i = 0; i < groups.Length; i++)
+        {
+            var chapter = i + 1;
+            Bind(ButtonOf(groups[i]), () => ChapterBtnAction(chapter));
+        }
+
+        for (var i = 0; i < groups.Length; i++)
+        {
+            ShowProgress(i + 1, groups[i]);
+        }
+    }
+
+    public void BackToHomeAction() => ClickAndLoad(MenuScenes.Entry);
+
+    public void ChapterBtnAction(int chapter)
+    {
+        CommonButton();
+        Play.SetCurrentChapter(Id(chapter));
+        Play.StartLoadingGame();
+    }
+
+    private void ShowProgress(int chapter, SceneObject? group)
+    {
+        if (group is null)
+        {
+            Log.Error($"ChapterScene: chapter {chapter} has no group linked; it is not shown");
+            return;
+        }
+
+        if (chapter > 1 && Play.GetSavedProgress(Id(chapter - 1)) < UnlockProgress)
+        {
+            FindChild(group, "lockIcon")?.SetActive(true);
+            if (ButtonOf(group) is { } button)
+            {
+                button.onClick.RemoveAllListeners();
+                button.interactable = false;
+            }
+
+            return;
+        }
+
+        var p = Play.GetSavedProgress(Id(chapter));
+        if (p > FinishedAbove)
+        {
+            FindChild(group, "finishBadge")?.SetActive(true);
+            return;
+        }
+
+        var label = FindChild(group, "chapterProgress")?.GetComponent<Text>();
+        SetText(label, ((int)(p * 100)).ToString(CultureInfo.InvariantCulture) + "%");
+    }
+
+    private SceneObject?[] Groups() => [chapter1Group, chapter2Group, chapter3Group, chapter4Group, chapter5Group, chapter6Group];
+
+    private static Button? ButtonOf(SceneObject? group) => group?.GetComponentInChildren<Button>();
+
+    private static string Id(int chapter) => chapter.ToString(CultureInfo.InvariantCulture);
+}

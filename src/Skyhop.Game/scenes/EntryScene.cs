@@ -1,0 +1,52 @@
+using Skyhop.Engine.UI;
+using static KivoGame.ScreenButtons;
+
+namespace KivoGame;
+
+/// <summary>
+/// The home screen: play the current chapter, or go to the chapter select, the shop or the
+/// settings. Time runs again here whatever screen came before, a paused play scene included.
+/// The leaderboard and community-group buttons stay hidden on the desktop.
+/// </summary>
+public class EntryScene : MenuScreen
+{
+    public Button? startGameBtn;
+    public Button? chooseChapterBtn;
+    public Button? shopBtn;
+    public Button? settingBtn;
+    public Button? rankBtn;
+    public Button? oneKeyBtn;
+
+    public GameCenterModule? gameCenterModule;
+
+    public override void OnHostStart()
+    {
+        sceneObject.World.Time.TimeScale = 1f;
+        TakeModules();
+        gameCenterModule = GameCenterModule.Instance;
+
+        Bind(startGameBtn, StartGameAction);
+        Bind(chooseChapterBtn, ChooseChapterAction);
+        Bind(shopBtn, GoToShopAction);
+        Bind(settingBtn, GoToSettingAction);
+        Bind(rankBtn, ShowRankingBoard);
+
+        Audio.Sound_Custom("UIBGM");
+        rankBtn?.SceneObject.SetActive(false);
+        oneKeyBtn?.SceneObject.SetActive(false);
+    }
+
+    public void StartGameAction()
+    {
+        CommonButton();
+        PlayControlModule.Instance.StartLoadingGame();
+    }
+
+    public void ChooseChapterAction() => ClickAndLoad(MenuScenes.Chapter);
+
+    public void GoToShopAction() => ClickAndLoad(MenuScenes.Shop);
+
+    public void GoToSettingAction() => ClickAndLoad(MenuScenes.Setting);
+
+    public void ShowRankingBoard() => Audio.Sound_Custom(ClickSound);
+}
