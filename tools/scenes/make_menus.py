@@ -122,7 +122,7 @@ HANG_Y = 190             # the egg's bottom while it hangs under the branch
 FALL_AT, HIT_AT = 0.9, 1.6
 CRACK_AT, BREAK_AT = 3.0, 3.7
 JUMP_AT = 4.4
-LEAF = (150, 300)
+LEAF = (130, 300)
 LEAF_AT = 4.95           # the hero passes the leaf
 END_AT = 7.4
 
@@ -190,7 +190,8 @@ def op_clip():
         curve("Hero", "active", [[0, False], [BREAK_AT + 0.1, True]]),
         curve("Hero", "position.x", [[0, EGG_X], [JUMP_AT, EGG_X], [JUMP_AT + 1.5, EGG_X + 120]]),
         curve("Hero", "position.y", hero_y),
-        curve("Hero", "scale.x", [[0, 1], [JUMP_AT - 0.2, 1.12], [JUMP_AT, 1.2], [JUMP_AT + 0.15, 0.9], [JUMP_AT + 0.4, 1]]),
+        # Turned over (negative x scale): the hero's frames face left, and it leaps to the right.
+        curve("Hero", "scale.x", [[0, -1], [JUMP_AT - 0.2, -1.12], [JUMP_AT, -1.2], [JUMP_AT + 0.15, -0.9], [JUMP_AT + 0.4, -1]]),
         curve("Hero", "scale.y", [[0, 1], [JUMP_AT - 0.2, 0.86], [JUMP_AT, 0.8], [JUMP_AT + 0.15, 1.15], [JUMP_AT + 0.4, 1]]),
         curve("Hero", "sprite", hero_sprites),
         curve("Leaf", "position.x", leaf_x),
@@ -231,7 +232,7 @@ def op_scene():
         obj("Ground", [span_x(360, 0, 0, 0), image("art/op/ground")]),
         piece("ShellTop", "art/op/shell_top", (100, 70), (EGG_X, GROUND_Y + 120), pivot=(0.5, 0.5), active=False),
         piece("Egg", "art/op/egg", (120, 150), (EGG_X, HANG_Y)),
-        piece("Hero", "art/heroes/hero1/run_0", (150, 150), (EGG_X, GROUND_Y + 10), active=False),
+        piece("Hero", "art/heroes/hero1/run_0", (120, 120), (EGG_X, GROUND_Y + 10), active=False),
         # In front of the hero, so it rises out of the lower half.
         piece("ShellBottom", "art/op/shell_bottom", (120, 90), (EGG_X, GROUND_Y - 4), active=False),
         piece("Dust", "art/op/dust", (160, 60), (EGG_X, GROUND_Y - 16), active=False),
@@ -247,11 +248,11 @@ def entry_scene():
     pulse = {"type": "Skyhop.Engine.Animation.Animator", "fields": {"controller": "anim/menu/pulse"}}
     children = [
         backdrop("art/menu/bg_home"),
-        obj("TitleLogo", [rect((600, 380), anchor=(0.5, 1), pos=(0, -300)), image("art/logo/game")]),
-        wide_button("PlayButton", "art/ui/btn_wide_green", "startGameBtn", "home.play", (0, -60),
+        obj("TitleLogo", [rect((540, 342), anchor=(0.5, 1), pos=(0, -340)), image("art/logo/game")]),
+        wide_button("PlayButton", "art/ui/btn_wide_green", "startGameBtn", "home.play", (0, -100),
                     size=(420, 140), font_size=60, extra=[pulse]),
-        wide_button("ChaptersButton", "art/ui/btn_wide", "chooseChapterBtn", "home.chapters", (0, -230)),
-        wide_button("HeroesButton", "art/ui/btn_wide", "shopBtn", "home.shop", (0, -380)),
+        wide_button("ChaptersButton", "art/ui/btn_wide", "chooseChapterBtn", "home.chapters", (0, -270)),
+        wide_button("HeroesButton", "art/ui/btn_wide", "shopBtn", "home.shop", (0, -420)),
         ui_button("SettingsButton", "art/ui/btn_settings", "settingBtn", (-76, -76), size=104, anchor=(1, 1)),
         # Shown by nothing yet: the home screen hides both at start.
         ui_button("RankButton", "art/ui/btn_rank", "rankBtn", (76, -76), size=104, anchor=(0, 1)),
@@ -279,7 +280,7 @@ def setting_scene():
     children = [
         backdrop("art/menu/bg_menu"),
         obj("Panel", [rect((600, 760), pos=(0, -10)), image("art/ui/panel")], [
-            title("settings.title", y=-70, color=INK),
+            title("settings.title", y=-105, color=INK),
             *toggle("settings.music", "MusicOnButton", "art/ui/btn_music_on", "bgmBtn",
                     "MusicOffButton", "art/ui/btn_music_off", "bgmDisabledBtn", -130),
             *toggle("settings.sound", "SoundOnButton", "art/ui/btn_sound_on", "soundEffectBtn",
@@ -305,6 +306,8 @@ LIBRARIES = [
     "Aether.Physics2D — MIT licence",
     "Microsoft.Data.Sqlite — MIT licence",
     "System.CommandLine — MIT licence",
+    "SQLitePCLRaw — Apache License 2.0",
+    "SQLite — public domain",
     "StbImageSharp — MIT licence",
     "NVorbis — MIT licence",
     ".NET runtime — MIT licence",
@@ -330,9 +333,9 @@ def about_scene():
     children = [
         backdrop("art/menu/bg_menu"),
         obj("Panel", [rect((660, 1060), pos=(0, -40)), image("art/ui/panel")], [
-            title("about.title", y=-60, color=INK),
+            title("about.title", y=-125, color=INK),
             obj("Credits", [rect((640, 0), pos=(0, -60))], lines),
-            tlabel("Thanks", "about.thanks", 38, (0, 80), (600, 60), color=INK, anchor=(0.5, 0)),
+            tlabel("Thanks", "about.thanks", 38, (0, 110), (600, 60), color=INK, anchor=(0.5, 0)),
         ]),
         back_button("closeBtn"),
     ]
@@ -371,7 +374,7 @@ def chapter_scene():
 def shop_scene():
     heroes = [obj(f"Character0{n}", [rect((600, 640))], [
         obj("Pedestal", [rect((320, 100), pos=(0, -200)), image("art/menu/pedestal")]),
-        obj("Figure", [rect((300, 300), pos=(0, -180), pivot=(0.5, 0)), image(f"art/heroes/hero{n}/run_0")]),
+        obj("Figure", [rect((340, 340), pos=(0, -180), pivot=(0.5, 0)), image(f"art/heroes/hero{n}/run_0")]),
         tlabel("Name", f"shop.hero.{n}", 48, (0, -290), (480, 70)),
     ], active=n == 1) for n in range(1, 7)]
     children = [
@@ -381,12 +384,12 @@ def shop_scene():
             obj("Icon", [rect((52, 52), pos=(-64, 0)), image("art/ui/icon_coin")]),
             label("Count", "0", 36, (26, 0), (130, 56), LATIN, WHITE, cid="coinNum", align="MiddleLeft"),
         ]),
-        obj("characterContainer", [rect((600, 640), pos=(0, 60))], heroes, oid="characterContainer"),
-        ui_button("LeftButton", "art/ui/btn_arrow_left", "leftBtn", (-280, 40), size=110),
-        ui_button("RightButton", "art/ui/btn_arrow_right", "rightBtn", (280, 40), size=110),
+        obj("characterContainer", [rect((600, 640), pos=(0, 110))], heroes, oid="characterContainer"),
+        ui_button("LeftButton", "art/ui/btn_arrow_left", "leftBtn", (-280, 100), size=110),
+        ui_button("RightButton", "art/ui/btn_arrow_right", "rightBtn", (280, 100), size=110),
         # The price sits on its plate just above the button; the coin shows only beside a price.
         obj("Cost", [rect((260, 64), pos=(0, -330)), image("art/ui/hud_plate")], [
-            obj("costCoin", [rect((48, 48), pos=(-74, 0)), image("art/ui/icon_coin")], oid="costCoin"),
+            obj("costCoin", [rect((48, 48), pos=(-62, 0)), image("art/ui/icon_coin")], oid="costCoin"),
             label("costText", "10", 36, (0, 0), (200, 56), CJK, WHITE, cid="costText"),
         ]),
         wide_button("ChooseButton", "art/ui/btn_wide_green", "chooseCharBtn", "shop.choose", (0, -440),
