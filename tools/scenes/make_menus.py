@@ -294,8 +294,9 @@ def setting_scene():
     scene("setting", children, [host("SettingScreen", "SettingScene", links)])
 
 
-# Names and licences as shipped: the font licence files beside the fonts and the packages the
-# game's projects take.
+# Names and licences as shipped: the font licence files beside the fonts, and the licences the
+# packages the game ships with declare (native raylib and SQLite come inside Raylib-cs and
+# SQLitePCLRaw).
 FONTS = [
     "DejaVu Sans — Bitstream Vera licence (free)",
     "WenQuanYi Micro Hei (subset) — Apache License 2.0",
@@ -303,12 +304,12 @@ FONTS = [
 LIBRARIES = [
     "Raylib-cs — zlib licence",
     "raylib — zlib licence",
-    "Aether.Physics2D — MIT licence",
+    "Aether.Physics2D — Microsoft Public License",
     "Microsoft.Data.Sqlite — MIT licence",
-    "System.CommandLine — MIT licence",
     "SQLitePCLRaw — Apache License 2.0",
     "SQLite — public domain",
-    "StbImageSharp — MIT licence",
+    "System.CommandLine — MIT licence",
+    "StbImageSharp — MIT licence or Unlicense",
     "NVorbis — MIT licence",
     ".NET runtime — MIT licence",
 ]
