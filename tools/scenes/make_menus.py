@@ -8,7 +8,9 @@ Scenes: "logo" (studio and game logos, then the pre-loader), "OP" (the opening f
 egg), "entry" (home), "setting", "about", "Chapter" (chapter select), "shop" (heroes) and
 "loading". Every screen is one pixel canvas over the window with a 720x1280 root that fits the
 window's height; on a window wider than the design the root grows sideways, so backdrops
-stretch over it and the buttons of the sides and corners are anchored to its edges.
+stretch over it and the buttons of the sides and corners are anchored to its edges. On a window
+taller than the design the root gets narrower (576 wide at 9:20), so what sits in the middle
+keeps within about 290 of the centre line.
 """
 
 import os
@@ -279,7 +281,7 @@ def setting_scene():
 
     children = [
         backdrop("art/menu/bg_menu"),
-        obj("Panel", [rect((600, 760), pos=(0, -10)), image("art/ui/panel")], [
+        obj("Panel", [rect((570, 760), pos=(0, -10)), image("art/ui/panel")], [
             title("settings.title", y=-105, color=INK),
             *toggle("settings.music", "MusicOnButton", "art/ui/btn_music_on", "bgmBtn",
                     "MusicOffButton", "art/ui/btn_music_off", "bgmDisabledBtn", -130),
@@ -317,7 +319,7 @@ LIBRARIES = [
 
 def about_scene():
     def line(i, value, y):
-        return label(f"Line{i}", value, 26, (0, y), (600, 40), CJK, INK)
+        return label(f"Line{i}", value, 24, (0, y), (540, 40), CJK, INK)
 
     lines, y = [], 390
     lines.append(tlabel("MadeBy", "about.made_by", 34, (0, y), (600, 50), color=INK))
@@ -333,9 +335,9 @@ def about_scene():
         lines.append(line(len(lines), value, y))
     children = [
         backdrop("art/menu/bg_menu"),
-        obj("Panel", [rect((660, 1060), pos=(0, -40)), image("art/ui/panel")], [
+        obj("Panel", [rect((600, 1060), pos=(0, -40)), image("art/ui/panel")], [
             title("about.title", y=-125, color=INK),
-            obj("Credits", [rect((640, 0), pos=(0, -60))], lines),
+            obj("Credits", [rect((560, 0), pos=(0, -60))], lines),
             tlabel("Thanks", "about.thanks", 38, (0, 110), (600, 60), color=INK, anchor=(0.5, 0)),
         ]),
         back_button("closeBtn"),
@@ -363,7 +365,8 @@ def chapter_scene():
     children = [
         backdrop("art/menu/bg_menu"),
         title("chapter.title"),
-        obj("Chapters", [rect((700, 1000), pos=(0, -60))], groups),
+        # Scaled down a little so both columns stay whole on windows taller than the design.
+        dict(obj("Chapters", [rect((700, 1000), pos=(0, -50))], groups), scale=[0.86, 0.86]),
         back_button("backBtn"),
     ]
     links = [("backBtn", "backBtn")] + [(f"chapter{n}Group", f"chapter{n}Group") for n in range(1, 7)]
@@ -381,13 +384,14 @@ def shop_scene():
     children = [
         backdrop("art/menu/bg_menu"),
         title("shop.title"),
-        obj("CoinPlate", [rect((200, 64), anchor=(1, 1), pos=(-130, -76)), image("art/ui/hud_plate")], [
+        # Under the title rather than in a corner: on a narrow root a corner plate would cover the title.
+        obj("CoinPlate", [rect((200, 64), anchor=(0.5, 1), pos=(0, -196)), image("art/ui/hud_plate")], [
             obj("Icon", [rect((52, 52), pos=(-64, 0)), image("art/ui/icon_coin")]),
             label("Count", "0", 36, (26, 0), (130, 56), LATIN, WHITE, cid="coinNum", align="MiddleLeft"),
         ]),
         obj("characterContainer", [rect((600, 640), pos=(0, 110))], heroes, oid="characterContainer"),
-        ui_button("LeftButton", "art/ui/btn_arrow_left", "leftBtn", (-280, 100), size=110),
-        ui_button("RightButton", "art/ui/btn_arrow_right", "rightBtn", (280, 100), size=110),
+        ui_button("LeftButton", "art/ui/btn_arrow_left", "leftBtn", (-228, 100), size=110),
+        ui_button("RightButton", "art/ui/btn_arrow_right", "rightBtn", (228, 100), size=110),
         # The price sits on its plate just above the button; the coin shows only beside a price.
         obj("Cost", [rect((260, 64), pos=(0, -330)), image("art/ui/hud_plate")], [
             obj("costCoin", [rect((48, 48), pos=(-62, 0)), image("art/ui/icon_coin")], oid="costCoin"),
