@@ -115,6 +115,13 @@ def label(name, value, size, pos, box, font=LATIN, color=WHITE, anchor=(0.5, 0.5
     return obj(name, [rect(box, anchor, pos), text(value, size, font, color, align, cid)])
 
 
+def tlabel(name, term, size, pos, box, color=WHITE, anchor=(0.5, 0.5), cid=None, align="MiddleCenter"):
+    # A translating label: its text is the translation key, and any language may need CJK glyphs.
+    o = label(name, term, size, pos, box, CJK, color, anchor, cid, align)
+    o["components"].append({"type": "TextEx", "fields": {"m_Localization": True}})
+    return o
+
+
 # ---------------------------------------------------------------- the camera and its counters
 
 def counter(name, icon, icon_tag, number_id, offset):
@@ -215,7 +222,7 @@ def progress_bar():
 def menu_page():
     return obj("MenuPage", [rect((0, 0), stretch=True), image(color="#1A1030A8", raycast=True)], [
         obj("Panel", [rect((560, 700), pos=(0, 10)), image("art/ui/panel")]),
-        label("Title", "PAUSED", 56, (0, 270), (480, 80), color=INK),
+        tlabel("Title", "play.paused", 56, (0, 270), (480, 80), color=INK),
         ui_button("ResumeButton", "art/ui/btn_resume", "resumeBtn", (0, 120), size=150, extra=[key("pause")]),
         ui_button("HomeButton", "art/ui/btn_home", "backToHomeBtn", (-110, -60)),
         ui_button("RestartButton", "art/ui/btn_restart", "backToStartPageBtn", (110, -60)),
@@ -241,7 +248,7 @@ def succeed_page():
             label("ChapterTitle", "CHAPTER 1", 46, (0, 12), (460, 70), cid="chapterText"),
         ]),
         obj("Stars", [rect((300, 80), pos=(0, 140))], stars(0)),
-        label("ScoreLabel", "SCORE", 34, (0, 60), (300, 50), color=INK),
+        tlabel("ScoreLabel", "play.score", 34, (0, 60), (300, 50), color=INK),
         obj("Buttons", [rect((400, 120), pos=(0, -190))], [
             ui_button("ReplayButton", "art/ui/btn_restart", "backToStartWhenSucceedBtn", (-90, 0), size=110),
             ui_button("NextButton", "art/ui/btn_next", "nextChapterBtn", (90, 0), size=110),
@@ -254,17 +261,17 @@ def all_succeed_page():
         obj("Panel", [rect((580, 700), pos=(0, -10)), image("art/ui/panel")]),
         obj("AllSucceedPage", [rect((580, 700))], [
             obj("Banner", [rect((520, 150), pos=(0, 270)), image("art/ui/banner_gameover")], [
-                label("Title", "ALL CLEAR!", 50, (0, 12), (460, 70)),
+                tlabel("Title", "play.all_clear", 50, (0, 12), (460, 70)),
             ]),
             obj("Stars", [rect((300, 80), pos=(0, 140))], stars(0)),
-            label("ScoreLabel", "TOTAL SCORE", 34, (0, 60), (400, 50), color=INK),
+            tlabel("ScoreLabel", "play.total_score", 34, (0, 60), (400, 50), color=INK),
         ], oid="allSucceedPage"),
         obj("GameOver", [rect((580, 700))], [
             obj("Banner", [rect((520, 150), pos=(0, 270)), image("art/ui/banner_gameover")], [
-                label("Title", "THE END", 54, (0, 12), (460, 70)),
+                tlabel("Title", "play.the_end", 54, (0, 12), (460, 70)),
             ]),
-            label("Thanks", "Thanks for climbing!", 36, (0, 130), (480, 60), color=INK),
-            label("ScoreLabel", "TOTAL SCORE", 34, (0, 60), (400, 50), color=INK),
+            tlabel("Thanks", "play.thanks", 36, (0, 130), (480, 60), color=INK),
+            tlabel("ScoreLabel", "play.total_score", 34, (0, 60), (400, 50), color=INK),
         ], active=False),
         ui_button("ChaptersButton", "art/ui/btn_chapters", "ChaptersButton", (0, -190), size=120, active=False),
     ], oid="allSucceedPageParent", active=False)
