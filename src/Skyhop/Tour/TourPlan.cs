@@ -24,7 +24,7 @@ public static class TourPlan
         new("Chapter", "Chapter", 1.0),
         new("shop", "shop", 1.0),            // opens on the current hero, hero 1
         new("shop", "shop", 1.5, ShopArrows.StepRight(2)), // hero 3: not owned, shows its price
-        new("loading", "loading", 0.3),      // before the version check moves on
+        new("loading", "loading", 0),        // its first frame: the hand-off moves on at the end of it
         new("playscene1", "playscene1", 1.5),
     ];
 
