@@ -50,11 +50,14 @@ def icon_settings(c, s):
 
 
 def icon_shop(c, s):
-    bag = rrect(26 * s, 36 * s, 70 * s, 70 * s, 6 * s)
-    handle = subtract(circle(48 * s, 36 * s, 13 * s), circle(48 * s, 36 * s, 8 * s))
-    handle = subtract(handle, rrect(20 * s, 36 * s, 76 * s, 80 * s, 0))
-    white(c, union(bag, handle), s)
-    c.draw(circle(48 * s, 52 * s, 6 * s), GOLD, GOLD_INK, 1.5 * s)
+    # A tote bag: wider at the bottom than a padlock's body, with two thin handles.
+    bag = poly([(28 * s, 38 * s), (68 * s, 38 * s), (73 * s, 72 * s), (23 * s, 72 * s)])
+    bag = union(intersect(bag.grown(3 * s), rrect(20 * s, 35 * s, 76 * s, 75 * s, 5 * s)), bag)
+    handles = [subtract(subtract(ellipse(x * s, 40 * s, 8 * s, 19 * s), ellipse(x * s, 40 * s, 4 * s, 15 * s)),
+                        rrect(0, 40 * s, 96 * s, 96 * s, 0)) for x in (38, 58)]
+    white(c, union(bag, *handles), s)
+    c.draw(rrect(26 * s, 44 * s, 70 * s, 48 * s, 1.5 * s), (255, 214, 160))
+    c.draw(star(48 * s, 59 * s, 9 * s, 4 * s), GOLD, GOLD_INK, 1.5 * s)
 
 
 def icon_rank(c, s):
@@ -181,15 +184,15 @@ def team_logo():
     ring = subtract(circle(cx, cy, 134), circle(cx, cy, 124))
     c.draw(ring, (255, 255, 255), alpha=0.55)
     inside = circle(cx, cy, 122)
-    c.draw(rrect(40, 300, 440, 340, 0), (110, 200, 90), INK, 4, clip=inside)
-    for i, (bx, by, bw) in enumerate(((150, 250, 90), (210, 200, 90), (270, 150, 90))):
-        c.draw(rrect(bx, by, bx + bw, 320, 10), (255, 236, 110) if i % 2 == 0 else (255, 196, 60), INK, 4, clip=inside,
+    c.draw(rrect(40, 262, 440, 340, 0), (110, 200, 90), INK, 4, clip=inside)
+    for i, (bx, by, bw) in enumerate(((150, 226, 90), (210, 182, 90), (270, 138, 90))):
+        c.draw(rrect(bx, by, bx + bw, 268, 10), (255, 236, 110) if i % 2 == 0 else (255, 196, 60), INK, 4, clip=inside,
                shade=(-4, -4, (236, 150, 30)))
     for i in range(5):
         t = i / 5
-        c.draw(circle(190 + t * 90, 238 - t * 110 - math.sin(t * math.pi) * 40, 5 + 2 * t), (255, 255, 255), INK, 2.5)
-    draw_hero(Pen(c, ox=244, oy=44, scale=1.9, mirror=True), 1, "fly_0")
-    c.draw(star(175, 95, 16, 7), (255, 255, 255), INK, 3)
+        c.draw(circle(190 + t * 90, 214 - t * 100 - math.sin(t * math.pi) * 40, 5 + 2 * t), (255, 255, 255), INK, 2.5)
+    draw_hero(Pen(c, ox=244, oy=26, scale=1.9, mirror=True), 1, "fly_0")
+    c.draw(star(170, 96, 16, 7), (255, 255, 255), INK, 3)
     # Wordmark: SKYHOP large, TEAM below on a ribbon.
     size = 76
     w = words_width("SKYHOP", size, 0.02)
