@@ -456,9 +456,9 @@ def pedestal():
     side = union(rrect(20, 30, 300, 80, 0), ellipse(160, 80, 140, 18))
     c.draw(side.grown(3), INK)
     c.draw(side, lambda x, y: mix((176, 120, 214), (110, 70, 160), smooth(abs(x - 160) / 140)))
-    c.draw(rrect(20, 48, 300, 56, 0), GOLD, clip=side)
-    c.draw(capsule(20, 48, 300, 48, 1.2), GOLD_INK, clip=side)
-    c.draw(capsule(20, 56, 300, 56, 1.2), GOLD_INK, clip=side)
+    # The gold band follows the curve of the disc's front edge.
+    band = subtract(ellipse(160, 60, 141, 18).moved(0, 11), ellipse(160, 60, 141, 18))
+    c.draw(intersect(band, side), GOLD, GOLD_INK, 1.4)
     c.draw(ellipse(160, 30, 150, 26), lambda x, y: mix((236, 210, 255), (200, 160, 240), smooth((y - 4) / 52)), INK, 3.5)
     c.draw(ellipse(160, 30, 118, 17), (255, 255, 255), alpha=0.3)
     return c
@@ -467,7 +467,8 @@ def pedestal():
 def spinner():
     c = Canvas(96, 96)
     for i in range(10):
-        a = -math.pi / 2 + i * 2 * math.pi / 10
+        # The tail trails anticlockwise from the head, so the ring reads right turning clockwise.
+        a = -math.pi / 2 - i * 2 * math.pi / 10
         t = i / 9
         r = 10 - t * 5
         col = mix((255, 255, 255), (255, 200, 60), t)
