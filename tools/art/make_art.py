@@ -1,6 +1,8 @@
 #!/usr/bin/env python3
 """Draws every sprite of the game into content/art (PNG, with .sprite.json where sliced).
 
+The start-up and menu sprites (logos, menu screens, opening film) are drawn by menus.py.
+
 Run from the repository root: python3 tools/art/make_art.py
 The output is committed; running this again reproduces it byte for byte (no randomness
 but a fixed-seed generator, no time stamps).
@@ -751,6 +753,9 @@ def main():
     background()
     ui()
     cards()
+    # Start-up and menu art lives in its own module; imported here because it reuses helpers above.
+    from menus import menus
+    menus()
 
 
 if __name__ == "__main__":
