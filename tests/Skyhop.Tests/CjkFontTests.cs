@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.IO.Compression;
 using System.Text;
 
 namespace Skyhop.Tests;
@@ -16,12 +17,29 @@ public sealed class CjkFontTests
         var used = Directory.EnumerateFiles(Content, "*", SearchOption.AllDirectories)
             .Where(f => f.EndsWith(".json", StringComparison.Ordinal) || f.EndsWith(".csv", StringComparison.Ordinal))
             .SelectMany(f => Cjk(File.ReadAllText(f)))
+            .Concat(PackageTexts().SelectMany(Cjk))
             .ToHashSet();
 
         Assert.Superset(used, listed);
-        Assert.Superset(Cjk("已选 已獲得"), listed);
+
+        // The shop's labels are written by its code.
+        Assert.Superset(Cjk("已选 已選 已获得 已獲得"), listed);
         Assert.Empty(listed.Where(c => !mapped.Contains(c)).Select(char.ConvertFromUtf32));
         Assert.All("Score: 0123456789 ABC xyz ©".EnumerateRunes(), r => Assert.Contains(r.Value, mapped));
+    }
+
+    /// <summary>The texts inside the shipped content packages (the label translations among them).</summary>
+    private static IEnumerable<string> PackageTexts()
+    {
+        foreach (var package in Directory.EnumerateFiles(Content, "*.zip", SearchOption.AllDirectories))
+        {
+            using var zip = ZipFile.OpenRead(package);
+            foreach (var entry in zip.Entries)
+            {
+                using var reader = new StreamReader(entry.Open(), Encoding.UTF8);
+                yield return reader.ReadToEnd();
+            }
+        }
     }
 
     private static HashSet<int> Cjk(string text) =>

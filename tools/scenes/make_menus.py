@@ -22,7 +22,7 @@ from make_playscene import (  # noqa: E402  (the path above makes the sibling im
     CJK, DESIGN, INK, LATIN, WHITE, button, clip, curve, image, key, label, logic, obj, rect,
     tlabel, ui_button, write)
 
-GOLD = "#FFD75EFF"
+PROGRESS = "#C0571AFF"
 
 
 # ---------------------------------------------------------------- shared pieces
@@ -357,8 +357,9 @@ def chapter_scene():
                                button(f"chapter{n}Btn")], [
                 obj("Art", [rect((300, 210)), image(f"art/menu/chapter_{n}")]),
             ]),
-            tlabel("Name", f"chapter.name.{n}", 32, (0, -105), (320, 44)),
-            label("chapterProgress", "0%", 28, (0, -142), (200, 36), CJK, GOLD),
+            tlabel("Name", f"chapter.name.{n}", 32, (0, -105), (320, 44), color=INK),
+            # Empty until the screen fills it in: a locked or finished chapter shows no percentage.
+            label("chapterProgress", "", 28, (0, -142), (200, 36), CJK, PROGRESS),
             obj("lockIcon", [rect((72, 72), pos=(0, 35)), image("art/ui/icon_lock")], active=False),
             obj("finishBadge", [rect((96, 96), pos=(130, 125)), image("art/ui/badge_finish")], active=False),
         ], oid=f"chapter{n}Group"))

@@ -14,10 +14,10 @@ public static class TourPlan
     [
         new("logo", "logo", 1.4),            // first logo fully faded in
         new("logo", "logo", 4.2),            // second logo fully faded in
-        new("OP", "OP", 0.8),                // egg falling
-        new("OP", "OP", 2.0),                // egg on the ground
-        new("OP", "OP", 3.4),                // shell broken, hero jumping out
-        new("OP", "OP", 5.0),                // hero past the leaf
+        new("OP", "OP", 1.25),               // egg falling (it leaves the branch at 0.9 s)
+        new("OP", "OP", 1.7),                // egg just down, in its dust (it lands at 1.6 s)
+        new("OP", "OP", 4.6),                // shell broken, hero jumping out (at 4.4 s)
+        new("OP", "OP", 5.3),                // hero past the leaf (at 4.95 s)
         new("entry", "entry", 1.0),
         new("setting", "setting", 1.0),
         new("about", "about", 1.0),

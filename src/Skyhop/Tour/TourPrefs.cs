@@ -44,9 +44,10 @@ public static class TourPrefs
         StorageModule.Save(StorageKey.CurrentHero, "1");
         StorageModule.Save(StorageKey.IsOldPlayer, true);
 
+        // Stored progress is the best height reached; the chapter select divides by the chapter's height.
         var progress = PerChapter(0f);
-        progress["1"] = 1f;
-        progress["2"] = Chapter2Progress;
+        progress["1"] = PlayControlModule.ChapterHeight;
+        progress["2"] = PlayControlModule.ChapterHeight * Chapter2Progress;
         StorageModule.Save(StorageKey.ProgressPerChapter, progress);
         StorageModule.Save(StorageKey.ScoresPerChapter, PerChapter(0));
         var finished = PerChapter(0);
