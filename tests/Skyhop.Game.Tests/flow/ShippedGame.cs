@@ -96,10 +96,11 @@ public sealed class ShippedGame : IDisposable
 
     public string TextOf(SceneObject obj) => obj.GetComponent<Text>()!.text;
 
-    /// <summary>Presses the button on <paramref name="name"/> as a keyboard player does: focus on it, then Enter.</summary>
-    public void Press(string name)
+    /// <summary>Presses the button on <paramref name="name"/> (below <paramref name="under"/> when given) as a keyboard player does: focus on it, then Enter.</summary>
+    public void Press(string name, string? under = null)
     {
-        var button = Named(name).GetComponent<Button>() ?? throw new Xunit.Sdk.XunitException($"'{name}' is no button");
+        var obj = under is null ? Named(name) : Below(Named(under), name);
+        var button = obj.GetComponent<Button>() ?? throw new Xunit.Sdk.XunitException($"'{name}' is no button");
         Pointers.SetFocus(button);
         Tap(Key.Enter);
     }
