@@ -46,6 +46,7 @@ public sealed class PlatformServicesTests : IDisposable
     [Theory]
     [InlineData("--scene demo --headless --frames 3", true)]
     [InlineData("--headless --replay {track} --frames 3", true)]
+    [InlineData("--headless --frames 3", false)]
     public void A_run_that_starts_past_the_logo_scene_starts_the_ad_sdk_itself(string args, bool started)
     {
         Directory.CreateDirectory(data);
