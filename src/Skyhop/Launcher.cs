@@ -118,6 +118,7 @@ public static class Launcher
             if (options.Scene != LaunchOptions.LogoScene)
             {
                 AdMediation.Start();
+                PackagePreload.Run(world);
             }
 
             Log.Info($"Skyhop {device.AppVersion} starting with scene '{options.Scene}'; language {device.SystemLanguage}; data in {folders.DataPath}");

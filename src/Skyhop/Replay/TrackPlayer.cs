@@ -1,3 +1,4 @@
+using KivoGame;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.UI;
 
@@ -34,7 +35,9 @@ public sealed class TrackPlayer : IWorldSystem
 
     public void BeginFrame()
     {
-        if (world.Time.DeltaTime <= 0f)
+        // As the recorder counts them: frames of the play scene whose clock runs, and no frame
+        // the launcher ran before it (the shipped packages load on frames of their own).
+        if (world.Time.DeltaTime <= 0f || world.Scenes.ActiveScene.Name != PlayControlModule.PlayScene)
         {
             return;
         }
