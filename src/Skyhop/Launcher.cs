@@ -118,7 +118,11 @@ public static class Launcher
             if (options.Scene != LaunchOptions.LogoScene)
             {
                 AdMediation.Start();
-                PackagePreload.Run(world);
+
+                // The logo scene also reads the shipped datasheet; without it the packages (and
+                // with them the label translations) arrive a few frames into the first scene.
+                world.MakeCurrent();
+                AppVersionModule.Instance.StartVersion(PackageCheckType.MUST_LOCAL, PackageFileFrom.LOCAL);
             }
 
             Log.Info($"Skyhop {device.AppVersion} starting with scene '{options.Scene}'; language {device.SystemLanguage}; data in {folders.DataPath}");

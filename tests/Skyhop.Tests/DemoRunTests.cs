@@ -15,7 +15,10 @@ public sealed class DemoRunTests
             Assert.Equal(0, second.ExitCode);
             var log = File.ReadAllText(Path.Combine(data, "logs", "skyhop.log"));
             var previous = File.ReadAllText(Path.Combine(data, "logs", "skyhop.prev.log"));
-            Assert.Equal(previous, log);
+            // The demo's own lines and scene changes repeat frame for frame; the shipped datasheet
+            // read beside them finishes whenever its file read does, and only the first run
+            // stores the package versions.
+            Assert.Equal(DemoLines(previous), DemoLines(log));
             Assert.DoesNotContain("ERROR", log);
             Assert.DoesNotContain("WARN", log);
 
@@ -64,4 +67,7 @@ public sealed class DemoRunTests
             Directory.Delete(data, recursive: true);
         }
     }
+
+    private static string[] DemoLines(string log) =>
+        [.. log.Split('\n').Where(l => l.Contains("] INFO  demo", StringComparison.Ordinal) || l.Contains("] INFO  Scene '", StringComparison.Ordinal) || l.Contains("Headless run finished", StringComparison.Ordinal))];
 }

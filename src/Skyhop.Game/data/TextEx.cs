@@ -84,6 +84,18 @@ public sealed class TextEx : Component
 
     private Text Label => label ??= FindLabel();
 
+    /// <summary>
+    /// Shows the translation of the label's key again: labels made before the translations
+    /// arrived (a run that did not wait for them) catch up once they are installed.
+    /// </summary>
+    public void Retranslate()
+    {
+        if (m_Localization && storekey.Length != 0)
+        {
+            Label.text = Translate(storekey, storekey);
+        }
+    }
+
     protected override void Awake()
     {
         if (m_Localization && storekey.Length == 0)

@@ -55,9 +55,20 @@ public sealed class LabelTranslations
             return false;
         }
 
-        resources.World.Services.Set(table);
+        var world = resources.World;
+        world.Services.Set(table);
         TextEx.TranslateCall = Translate;
         Log.Info($"Translations: {table.Count} keys installed");
+
+        // Labels already showing their keys (the first scene of a run that skipped the logos) follow at once.
+        foreach (var obj in world.AllObjects())
+        {
+            foreach (var label in obj.GetComponents<TextEx>())
+            {
+                label.Retranslate();
+            }
+        }
+
         return true;
     }
 

@@ -35,8 +35,7 @@ public sealed class TrackPlayer : IWorldSystem
 
     public void BeginFrame()
     {
-        // As the recorder counts them: frames of the play scene whose clock runs, and no frame
-        // the launcher ran before it (the shipped packages load on frames of their own).
+        // As the recorder counts them: frames of the play scene whose clock runs.
         if (world.Time.DeltaTime <= 0f || world.Scenes.ActiveScene.Name != PlayControlModule.PlayScene)
         {
             return;

@@ -153,6 +153,21 @@ public sealed class MenuScreensOnShippedScenesTests
         Assert.True(game.RunUntilScene("Chapter", 10), $"Enter on the focused button went to '{game.Scene}'");
     }
 
+    [Fact]
+    public void Labels_show_their_keys_until_the_translations_arrive_and_then_follow_the_system_language()
+    {
+        using var game = new ShippedGame("zh-Hans");
+        game.Start("entry");
+        var play = game.Named("PlayButton").GetComponentInChildren<Text>()!;
+        Assert.Equal("home.play", play.text);
+
+        AppVersionModule.Instance.StartVersion(PackageCheckType.MUST_LOCAL, PackageFileFrom.LOCAL);
+        Assert.True(game.Game.Host.RunUntil(() => AppVersionModule.Instance.finish, 120), "the shipped datasheet run never finished");
+
+        Assert.Equal("开始游戏", play.text);
+        Assert.Equal("选择关卡", game.Named("ChaptersButton").GetComponentInChildren<Text>()!.text);
+    }
+
     private static string ShownHero(ShippedGame game) =>
         string.Join(",", game.Named("characterContainer").Transform.Children.Where(c => c.SceneObject.ActiveSelf).Select(c => c.SceneObject.Name));
 

@@ -23,7 +23,7 @@ public sealed class TourSetupTests
 
         var progress = StorageModule.Load<Dictionary<string, float>>(StorageKey.ProgressPerChapter);
         Assert.Equal(Enumerable.Range(0, 10).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)), progress.Keys);
-        Assert.Equal((1f, 0.37f, 0f), (progress["1"], progress["2"], progress["3"]));
+        Assert.Equal((PlayControlModule.ChapterHeight, PlayControlModule.ChapterHeight * 0.37f, 0f), (progress["1"], progress["2"], progress["3"]));
         var finished = StorageModule.Load<Dictionary<string, int>>(StorageKey.HasFinishChapter);
         Assert.Equal((1, 0), (finished["1"], finished["2"]));
         Assert.All(StorageModule.Load<Dictionary<string, int>>(StorageKey.ScoresPerChapter).Values, score => Assert.Equal(0, score));
