@@ -31,7 +31,8 @@ def canvas(children, logic_hosts=()):
     """The screen canvas and its fitted root; logic hosts go last, above everything they bind."""
     root = obj("UIRoot", [
         dict(rect(DESIGN), id="uiRootRect"),
-        logic("KivoScaleRoot", [("recttransform", "uiRootRect")]),
+        # Every screen's middle needs about 640 units across; a narrower window shrinks it to fit.
+        logic("KivoScaleRoot", [("recttransform", "uiRootRect")], values=[("minWidth", "Single", "640")]),
     ], [*children, *logic_hosts])
     return obj("Canvas", [
         {"type": "Skyhop.Engine.UI.Canvas", "fields": {

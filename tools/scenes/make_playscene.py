@@ -81,12 +81,17 @@ def key(action, on_focus_loss=False):
     return {"type": "Skyhop.Engine.UI.KeyToPointer", "fields": fields}
 
 
-def logic(class_name, singles=(), links=()):
+def logic(class_name, singles=(), links=(), values=()):
+    """A logic host; `values` are (field name, type name, text) triples, e.g. ("minWidth", "Single", "640")."""
     fields = {"Namespace": "KivoGame", "ClassName": class_name,
               "objectnames": [n for n, _ in singles],
               "objects": [{"ref": r} for _, r in singles]}
     if links:
         fields["links"] = [{"mname": n, "objects": [{"ref": r} for r in refs]} for n, refs in links]
+    if values:
+        fields["valuenames"] = [n for n, _, _ in values]
+        fields["typenames"] = [t for _, t, _ in values]
+        fields["valuestrs"] = [v for _, _, v in values]
     return {"type": "KivoBehaviourCreator", "fields": fields}
 
 
@@ -151,7 +156,7 @@ def camera():
     ], [
         obj("CameraRoot", [
             rect(DESIGN, pivot=(0.5, 0.5)),
-            logic("KivoScaleRoot", [("recttransform", "cameraRootRect")]),
+            logic("KivoScaleRoot", [("recttransform", "cameraRootRect")], values=[("minHeight", "Single", "1280")]),
         ], [
             counter("CoinCounter", "art/ui/icon_coin", "coinCountRealTime", "coinNum", (112, -48)),
             counter("RadishCounter", "art/ui/icon_radish", "radishCountRealTime", "radishNum", (112, -116)),
@@ -290,7 +295,8 @@ def hud():
     ]
     root = obj("UIRoot", [
         dict(rect(DESIGN), id="uiRootRect"),
-        logic("KivoScaleRoot", [("recttransform", "uiRootRect")]),
+        # On a window far wider than tall the pages keep their whole height and the HUD its corners.
+        logic("KivoScaleRoot", [("recttransform", "uiRootRect")], values=[("minHeight", "Single", "1280")]),
     ], [
         # Under everything: a press anywhere the other widgets leave free is a jump.
         obj("JumpButton", [rect((0, 0), stretch=True), image(color="#FFFFFF00", raycast=True),

@@ -37,6 +37,16 @@ public class KivoScaleRoot : KivoBehaviour
 
     public float scale = 1f;
 
+    /// <summary>
+    /// For a root that keeps the height: the narrowest it may become, in design units (0: no
+    /// limit). A desktop window can be far narrower than any phone; a layout that needs this
+    /// much width then shrinks to it and gains height instead of losing its sides.
+    /// </summary>
+    public float minWidth;
+
+    /// <summary>For a root that keeps the width: the shortest it may become (0: no limit), for windows far wider than tall.</summary>
+    public float minHeight;
+
     private Vector2 designSize;
     private (int Width, int Height) fittedFor;
 
@@ -108,12 +118,24 @@ public class KivoScaleRoot : KivoBehaviour
             Width = design.X;
             scale = screen.Width / design.X;
             Height = screen.Height / scale;
+            if (minHeight > 0 && Height < minHeight)
+            {
+                Height = minHeight;
+                scale = screen.Height / minHeight;
+                Width = screen.Width / scale;
+            }
         }
         else
         {
             Height = design.Y;
             scale = screen.Height / design.Y;
             Width = screen.Width / scale;
+            if (minWidth > 0 && Width < minWidth)
+            {
+                Width = minWidth;
+                scale = screen.Width / minWidth;
+                Height = screen.Height / scale;
+            }
         }
 
         Xscale = screen.Width / design.X;

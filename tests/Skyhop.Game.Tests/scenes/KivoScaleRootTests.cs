@@ -43,6 +43,33 @@ public sealed class KivoScaleRootTests
         Assert.False(KivoScaleRoot.HasNorch());
     }
 
+    [Theory]
+    // tag, the limit (minWidth by height, minHeight by width), screen, scale, fitted root size
+    [InlineData("Untagged", 640f, 420, 1000, 0.65625f, 640f, 1523.81f)]
+    [InlineData("Untagged", 640f, 540, 960, 0.75f, 720f, 1280f)]
+    [InlineData("PlaySceneUI", 1280f, 1280, 720, 0.5625f, 2275.56f, 1280f)]
+    [InlineData("PlaySceneUI", 1280f, 540, 960, 0.75f, 720f, 1280f)]
+    public void A_root_with_a_limit_shrinks_to_keep_it_on_windows_narrower_or_wider_than_any_phone(string tag, float limit, int width, int height, float scale, float rootWidth, float rootHeight)
+    {
+        var (root, rect) = Root(tag);
+        game.Host.RunFrame();
+        if (tag == KivoScaleRoot.PlaySceneUITag)
+        {
+            root.minHeight = limit;
+        }
+        else
+        {
+            root.minWidth = limit;
+        }
+
+        device.SetScreenSize(width, height);
+        game.Host.RunFrame();
+
+        Assert.Equal(scale, root.scale, 4);
+        Assert.Equal(rootWidth, rect.sizeDelta.X, 1);
+        Assert.Equal(rootHeight, rect.sizeDelta.Y, 1);
+    }
+
     [Fact]
     public void The_camera_facing_root_lays_out_on_the_screen_first_and_is_pinned_into_the_world_after_a_tenth_of_a_second_of_game_time()
     {
