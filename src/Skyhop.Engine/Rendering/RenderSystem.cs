@@ -30,6 +30,9 @@ public sealed class RenderSystem : IWorldSystem
 
     private static readonly Comparison<Camera> ByDepth = static (a, b) => a.depth.CompareTo(b.depth);
 
+    private static readonly Color FocusRingColor = new(1f, 1f, 1f);
+    private static readonly Color FocusEdgeColor = new(0.17f, 0.13f, 0.25f);
+
     private readonly World world;
     private readonly List<CanvasEntry> canvases = [];
     private readonly List<Camera> cameras = [];
@@ -37,6 +40,10 @@ public sealed class RenderSystem : IWorldSystem
 
     // The world-space canvas being drawn, if any: there the transforms place and turn what they carry.
     private Transform? worldCanvas;
+
+    // The menu-focused button's object, and where it was drawn this frame (if it was).
+    private SceneObject? focusedObject;
+    private Rect? focusedRect;
 
     public RenderSystem(World world, IRenderBackend backend)
     {
@@ -78,6 +85,8 @@ public sealed class RenderSystem : IWorldSystem
         }
 
         hitTargets.Clear();
+        focusedObject = world.GetSystem<UIInputSystem>()?.Focused?.SceneObject;
+        focusedRect = null;
         var backend = Backend;
         backend.BeginFrame(TargetWidth, TargetHeight);
         backend.Clear(MainCamera?.backgroundColor ?? DefaultClearColor);
@@ -95,6 +104,11 @@ public sealed class RenderSystem : IWorldSystem
         for (; next < canvases.Count; next++)
         {
             DrawCanvas(backend, canvases[next]);
+        }
+
+        if (focusedRect is { } focus)
+        {
+            DrawFocusRing(backend, focus);
         }
 
         backend.EndFrame();
@@ -301,6 +315,10 @@ public sealed class RenderSystem : IWorldSystem
 
         var screenRect = mapping.ToScreen(rect);
         var pixelsPerUnit = mapping.PixelsPerUnit;
+        if (obj == focusedObject)
+        {
+            focusedRect = screenRect;
+        }
 
         // Canvas mappings run left to right; a negative x scale on the way down reverses that.
         var mirrored = mapping.Scale.X < 0;
@@ -342,6 +360,30 @@ public sealed class RenderSystem : IWorldSystem
             backend.PopScissor();
         }
     }
+
+    /// <summary>
+    /// The keyboard and gamepad focus: a white frame with a dark edge around the focused
+    /// button, drawn over everything, since a tint alone is lost on a bright button.
+    /// </summary>
+    private static void DrawFocusRing(IRenderBackend backend, Rect around)
+    {
+        const float Gap = 6f;
+        const float Line = 5f;
+        const float Edge = 2f;
+        var inner = new Rect(around.X - Gap, around.Y - Gap, around.Width + (2 * Gap), around.Height + (2 * Gap));
+        Frame(backend, Grown(inner, Line + Edge), Line + (2 * Edge), FocusEdgeColor);
+        Frame(backend, Grown(inner, Line), Line, FocusRingColor);
+    }
+
+    private static void Frame(IRenderBackend backend, Rect outer, float thickness, Color color)
+    {
+        backend.DrawQuad(new QuadDraw(new Rect(outer.X, outer.Y, outer.Width, thickness), color));
+        backend.DrawQuad(new QuadDraw(new Rect(outer.X, outer.Y + outer.Height - thickness, outer.Width, thickness), color));
+        backend.DrawQuad(new QuadDraw(new Rect(outer.X, outer.Y + thickness, thickness, outer.Height - (2 * thickness)), color));
+        backend.DrawQuad(new QuadDraw(new Rect(outer.X + outer.Width - thickness, outer.Y + thickness, thickness, outer.Height - (2 * thickness)), color));
+    }
+
+    private static Rect Grown(Rect rect, float by) => new(rect.X - by, rect.Y - by, rect.Width + (2 * by), rect.Height + (2 * by));
 
     private static Rect Moved(Rect rect, Vector2 by) => new(rect.X + by.X, rect.Y + by.Y, rect.Width, rect.Height);
 

@@ -38,7 +38,8 @@ public class UiSteadyFrameTests
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
-        Assert.Equal(52, scene.Backend.QuadCount);
+        // The scene's 52, and the eight sides of the focused button's two-tone frame.
+        Assert.Equal(60, scene.Backend.QuadCount);
         Assert.Equal(1, scene.Backend.PostProcessCount);
     }
 }
