@@ -86,24 +86,15 @@ LOGOS = [
 
 
 def logo_scene():
-    logos, records, start = [], [], 0.0
+    logos, records = [], []
     for i, (sprite, size, delay, fadein, dur, fadeout) in enumerate(LOGOS, start=1):
-        # Each logo stays see-through until its own turn has begun (the fade manager makes it
-        # transparent then), so a later logo never shows while an earlier one plays.
+        # The fade manager makes every logo see-through in its first frame and fades each in on its turn.
         logos.append(obj(f"Logo{i}", [
             rect(size), image(sprite),
             {"type": "KivoFade", "id": f"logo{i}Fade"},
-            {"type": "Skyhop.Engine.Animation.Animator", "fields": {
-                "controller": f"anim/menu/logo{i}_reveal", "updateMode": "UnscaledTime"}},
         ]))
         records.append({"animation": {"ref": f"logo{i}Fade"}, "start_delay": delay,
                         "fadein": fadein, "dur": dur, "fadeout": fadeout})
-        reveal = round(start + delay / 2, 3)
-        write(f"anim/menu/logo{i}_reveal.controller.json",
-              {"states": [{"name": "reveal", "clip": f"anim/menu/logo{i}_reveal"}]})
-        write(f"anim/menu/logo{i}_reveal.anim.json",
-              clip(reveal, [curve("", "alpha", [[0, 0], [reveal, 1]], mode="constant")]))
-        start += delay + fadein + dur + fadeout
     children = [
         backdrop(None, "#FFF8EEFF"),
         *logos,
