@@ -153,6 +153,20 @@ public class AudioModule : BaseModule
         soundConfTable.Load();
         Audio = LoadSwitch(StorageKey.Audio);
         Music = LoadSwitch(StorageKey.Music);
+        LoadClips();
+    }
+
+    // Every clip of the table is read now, while the game starts, rather than from disk at the
+    // moment its sound is first wanted (the first coin of a climb would wait on a file read).
+    private void LoadClips()
+    {
+        foreach (var row in soundConfTable.GetRowList())
+        {
+            if (!string.IsNullOrEmpty(row.Sound))
+            {
+                Resources.Load<AudioClip>(row.Sound);
+            }
+        }
     }
 
     // A stored switch of another type than bool is a damaged save; the player gets the sound on again.

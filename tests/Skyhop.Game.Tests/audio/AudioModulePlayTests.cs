@@ -37,6 +37,17 @@ public sealed class AudioModulePlayTests : IDisposable
     }
 
     [Fact]
+    public void Every_clip_of_the_table_is_read_when_the_module_starts_so_a_first_sound_needs_no_file()
+    {
+        File.Delete(Path.Combine(game.Root, "sounds/die.wav"));
+
+        audio.Sound(key: "Die");
+
+        Assert.Equal("sounds/die", Assert.Single(game.Sources(0)).clip!.Path);
+        Assert.Empty(game.GameLines);
+    }
+
+    [Fact]
     public void Channels_are_made_once_under_the_module_and_named_by_number()
     {
         audio.Sound_Custom("Wind");
