@@ -400,7 +400,7 @@ def laser(name, motion, y, period, warn, fire, phase=0, x0=-320, x1=320):
         t += 0.125
     blink.append([warn, False])
     obj = node(name, cx, y, (x1 - x0, 56), [], [
-        node("Glow", 0, 0, (span + 40, 72), [image(f"{HAZARD_ART}/glow", colour="#FFFFFF00"), {"type": "LightShaderShow"}]),
+        node("Glow", 0, 0, (span + 40, 72), [image(f"{HAZARD_ART}/glow", colour="#FF6A8000"), {"type": "LightShaderShow"}]),
         node("Warn", 0, 0, (span, 8), [], tiles(f"{HAZARD_ART}/beam_warn", span, 64, "x", 8), active=False),
         node("Beam", 0, 0, (span, 28), [box(span, 14, pass_through=True)], tiles(f"{HAZARD_ART}/beam_fire", span, 64, "x", 28),
              tag="spike", active=False),
