@@ -756,6 +756,8 @@ def main():
     # Start-up and menu art lives in its own module; imported here because it reuses helpers above.
     from menus import menus
     menus()
+    from hazards import hazards
+    hazards()
 
 
 if __name__ == "__main__":

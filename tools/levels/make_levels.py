@@ -11,10 +11,51 @@ Run from the repository root:
 Both language sets come out of the same description, so their geometry never drifts; running
 it again reproduces every file byte for byte. --check plays the chapter in a small model of
 the hero's movement and prints the route it found, or where it got stuck.
+
+    python3 tools/levels/make_levels.py --samples DIR  # also write one sample piece per hazard
+
+--samples writes a content overlay into DIR (the hazard samples of hazard_samples.py as stages
+"stages/hz/...", their clips, and tables whose chapter 1 is ch1_base, the samples and ch1_end);
+the tests lay it over the shipped content, and laid over a copy of content/ it shows them in a
+window. Nothing of it ships.
+
+Element kinds for hazards (the chapter 1 kinds are listed in level_ch1.py). Times are seconds;
+keep periods to multiples of 0.5 s: every hazard of a piece runs on the piece's one Animator,
+whose looping clip lasts the least common multiple of the periods (at most 12 s). `phase`
+shifts a hazard's cycle later by that much, so neighbours can take turns. All hazard colliders
+are pass-through and tagged "spike": a touch kills, nothing is pushed.
+
+    ("movingspikes", x0, x1, y, "up"|"down", dx, period[, dy, phase])
+        a bar of teeth on a floor (up) or under a ceiling (down) covering x0..x1 at rest; it
+        waits 0.1 period, slides by (dx, dy) in 0.4 period, waits, slides back. Sound
+        "SpikeAudio" at each end of the slide.
+    ("solidify", x0, x1, top)
+        a dashed ghost shelf the hero jumps up through; once the hero has left its zone it is
+        a solid shelf for good (Spliter), also when the hero dropped back out below.
+    ("ball", x0, x1, y, period[, phase])
+        a spiked ball (radius 28) rolling on a surface at height y from x0 to x1 in half the
+        period and back, turning as it rolls. Sound "RollingAudio" at each start.
+    ("laser", y, period, warn, fire[, phase, x0, x1])
+        emitters on both wall faces (x0, x1 default -320, 320) at height y; for `warn` seconds a
+        thin blinking line (sound "WarnLaserAudio"), then for `fire` seconds a thick beam that
+        kills (sound "LaserAudio"), then dark for the rest of the period. The glow is a light
+        effect, shown while the hero is within 200 of it.
+    ("fire", x, y, "up"|"down", period, burn[, phase])
+        a nozzle on a floor (up) or ceiling (down) at (x, y) with a pilot flame; for `burn`
+        seconds of each period a jet 120 tall kills (its middle 26 x 96) (sound "FireAudio" as it flares).
+    ("brickfire", x, y)
+        a burning brick 48 square centred at (x, y), on fire all the time, with its own
+        animator (1 s loop) and sound "FireAudio" heard within 200.
+    ("cannon", "left"|"right", y, period, flight[, phase])
+        a cannon on that wall face at height y fires a ball across the shaft that reaches the
+        far wall after `flight` seconds and vanishes; the ball kills only while it flies.
+        Sounds "CannonAudio" at the shot and "CannonBallAudio" as the ball hits the far wall.
 """
 import argparse
 import json
+import math
 import sys
+from fractions import Fraction
 from pathlib import Path
 
 sys.path.insert(0, str(Path(__file__).parent))
@@ -35,6 +76,7 @@ BOX = "Skyhop.Engine.Physics.BoxCollider2D"
 CIRCLE = "Skyhop.Engine.Physics.CircleCollider2D"
 BODY = "Skyhop.Engine.Physics.Rigidbody2D"
 ANIMATOR = "Skyhop.Engine.Animation.Animator"
+HAZARD_ART = "art/hazards"
 
 SIGN_TEXT_COLOUR = "#4A2C12"
 FONTS = {"zh": "fonts/cjk", "en": "fonts/DejaVuSans"}
@@ -61,12 +103,14 @@ def image(sprite, enabled=True, colour=None):
     return c
 
 
-def box(w, h, pass_through=False, offset=None):
+def box(w, h, pass_through=False, offset=None, trigger=False):
     fields = {"size": [num(w), num(h)]}
     if offset:
         fields["offset"] = [num(offset[0]), num(offset[1])]
     if pass_through:
         fields["passThrough"] = True
+    if trigger:
+        fields["isTrigger"] = True
     return {"type": BOX, "fields": fields}
 
 
@@ -82,7 +126,9 @@ def animator(controller):
     return {"type": ANIMATOR, "fields": {"controller": controller}}
 
 
-def node(name, x=0, y=0, size=(0, 0), comps=(), children=(), tag=None, active=True, rotation=0, oid=None):
+def node(name, x=0, y=0, size=(0, 0), comps=(), children=(), tag=None, active=True, rotation=0, oid=None, bare=False):
+    """An object of a piece. A `bare` one has no rectangle: an animation moves its transform (and so
+    its collider) rather than its laid-out picture, and its children are laid out around its place."""
     o = {}
     if oid:
         o["id"] = oid
@@ -94,7 +140,7 @@ def node(name, x=0, y=0, size=(0, 0), comps=(), children=(), tag=None, active=Tr
     o["position"] = [num(x), num(y)]
     if rotation:
         o["rotation"] = num(rotation)
-    o["components"] = [rect(*size), *comps]
+    o["components"] = [*comps] if bare else [rect(*size), *comps]
     if children:
         o["children"] = list(children)
     return o
@@ -209,8 +255,237 @@ def sign(name, x, y, text, lang):
     return node(name, x, y, (200, 90), [image("art/elements/sign_board")], [label])
 
 
-def build_elements(elements, lang, ids):
-    solid, marks, pickups = [], [], []
+# ---------------------------------------------------------------- hazards
+#
+# Every hazard of a piece is posed by the piece's one Animator: each builder below makes its
+# objects directly under the piece root and hands its curves (by child path) and its sound
+# events to the piece's Motion, over one period starting at 0. The events call EnemyAudio on
+# the root with compareY = the hazard's height in the piece.
+
+MAX_CLIP = 12.0
+SPIKE_BAR_H = 32
+BALL_R = 28
+FLAME_H = 120
+
+
+class Motion:
+    """The hazards of one piece, each on its own period, merged into one looping clip."""
+
+    def __init__(self):
+        self.parts = []
+
+    def add(self, period, phase, curves, events):
+        if period <= 0 or not float(period * 2).is_integer():
+            raise ValueError(f"hazard period {period} is not a positive multiple of 0.5 s")
+        self.parts.append((float(period), float(phase) % float(period), curves, events))
+
+    def length(self):
+        halves = 1
+        for period, *_ in self.parts:
+            n = int(period * 2)
+            halves = halves * n // math.gcd(halves, n)
+        length = halves / 2
+        if length > MAX_CLIP:
+            raise ValueError(f"the periods {[p for p, *_ in self.parts]} only meet every {length} s; keep them to {MAX_CLIP} s")
+        return length
+
+    def clip(self):
+        length = self.length()
+        curves, events = [], []
+        for period, phase, part_curves, part_events in self.parts:
+            for c in part_curves:
+                c = dict(c)
+                c["keys"] = repeat_keys(c["keys"], period, phase, length, stepped=c["property"] in ("active", "sprite", "enabled") or c.get("mode") == "constant")
+                curves.append(c)
+            for t, function, arg in part_events:
+                for k in range(round(length / period)):
+                    at = round(((t + phase) % period) + k * period, 3)
+                    events.append((at, len(events), {"time": num(at), "function": function, "float": num(arg)}))
+        events.sort(key=lambda e: (e[0], e[1]))
+        return clip(num(length), curves, [e[2] for e in events], loop=True)
+
+
+def repeat_keys(keys, period, phase, length, stepped):
+    """Keys given over one period from 0, repeated over the whole clip and shifted by `phase`.
+
+    Linear curves give a last key at `period` equal to the first; stepped ones give keys before
+    `period` only. The clip's ends get keys of their own, so the loop joins up.
+    """
+    copies = []
+    for k in range(-1, round(length / period) + 1):
+        for t, v in keys:
+            if stepped and t >= period:
+                continue
+            copies.append((round(k * period + t + phase, 3), v))
+    copies.sort(key=lambda kv: kv[0])
+    merged = []
+    for t, v in copies:
+        if merged and merged[-1][0] == t:
+            merged[-1] = (t, v)
+        else:
+            merged.append((t, v))
+
+    def at(t):
+        before = [kv for kv in merged if kv[0] <= t]
+        if stepped:
+            return before[-1][1]
+        after = [kv for kv in merged if kv[0] >= t]
+        (t0, v0), (t1, v1) = before[-1], after[0]
+        return v0 if t1 == t0 else v0 + (v1 - v0) * (t - t0) / (t1 - t0)
+
+    inside = [(t, v) for t, v in merged if 0 < t < length]
+    out = [(0, at(0))] + inside + ([] if stepped else [(length, at(length))])
+    return [[num(t), num(v) if isinstance(v, (int, float)) and not isinstance(v, bool) else v] for t, v in out]
+
+
+def curve(path, prop, keys, **extra):
+    c = {"path": path, "property": prop, "keys": keys}
+    c.update(extra)
+    return c
+
+
+def moving_spikes(name, motion, x0, x1, y, direction, dx, period, dy=0, phase=0):
+    length = x1 - x0
+    up = direction == "up"
+    sign = 1 if up else -1
+    cx, cy = (x0 + x1) / 2, y + sign * SPIKE_BAR_H / 2
+    hit = SPIKE_HIT + 6
+    obj = node(name, cx, cy, (length, SPIKE_BAR_H),
+               [box(length - 8, hit, pass_through=True, offset=(0, -sign * (SPIKE_BAR_H - hit) / 2))],
+               tiles(f"{HAZARD_ART}/spike_bar", length, 40, "x", SPIKE_BAR_H, rotation=0 if up else 180), tag="spike", bare=True)
+    p = period
+    curves = []
+    for prop, start, d in (("position.x", cx, dx), ("position.y", cy, dy)):
+        if d:
+            curves.append(curve(name, prop, [[0, start], [0.1 * p, start], [0.5 * p, start + d], [0.6 * p, start + d], [p, start]]))
+    sound_y = y + dy / 2
+    motion.add(p, phase, curves, [(0, "PlaySpikeSound", sound_y), (0.5 * p, "PlaySpikeSound", sound_y)])
+    return obj
+
+
+def solidify(name, ids, x0, x1, top):
+    w = x1 - x0
+    ghost, solid = ids("ghost"), ids("solid")
+    return node(name, (x0 + x1) / 2, top - PLATFORM_THICK / 2, (w, PLATFORM_THICK), [
+        box(w, PLATFORM_THICK, trigger=True), logic("Spliter"),
+        {"type": "SpliterLook", "fields": {"ghost": {"ref": ghost}, "solid": {"ref": solid}}},
+    ], [
+        node("Ghost", 0, 0, (w, PLATFORM_THICK), [], tiles("art/elements/platform_ghost", w, 160, "x", PLATFORM_THICK), oid=ghost),
+        node("Solid", 0, 0, (w, PLATFORM_THICK), [], tiles("art/elements/platform", w, 160, "x", PLATFORM_THICK), active=False, oid=solid),
+    ])
+
+
+def rolling_ball(name, motion, x0, x1, y, period, phase=0):
+    p = period
+    turn = -(x1 - x0) / BALL_R * 180 / math.pi
+    obj = node(name, x0, y + BALL_R, (64, 64), [{"type": CIRCLE, "fields": {"radius": 22, "passThrough": True}}],
+               [node("Picture", 0, 0, (64, 64), [image(f"{HAZARD_ART}/spiked_ball")])], tag="spike", bare=True)
+    motion.add(p, phase, [
+        curve(name, "position.x", [[0, x0], [0.5 * p, x1], [p, x0]]),
+        curve(name, "rotation", [[0, 0], [0.5 * p, turn], [p, 0]]),
+    ], [(0, "PlayRollingSound", y + BALL_R), (0.5 * p, "PlayRollingSound", y + BALL_R)])
+    return obj
+
+
+def laser(name, motion, y, period, warn, fire, phase=0, x0=-320, x1=320):
+    if warn + fire > period:
+        raise ValueError(f"laser at {y}: warning {warn} s and firing {fire} s do not fit a period of {period} s")
+    cx = (x0 + x1) / 2
+    span = x1 - x0 - 48
+    p = period
+    blink = []
+    t = 0.0
+    while t < warn:
+        blink.append([round(t, 3), round(t / 0.125) % 2 == 0])
+        t += 0.125
+    blink.append([warn, False])
+    obj = node(name, cx, y, (x1 - x0, 56), [], [
+        node("Glow", 0, 0, (span + 40, 72), [image(f"{HAZARD_ART}/glow", colour="#FF6A8000"), {"type": "LightShaderShow"}]),
+        node("Warn", 0, 0, (span, 8), [], tiles(f"{HAZARD_ART}/beam_warn", span, 64, "x", 8), active=False),
+        node("Beam", 0, 0, (span, 28), [box(span, 14, pass_through=True)], tiles(f"{HAZARD_ART}/beam_fire", span, 64, "x", 28),
+             tag="spike", active=False),
+        node("EmitterL", x0 - cx + 16, 0, (32, 56), [image(f"{HAZARD_ART}/laser_emitter")]),
+        node("EmitterR", x1 - cx - 16, 0, (32, 56), [image(f"{HAZARD_ART}/laser_emitter")], rotation=180),
+    ])
+    motion.add(p, phase, [
+        curve(f"{name}/Warn", "active", blink),
+        curve(f"{name}/Beam", "active", [[0, False], [warn, True], [warn + fire, False]]),
+        curve(f"{name}/Glow", "alpha", [[0, 0.35], [warn, 1], [warn + fire, 0]], mode="constant"),
+    ], [(0, "PlayLaserWarnSound", y), (warn, "PlayLaserSound", y)])
+    return obj
+
+
+def fire_jet(name, motion, x, y, direction, period, burn, phase=0):
+    if burn >= period:
+        raise ValueError(f"fire at ({x}, {y}): burning {burn} s leaves no pause in a period of {period} s")
+    sign = 1 if direction == "up" else -1
+    rot = 0 if sign > 0 else 180
+    frames_ = [f"{HAZARD_ART}/fire_{i}" for i in range(4)]
+    p = period
+    obj = node(name, x, y, (48, 24), [], [
+        node("Pilot", 0, sign * 36, (24, 28), [image(frames_[0])], rotation=rot),
+        node("Flame", 0, sign * (20 + FLAME_H / 2), (48, FLAME_H),
+             [image(frames_[0]), box(26, FLAME_H - 24, pass_through=True)], tag="spike", active=False, rotation=rot),
+        node("Nozzle", 0, sign * 12, (48, 24), [image(f"{HAZARD_ART}/fire_nozzle")], rotation=rot),
+    ])
+    flicker = [[round(k * 0.1, 3), frames_[k % 4]] for k in range(int(round(p / 0.1)))]
+    motion.add(p, phase, [
+        curve(f"{name}/Flame", "active", [[0, True], [burn, False]]),
+        curve(f"{name}/Pilot", "active", [[0, False], [burn, True]]),
+        curve(f"{name}/Flame", "sprite", flicker),
+        curve(f"{name}/Pilot", "sprite", [[t, frames_[(i + 2) % 4]] for i, (t, _) in enumerate(flicker)]),
+    ], [(0, "PlayFireSound", y + sign * (20 + FLAME_H / 2))])
+    return obj
+
+
+def brick_fire(name, x, y):
+    """Two levels below the piece, so its own sound gate measures its height in the tower."""
+    brick = node("Brick", 0, 0, (48, 48), [
+        image(f"{HAZARD_ART}/brick"),
+        animator("anim/stages/brick_fire"),
+        {"type": "BrickFireAudio"},
+        box(44, 64, pass_through=True, offset=(0, 8)),
+    ], [node("Flames", 0, 40, (48, 40), [image(f"{HAZARD_ART}/brick_flame_0")])], tag="spike")
+    return node(name, x, y, (0, 0), [], [brick])
+
+
+def cannon(name, motion, side, y, period, flight, phase=0):
+    if flight >= period:
+        raise ValueError(f"cannon at {y}: a flight of {flight} s does not fit a period of {period} s")
+    s = 1 if side == "left" else -1
+    face = -320 * s
+    x = face + s * 32
+    muzzle = s * 40
+    end = (-face - s * 18) - x
+    p = period
+    obj = node(name, x, y, (64, 48), [], [
+        node("CannonBall", muzzle, 4, (36, 36), [{"type": CIRCLE, "fields": {"radius": 15, "passThrough": True}}],
+             [node("Picture", 0, 0, (36, 36), [image(f"{HAZARD_ART}/cannon_ball")])], tag="spike", active=False, bare=True),
+        node("Barrel", 0, 0, (64, 48), [image(f"{HAZARD_ART}/cannon_{side}")]),
+        node("Flash", muzzle + s * 6, 4, (56, 40), [image(f"{HAZARD_ART}/glow", colour="#FFE08CFF")], active=False),
+    ])
+    back = min(flight + 0.05, p)
+    motion.add(p, phase, [
+        curve(f"{name}/CannonBall", "active", [[0, True], [flight, False]]),
+        curve(f"{name}/CannonBall", "position.x", [[0, muzzle], [flight, end], [back, muzzle], [p, muzzle]]),
+        curve(f"{name}/Barrel", "position.x", [[0, 0], [0.08, -s * 8], [0.4, 0], [p, 0]]),
+        curve(f"{name}/Flash", "active", [[0, True], [0.1, False]]),
+    ], [(0, "PlayCannonSound", y), (flight, "PlayCannonBallSound", y)])
+    return obj
+
+
+def brick_fire_animation():
+    flames = [f"{HAZARD_ART}/brick_flame_{i}" for i in range(4)]
+    return {
+        "anim/stages/brick_fire.anim": clip(1.0, [frames("Flames", flames + flames, 0.125)],
+                                            [{"time": 0, "function": "PlayFireSound"}], loop=True),
+    }, {
+        "anim/stages/brick_fire.controller": {"states": [{"name": "burn", "clip": "anim/stages/brick_fire"}]},
+    }
+
+
+def build_elements(elements, lang, ids, motion):
+    solid, hazards, marks, pickups = [], [], [], []
     counts = {}
 
     def named(stem):
@@ -233,24 +508,47 @@ def build_elements(elements, lang, ids):
             marks.append(sign(named("Sign"), e[1], e[2], e[3] if lang == "zh" else e[4], lang))
         elif kind == "arrow":
             marks.append(node(named("Arrow"), e[1], e[2], (48, 48), [image("art/elements/arrow_up")]))
+        elif kind == "movingspikes":
+            hazards.append(moving_spikes(named("MovingSpikes"), motion, *e[1:]))
+        elif kind == "solidify":
+            solid.append(solidify(named("Solidify"), ids, *e[1:]))
+        elif kind == "ball":
+            hazards.append(rolling_ball(named("Ball"), motion, *e[1:]))
+        elif kind == "laser":
+            hazards.append(laser(named("Laser"), motion, *e[1:]))
+        elif kind == "fire":
+            hazards.append(fire_jet(named("Fire"), motion, *e[1:]))
+        elif kind == "brickfire":
+            hazards.append(brick_fire(named("BrickFire"), *e[1:]))
+        elif kind == "cannon":
+            hazards.append(cannon(named("Cannon"), motion, *e[1:]))
         else:
             raise ValueError(f"unknown element {kind}")
-    # Shelves first, then signs, then pickups: later siblings draw on top.
-    return solid + marks + pickups
+    # Shelves first, then hazards, then signs, then pickups: later siblings draw on top.
+    return solid + hazards + marks + pickups
 
 
-def stage_piece(pid, spec, lang):
+def stage_piece(pid, spec, lang, folder="ch1", clips=None):
+    """The piece's template; a piece with moving hazards also puts its clip and controller into `clips`."""
     ids = Ids()
+    motion = Motion()
     h = spec["height"]
     bottom = BASE_GROUND - 140 if spec.get("ground") else 0
     children = side_walls(bottom, h)
     if spec.get("ground"):
         children.append(node("Ground", 0, BASE_GROUND - 60, (720, 120), [box(720, 120), logic("Wall")],
                              [node("Grass", 0, 0, (720, 120), [image("art/elements/ground")])]))
-    children += build_elements(spec["elements"], lang, ids)
+    children += build_elements(spec["elements"], lang, ids, motion)
     if spec.get("end"):
         children += end_parts(h)
-    return template(node(pid, 0, 0, (0, 0), [], children))
+    comps = []
+    if motion.parts:
+        controller = f"anim/stages/{folder}/{pid}"
+        comps = [animator(controller), {"type": "EnemyAudio"}]
+        if clips is not None:
+            clips[f"{controller}_hazards.anim"] = motion.clip()
+            clips[f"{controller}.controller"] = {"states": [{"name": "hazards", "clip": f"{controller}_hazards"}]}
+    return template(node(pid, 0, 0, (0, 0), comps, children))
 
 
 def end_parts(h):
@@ -441,23 +739,51 @@ def outputs():
         files[f"{path}.json"] = dump(t)
     files["prefabs/scene/StageBG01.json"] = dump(background())
     clips, controllers = animations()
-    for path, c in clips.items():
-        files[f"{path}.json"] = dump(c)
-    for path, c in controllers.items():
+    brick_clips, brick_controllers = brick_fire_animation()
+    for path, c in {**clips, **controllers, **brick_clips, **brick_controllers}.items():
         files[f"{path}.json"] = dump(c)
     files.update(tables())
+    return files
+
+
+def sample_outputs():
+    """The hazard samples as a content overlay: their pieces, clips, and tables naming them as chapter 1."""
+    import hazard_samples as samples
+    files, clips = {}, {}
+    for pid, spec in samples.PIECES.items():
+        for lang, folder in (("zh", "stages"), ("en", "stages_en")):
+            files[f"{folder}/hz/{pid}.json"] = dump(stage_piece(pid, spec, lang, "hz", clips))
+    for path, c in clips.items():
+        files[f"{path}.json"] = dump(c)
+    ch1 = {pid: spec for pid, spec in level.PIECES.items()}
+    base, end = level.CHAPTER["base"], level.CHAPTER["end"]
+    stages = [csv_line(["StageID", "PrefabName", "PrefabPath", "Type", "Height"]),
+              csv_line([base, base, f"stages/ch1/{base}", "base", ch1[base]["height"]])]
+    for pid, spec in samples.PIECES.items():
+        stages.append(csv_line([pid, pid, f"stages/hz/{pid}", "game", spec["height"]]))
+    stages.append(csv_line([end, end, f"stages/ch1/{end}", "end", ch1[end]["height"]]))
+    stages.append(csv_line([level.CHAPTER["checkpoint"], "checkpoint", "stages/common/checkpoint", "checkpoint", level.CHECKPOINT_HEIGHT]))
+    chapters = [csv_line(["ChapterID", "ChapterName", "BaseStage", "CheckPointStage", "GameStages", "EndStage"]),
+                csv_line(["1", "hazards", base, level.CHAPTER["checkpoint"], ":".join(samples.PIECES), end])]
+    files["datasheet/stages_conf.csv"] = "".join(stages)
+    files["datasheet/chapters_conf.csv"] = "".join(chapters)
     return files
 
 
 def main():
     parser = argparse.ArgumentParser(description=__doc__.splitlines()[0])
     parser.add_argument("--check", action="store_true", help="search for a climb through the chapter and report it")
+    parser.add_argument("--samples", metavar="DIR", help="also write the hazard samples as a content overlay into DIR")
     args = parser.parse_args()
-    for rel, text in outputs().items():
-        path = CONTENT / rel
-        path.parent.mkdir(parents=True, exist_ok=True)
-        with open(path, "w", encoding="utf-8", newline="\n") as f:
-            f.write(text)
+    written = [(CONTENT, outputs())]
+    if args.samples:
+        written.append((Path(args.samples), sample_outputs()))
+    for folder, files in written:
+        for rel, text in files.items():
+            path = folder / rel
+            path.parent.mkdir(parents=True, exist_ok=True)
+            with open(path, "w", encoding="utf-8", newline="\n") as f:
+                f.write(text)
     if args.check:
         import climb
         return climb.main(level)

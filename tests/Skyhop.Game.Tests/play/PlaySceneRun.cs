@@ -18,10 +18,11 @@ namespace Skyhop.Game.Tests.play;
 /// folder, the module root made on first use, prefs in memory, both analytics services recorded, a
 /// mediation SDK that never has an advert, and keys pressed through the engine's input as a player
 /// presses them. The scene has started (and the hero stands on the ground) when the constructor returns.
+/// An <paramref name="overlay"/> folder of content files takes the place of the shipped files of the same names.
 /// </summary>
 public sealed class PlaySceneRun : IDisposable
 {
-    public PlaySceneRun()
+    public PlaySceneRun(string? overlay = null)
     {
         World.MakeCurrent();
         World.Services.Set(Prefs);
@@ -32,7 +33,8 @@ public sealed class PlaySceneRun : IDisposable
         World.Services.Set<ISecondAnalytics>(Analytics);
         World.Services.Set<IHaptics>(new NoHaptics());
         World.Services.Set<IAdMediation>(Mediation);
-        World.UseContent(ChapterContent.ContentPath);
+        var shipped = new FolderContentFiles(ChapterContent.ContentPath);
+        World.UseContent(overlay is null ? shipped : new OverlayContentFiles(new FolderContentFiles(overlay), shipped));
         World.AddSystem(new UIInputSystem(World));
         World.AddSystem(new RenderSystem(World, new NullRenderBackend { Record = false }));
 
