@@ -7,6 +7,7 @@ using Skyhop.Game.Tests.framework;
 
 namespace Skyhop.Game.Tests.scenes;
 
+[Collection(ScreenFitCollection.Name)]
 public sealed class KivoScaleRootTests
 {
     private readonly GameWorld game = new();
