@@ -131,7 +131,9 @@ def forest():
         ridge(c, line, lambda px, py, col=col, base=base: mix(lighter(col, 0.12), col, smooth((py - base + 20) / 90)), ink)
         # A band of fog sits in front of each row, so the rows fade into the distance.
         fog_y = base + 8
-        c.draw(rrect(-10, fog_y - 26, 730, fog_y + 26, 26), mist, alpha=0.28 - n * 0.05)
+        strength = 255 * (0.34 - n * 0.06)
+        c.draw(rrect(-10, fog_y - 34, 730, fog_y + 34, 0),
+               lambda px, py, fy=fog_y, k=strength: mist + (int(k * math.exp(-((py - fy) / 16) ** 2) + 0.5),))
     for _ in range(40):
         x, y = rng.uniform(0, 720), rng.uniform(350, 396)
         c.draw(circle(x, y, 1.8), rng.choice([(236, 250, 200), (190, 230, 150), (250, 236, 160)]))
@@ -193,8 +195,11 @@ def canyon():
             pts = [(x, ground_y + 20), (x + w * 0.12, ty + 12), (x + w * 0.2, ty), (x + w * 0.8, ty), (x + w * 0.88, ty + 12),
                    (x + w, ground_y + 20)]
             mesa = poly(pts)
-            c.draw(mesa, lambda px, py, ty=ty, col=col: (mix(lighter(col, 0.15), col, 0.5)[:3]
-                                                          if int((py - ty) / 14) % 2 else col), ink, 2.2)
+            def rock(px, py, ty=ty, col=col, shade_x=x + w * 0.64):
+                # Bands of strata, and the side away from the sun in shadow.
+                band = mix(lighter(col, 0.15), col, 0.5)[:3] if int((py - ty) / 14) % 2 else col
+                return darker(band, 0.84) if px > shade_x + (py - ty) * 0.08 else band
+            c.draw(mesa, rock, ink, 2.2)
             c.draw(rrect(x + w * 0.22, ty + 3, x + w * 0.78, ty + 6, 1.5), lighter(col, 0.35), alpha=0.7)
             x += w + rng.uniform(20, 90)
     dune = lambda x: 320 - 22 * wave(x, 0.009, 1.1)  # noqa: E731
