@@ -1,7 +1,8 @@
 #!/usr/bin/env python3
 """Draws every sprite of the game into content/art (PNG, with .sprite.json where sliced).
 
-The start-up and menu sprites (logos, menu screens, opening film) are drawn by menus.py.
+The start-up and menu sprites (logos, menu screens, opening film) are drawn by menus.py,
+the backgrounds and tiles of chapters 2 to 6 by chapters.py.
 
 Run from the repository root: python3 tools/art/make_art.py
 The output is committed; running this again reproduces it byte for byte (no randomness
@@ -751,6 +752,9 @@ def main():
     arrow_up()
     effects()
     background()
+    # Chapters 2 to 6 draw the same backgrounds and tiles in their own palettes.
+    from chapters import chapters
+    chapters(save)
     ui()
     cards()
     # Start-up and menu art lives in its own module; imported here because it reuses helpers above.

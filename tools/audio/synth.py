@@ -285,14 +285,17 @@ def drum_hat(out, t, seed, vol=0.12):
 
 
 CHORDS = {"C": (48, (60, 64, 67)), "G": (43, (59, 62, 67)), "Am": (45, (60, 64, 69)), "F": (41, (60, 65, 69)),
-          "Dm": (50, (62, 65, 69)), "Bb": (46, (62, 65, 70)), "Em": (40, (59, 64, 67))}
+          "Dm": (50, (62, 65, 69)), "Bb": (46, (62, 65, 70)), "Em": (40, (59, 64, 67)),
+          "E": (40, (59, 64, 68)), "D": (50, (62, 66, 69)), "Cm": (48, (60, 63, 67)), "Ab": (44, (60, 63, 68))}
 
 
-def song(progression, melody, bpm, bars, lead_vol=0.3, swing=False, drums=True, seed=0):
+def song(progression, melody, bpm, bars, lead_vol=0.3, swing=False, drums=True, seed=0,
+         lead="lead", arp_shape="tri", arp_vol=0.09, bass_vol=0.32, drum_vol=1.0, hats=2):
     """Renders a loop of `bars` bars of 4/4: bass on eighths, arpeggiated chords, drums and a lead.
 
     `melody` holds (bar, beat, length in beats, midi) notes. Tails running past the end are
-    added at the start, so the loop joins without a seam.
+    added at the start, so the loop joins without a seam. `lead` and `arp_shape` pick the
+    instruments, `hats` the hi-hats per beat.
     """
     beat = 60.0 / bpm
     out = buf(bars * 4 * beat)
@@ -301,24 +304,25 @@ def song(progression, melody, bpm, bars, lead_vol=0.3, swing=False, drums=True, 
         t0 = bar * 4 * beat
         for k in range(8):
             m = root + (12 if k in (3, 7) else 0)
-            add_tone(out, t0 + k * beat / 2, beat * 0.45, midi_freq(m), 0.32, "bass", decay=3, release=0.03, wrap=True)
+            add_tone(out, t0 + k * beat / 2, beat * 0.45, midi_freq(m), bass_vol, "bass", decay=3, release=0.03, wrap=True)
         arp = [triad[0], triad[1], triad[2], triad[1] + 12 if triad[1] + 12 < 84 else triad[1]]
         for k in range(8):
             m = arp[k % 4] if k < 4 else arp[(k + 2) % 4]
-            add_tone(out, t0 + k * beat / 2, beat * 0.5, midi_freq(m), 0.09, "tri", decay=5, release=0.04, wrap=True)
+            add_tone(out, t0 + k * beat / 2, beat * 0.5, midi_freq(m), arp_vol, arp_shape, decay=5, release=0.04, wrap=True)
         if drums:
             for k in range(4):
                 tb = t0 + k * beat
                 if k in (0, 2):
-                    drum_kick(out, tb)
+                    drum_kick(out, tb, 0.9 * drum_vol)
                 else:
-                    drum_snare(out, tb, seed * 1000 + bar * 8 + k)
-                for h in range(2):
-                    drum_hat(out, tb + h * beat / 2, seed * 1000 + 500 + bar * 8 + k * 2 + h, 0.12 if h == 0 else 0.08)
+                    drum_snare(out, tb, seed * 1000 + bar * 8 + k, 0.35 * drum_vol)
+                for h in range(hats):
+                    drum_hat(out, tb + h * beat / hats, seed * 1000 + 500 + bar * 8 + k * hats + h,
+                             (0.12 if h == 0 else 0.08) * drum_vol)
             if bar % 4 == 3:
-                drum_kick(out, t0 + 3.5 * beat, 0.6)
+                drum_kick(out, t0 + 3.5 * beat, 0.6 * drum_vol)
     for bar, b, length, m in melody:
-        add_tone(out, (bar * 4 + b) * beat, length * beat * 0.92, midi_freq(m), lead_vol, "lead",
+        add_tone(out, (bar * 4 + b) * beat, length * beat * 0.92, midi_freq(m), lead_vol, lead,
                  decay=0.8, attack=0.01, release=0.05, vibrato=1 if length >= 1 else 0, wrap=True)
     return out
 
@@ -344,6 +348,64 @@ def chapter_theme():
     # A counter line an octave down in the second half keeps the repeat from sounding bare.
     mel += [(bar, bt, ln, m - 12) for bar, bt, ln, m in phrase(8, a) if ln >= 1]
     return normalise(song(["C", "G", "Am", "F"], mel, 116, 16, seed=1), 0.8)
+
+
+def chapter_loop(progression, a, b, bpm, seed, counter=-12, **kw):
+    """A chapter's 16-bar loop: phrases a b a b, with `a` doubled `counter` semitones away on the repeat."""
+    mel = phrase(0, a) + phrase(4, b) + phrase(8, a) + phrase(12, b)
+    mel += [(bar, bt, ln, m + counter) for bar, bt, ln, m in phrase(8, a) if ln >= 1]
+    return normalise(song(progression, mel, bpm, 16, seed=seed, **kw), 0.8)
+
+
+def forest_theme():
+    # D minor, slow and hushed: a flute-like lead over soft drums, 96 bpm (40 s).
+    a = [(1.5, 69), (0.5, 67), (1, 65), (1, 62), (2, 65), (1, 67), (1, 69),
+         (1.5, 67), (0.5, 65), (1, 64), (1, 60), (3, 64), (1, None)]
+    b = [(1, 74), (1, 72), (1, 69), (1, 72), (2, 70), (1, 69), (1, 67),
+         (1, 67), (0.5, 69), (0.5, 67), (1, 64), (1, 67), (2, 69), (1, 64), (1, 62)]
+    return chapter_loop(["Dm", "Bb", "C", "Am"], a, b, 96, 3, lead="tri", lead_vol=0.4, arp_shape="sine",
+                        arp_vol=0.1, bass_vol=0.26, drum_vol=0.45)
+
+
+def canyon_theme():
+    # A minor with a bright major dominant, a twangy square lead, 108 bpm (36 s).
+    a = [(0.5, 69), (0.5, 71), (1, 72), (1, 76), (1, 72), (1.5, 74), (0.5, 72), (1, 71), (1, 67),
+         (1, 69), (1, 72), (1.5, 77), (0.5, 76), (1, 74), (1, 71), (2, 68)]
+    b = [(1, 76), (0.5, 77), (0.5, 76), (1, 74), (1, 72), (2, 71), (1, 74), (1, 79),
+         (1, 77), (1, 76), (1, 74), (1, 72), (2, 71), (2, 68)]
+    return chapter_loop(["Am", "G", "F", "E"], a, b, 108, 4, lead="square", lead_vol=0.22, drum_vol=0.85)
+
+
+def factory_theme():
+    # E minor, driving: square arpeggios and sixteenth hats at 128 bpm (30 s).
+    a = [(0.5, 76), (0.5, 76), (0.5, 79), (0.5, 76), (1, 83), (1, 81), (0.5, 79), (0.5, 76), (1, 72), (1, 76), (1, 79),
+         (0.5, 74), (0.5, 74), (0.5, 79), (0.5, 74), (1, 83), (1, 86), (1.5, 81), (0.5, 78), (2, 74)]
+    b = [(1, 71), (1, 74), (1, 76), (1, 79), (2, 76), (1, 72), (1, 74),
+         (1, 74), (1, 79), (1, 78), (1, 74), (2, 78), (1, 81), (1, None)]
+    return chapter_loop(["Em", "C", "G", "D"], a, b, 128, 5, lead="square", lead_vol=0.2, arp_shape="square",
+                        arp_vol=0.07, hats=4)
+
+
+def keep_theme():
+    # C minor with the harmonic minor's leading tone, heavy bass, 100 bpm (38 s).
+    a = [(1, 67), (1, 72), (1, 75), (0.5, 74), (0.5, 72), (2, 72), (1, 68), (1, 72),
+         (1, 70), (1, 74), (1, 77), (1, 74), (2, 71), (1, 67), (1, None)]
+    b = [(0.5, 79), (0.5, 77), (1, 75), (1, 72), (1, 75), (1.5, 80), (0.5, 79), (2, 77),
+         (1, 77), (1, 74), (1, 70), (1, 74), (2, 74), (1, 71), (1, 67)]
+    return chapter_loop(["Cm", "Ab", "Bb", "G"], a, b, 100, 6, lead_vol=0.3, bass_vol=0.42, drum_vol=1.1)
+
+
+def fortress_theme():
+    # G major, airy: bell-like sine lead high up, the repeat doubled an octave above, 124 bpm (31 s).
+    a = [(1, 74), (0.5, 79), (0.5, 81), (1, 83), (1, 79), (1.5, 81), (0.5, 78), (1, 74), (1, 78),
+         (1, 79), (1, 83), (1, 86), (1, 83), (2, 84), (1, 83), (1, 81)]
+    b = [(0.5, 83), (0.5, 84), (1, 86), (1, 83), (1, 79), (2, 81), (1, 78), (1, 81),
+         (1, 83), (0.5, 81), (0.5, 79), (1, 76), (1, 79), (3, 79), (1, None)]
+    return chapter_loop(["G", "D", "Em", "C"], a, b, 124, 7, counter=-12, lead="sine", lead_vol=0.34,
+                        arp_vol=0.1, drum_vol=0.8)
+
+
+CHAPTER_THEMES = {2: forest_theme, 3: canyon_theme, 4: factory_theme, 5: keep_theme, 6: fortress_theme}
 
 
 def menu_theme():
@@ -389,6 +451,8 @@ def main():
     encode_ogg(chapter_theme(), OUT / "music" / "chapter01.ogg")
     encode_ogg(menu_theme(), OUT / "music" / "menu.ogg")
     encode_ogg(success_jingle(), OUT / "music" / "success.ogg")
+    for n, theme in CHAPTER_THEMES.items():
+        encode_ogg(theme(), OUT / "music" / f"chapter0{n}.ogg")
 
 
 if __name__ == "__main__":

@@ -623,10 +623,15 @@ def element_templates():
             "prefabs/elements/addScoreEffect": template(score)}
 
 
-def background():
-    return template(node("StageBG01", 0, 0, (0, 0), [], [
-        node("Sky", 0, 830, (720, 1660), [image("art/bg/ch1/sky")]),
-        node("Hills", 0, 200, (720, 400), [image("art/bg/ch1/hills", colour="#FFFFFFD9")]),
+BACKGROUND_CHAPTERS = range(1, 7)
+
+
+def background(chapter=1):
+    """A chapter's background piece: its sky with its scenery along the bottom (1660 tall)."""
+    art = f"art/bg/ch{chapter}"
+    return template(node(f"StageBG0{chapter}", 0, 0, (0, 0), [], [
+        node("Sky", 0, 830, (720, 1660), [image(f"{art}/sky")]),
+        node("Hills", 0, 200, (720, 400), [image(f"{art}/hills", colour="#FFFFFFD9")]),
     ]))
 
 
@@ -737,7 +742,8 @@ def outputs():
         files[f"{folder}/common/checkpoint.json"] = dump(checkpoint_piece(lang))
     for path, t in element_templates().items():
         files[f"{path}.json"] = dump(t)
-    files["prefabs/scene/StageBG01.json"] = dump(background())
+    for n in BACKGROUND_CHAPTERS:
+        files[f"prefabs/scene/StageBG0{n}.json"] = dump(background(n))
     clips, controllers = animations()
     brick_clips, brick_controllers = brick_fire_animation()
     for path, c in {**clips, **controllers, **brick_clips, **brick_controllers}.items():

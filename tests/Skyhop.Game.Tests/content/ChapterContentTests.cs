@@ -15,7 +15,9 @@ public sealed class ChapterContentTests
         "bg", "coinCountRealTime", "radishCountRealTime", "PlaySceneCamera", "PlaySceneUI",
     ];
 
-    private static readonly string[] ElementTemplates = ["prefabs/elements/coin", "prefabs/elements/radish", "prefabs/elements/addScoreEffect", "prefabs/scene/StageBG01"];
+    private static readonly string[] ElementTemplates = ["prefabs/elements/coin", "prefabs/elements/radish", "prefabs/elements/addScoreEffect",
+        "prefabs/scene/StageBG01", "prefabs/scene/StageBG02", "prefabs/scene/StageBG03", "prefabs/scene/StageBG04", "prefabs/scene/StageBG05",
+        "prefabs/scene/StageBG06"];
 
     public static TheoryData<string> Folders => [.. ChapterContent.PieceFolders];
 

@@ -131,7 +131,8 @@ public sealed class ShippedArtAndSoundTests
         "ButtonClick", "Jump", "HitWall", "Die", "GetCoin", "GetRadish", "CoinFly", "RadishFly", "CkptFlag",
         "SaveCkpt", "Success", "Purchase", "SpikeAudio", "RollingAudio", "LaserAudio", "WarnLaserAudio", "FireAudio",
         "CannonAudio", "CannonBallAudio", "EggFall", "EggHitGround", "EggBroke", "EggJump", "EggLeaf",
-        "SuccessBGM", "MenuBGM", "UIBGM", "Chapter01BGM",
+        "SuccessBGM", "MenuBGM", "UIBGM", "Chapter01BGM", "Chapter02BGM", "Chapter03BGM", "Chapter04BGM",
+        "Chapter05BGM", "Chapter06BGM",
     ];
 
     private readonly World world = new();
@@ -166,6 +167,17 @@ public sealed class ShippedArtAndSoundTests
             data.Add($"art/heroes/hero{hero}/icon", 128, 128);
         }
 
+        // Chapters 2 to 6 each have the chapter 1 set in their own palette, at the same sizes.
+        for (var chapter = 2; chapter <= 6; chapter++)
+        {
+            data.Add($"art/bg/ch{chapter}/sky", 720, 1660);
+            data.Add($"art/bg/ch{chapter}/hills", 720, 400);
+            data.Add($"art/bg/ch{chapter}/far_layer", 720, 1280);
+            data.Add($"art/elements/ch{chapter}/platform", 160, 32);
+            data.Add($"art/elements/ch{chapter}/wall", 40, 160);
+            data.Add($"art/elements/ch{chapter}/ground", 720, 120);
+        }
+
         return data;
     }
 
@@ -180,6 +192,16 @@ public sealed class ShippedArtAndSoundTests
 
     public static TheoryData<string, float[]> SlicedSprites => new()
     {
+        { "art/elements/ch2/wall", [0, 8, 0, 8] },
+        { "art/elements/ch3/wall", [0, 8, 0, 8] },
+        { "art/elements/ch4/wall", [0, 8, 0, 8] },
+        { "art/elements/ch5/wall", [0, 8, 0, 8] },
+        { "art/elements/ch6/wall", [0, 8, 0, 8] },
+        { "art/elements/ch2/platform", [12, 8, 12, 8] },
+        { "art/elements/ch3/platform", [12, 8, 12, 8] },
+        { "art/elements/ch4/platform", [12, 8, 12, 8] },
+        { "art/elements/ch5/platform", [12, 8, 12, 8] },
+        { "art/elements/ch6/platform", [12, 8, 12, 8] },
         { "art/elements/spike_row", [0, 0, 0, 0] },
         { "art/elements/wall", [0, 8, 0, 8] },
         { "art/elements/platform", [12, 8, 12, 8] },
@@ -239,5 +261,18 @@ public sealed class ShippedArtAndSoundTests
                 Assert.InRange(clip.Length, 25f, 45f);
             }
         });
+    }
+
+    [Fact]
+    public void Each_chapter_plays_its_own_music_loop()
+    {
+        var table = new SoundConfTable();
+        table.Load(store.Load<TextAsset>(SoundConfTable.TablePath));
+
+        var rows = Enumerable.Range(1, 6).Select(c => table.Find_Key($"Chapter0{c}BGM")).ToList();
+
+        Assert.All(rows, row => Assert.True(row is not null && bool.Parse(row.IsLoop)));
+        Assert.Equal(["audio/music/chapter01", "audio/music/chapter02", "audio/music/chapter03", "audio/music/chapter04",
+            "audio/music/chapter05", "audio/music/chapter06"], rows.Select(r => r!.Sound));
     }
 }
