@@ -182,7 +182,7 @@ def back_world():
         obj("BGParent", [rect((0, 0)), logic("BGParent")], tag="bg"),
         # Distant trees near the ground, drifting up a hundredth as fast as the hero climbs.
         obj("FarLayer", [rect((720, 1280)), image("art/bg/ch1/far_layer", "#FFFFFFB0"),
-                         logic("SlowBGMove", [("player", "follower")])], position=(0, 420)),
+                         logic("SlowBGMove", [("player", "follower")]), logic("ChapterFarLayer")], position=(0, 420)),
     ])
 
 

@@ -168,6 +168,18 @@ public sealed class MenuScreensOnShippedScenesTests
         Assert.Equal("选择关卡", game.Named("ChaptersButton").GetComponentInChildren<Text>()!.text);
     }
 
+    [Theory]
+    [InlineData("1")]
+    [InlineData("3")]
+    public void The_play_scene_shows_the_far_layer_of_the_chapter_being_played(string chapter)
+    {
+        using var game = new ShippedGame();
+        StorageModule.Save(StorageKey.CurrentChapter, chapter);
+        game.Start("playscene1");
+
+        Assert.Equal($"art/bg/ch{chapter}/far_layer", game.Named("FarLayer").GetComponent<Image>()!.sprite!.Path);
+    }
+
     private static string ShownHero(ShippedGame game) =>
         string.Join(",", game.Named("characterContainer").Transform.Children.Where(c => c.SceneObject.ActiveSelf).Select(c => c.SceneObject.Name));
 
