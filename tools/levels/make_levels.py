@@ -7,7 +7,7 @@ is not in the tables).
 Run from the repository root:
 
     python3 tools/levels/make_levels.py          # write the content
-    python3 tools/levels/make_levels.py --check  # also search for a climb through the chapter
+    python3 tools/levels/make_levels.py --check [N]  # also search for a climb through chapter N (1)
 
 Both language sets come out of the same description, so their geometry never drifts; running
 it again reproduces every file byte for byte. --check plays the chapter in a small model of
@@ -804,7 +804,7 @@ def sample_outputs():
 
 def main():
     parser = argparse.ArgumentParser(description=__doc__.splitlines()[0])
-    parser.add_argument("--check", action="store_true", help="search for a climb through the chapter and report it")
+    parser.add_argument("--check", type=int, nargs="?", const=1, metavar="CHAPTER", help="search for a climb through a chapter (1 unless given) and report it")
     parser.add_argument("--samples", metavar="DIR", help="also write the hazard samples as a content overlay into DIR")
     args = parser.parse_args()
     written = [(CONTENT, outputs())]
@@ -816,9 +816,9 @@ def main():
             path.parent.mkdir(parents=True, exist_ok=True)
             with open(path, "w", encoding="utf-8", newline="\n") as f:
                 f.write(text)
-    if args.check:
+    if args.check is not None:
         import climb
-        return climb.main(level)
+        return climb.main(next(c for c in CHAPTERS if c.CHAPTER["id"] == str(args.check)))
     return 0
 
 
