@@ -134,7 +134,7 @@ PIECES = {
             *floor(620, (-320, -170)),
         ],
     },
-    # Everything together: a ghost shelf over a bed, a ceiling bar that drops, wall teeth.
+    # Everything together: a ghost shelf over a bed, a ceiling bar that drops (never jump under it), wall teeth.
     "ch2_mix": {
         "height": GAME_HEIGHT,
         "elements": [
@@ -147,7 +147,6 @@ PIECES = {
             ("coin", 235, 250),
             *floor(360, (-320, -160)),
             ("movingspikes", -20, 60, 328, "down", 0, 4.0, -40),
-            ("spikes", -60, 20, 200, "up"),
             ("coin", -240, 320), ("coin", -240, 410),
             *floor(520, (160, 320)),
             ("wallspikes", -320, 400, 470, "right"),
