@@ -4,21 +4,25 @@ using Skyhop.Replay;
 
 namespace Skyhop.Tests;
 
-/// <summary>Every chapter is proven completable by a recorded run; these replay chapter 1's.</summary>
+/// <summary>Every chapter is proven completable by a recorded run; these replay them.</summary>
 public sealed class ChapterReplayTests
 {
-    private static readonly string Track = Path.Combine(AppContext.BaseDirectory, "replays", "chapter1.track");
+    private static readonly string Track = TrackOf("1");
 
-    [Fact]
-    public void The_game_replays_chapter_1_headless_to_its_end_in_one_line_and_exit_code_0()
+    private static string TrackOf(string chapter) => Path.Combine(AppContext.BaseDirectory, "replays", $"chapter{chapter}.track");
+
+    [Theory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public void The_game_replays_a_chapter_headless_to_its_end_in_one_line_and_exit_code_0(string chapter)
     {
         var data = Directory.CreateTempSubdirectory("skyhop-replay-").FullName;
         try
         {
-            var (code, stdout, stderr) = GameProcess.Run("--headless", "--replay", Track, "--data-dir", data);
+            var (code, stdout, stderr) = GameProcess.Run("--headless", "--replay", TrackOf(chapter), "--data-dir", data);
 
             var line = Assert.Single(stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-            Assert.StartsWith("replay: chapter 1 completed in ", line);
+            Assert.StartsWith($"replay: chapter {chapter} completed in ", line);
             Assert.Equal(0, code);
             Assert.Equal(string.Empty, stderr);
 

@@ -46,7 +46,8 @@ def collect(obj, ox, oy, out, path):
                 w = h = 2 * f.get("radius", 50)
             off = f.get("offset", [0, 0])
             passes = f.get("passThrough", False)
-            kind = tag if passes else "solid"
+            # A ghost shelf (a trigger) is open to the model: it holds the hero only once passed.
+            kind = tag if passes else "ghost" if f.get("isTrigger", False) else "solid"
             out.append(Box(x + off[0], y + off[1], w, h, kind, f"{here}#{len(out)}"))
     for child in obj.get("children", []):
         collect(child, x, y, out, here)
@@ -59,7 +60,7 @@ def load_tower(level):
     boxes, starts = [], []
     y = 160.0
     for i, pid in enumerate(ids):
-        doc = json.loads((CONTENT / f"stages/ch1/{pid}.json").read_text(encoding="utf-8"))
+        doc = json.loads((CONTENT / f"stages/ch{ch['id']}/{pid}.json").read_text(encoding="utf-8"))
         collect(doc["root"], 0.0, y, boxes, pid)
         starts.append((pid, y))
         y += heights[pid]
@@ -119,7 +120,7 @@ def step(world, h, hero_row, press):
                 h.dead = True
             elif b.kind == "chapterEnd":
                 h.won = True
-            elif b.key not in h.taken:
+            elif b.kind != "ghost" and b.key not in h.taken:
                 h.taken.add(b.key)
     # the hero's own movement step after the physics
     if abs(h.vx) < 1e-10:

@@ -1,12 +1,13 @@
 #!/usr/bin/env python3
 """Builds the chapter tables, the stage pieces (Chinese and English signs), the checkpoint
-piece, the pickups, the score effect, the chapter background and their animations from the
-level description in level_ch1.py.
+piece, the pickups, the score effect, the chapter backgrounds and their animations from the
+level descriptions level_ch1.py, level_ch2.py ... (one module per chapter; a chapter without one
+is not in the tables).
 
 Run from the repository root:
 
     python3 tools/levels/make_levels.py          # write the content
-    python3 tools/levels/make_levels.py --check  # also search for a climb through the chapter
+    python3 tools/levels/make_levels.py --check [N]  # also search for a climb through chapter N (1)
 
 Both language sets come out of the same description, so their geometry never drifts; running
 it again reproduces every file byte for byte. --check plays the chapter in a small model of
@@ -52,6 +53,7 @@ are pass-through and tagged "spike": a touch kills, nothing is pushed.
         Sounds "CannonAudio" at the shot and "CannonBallAudio" as the ball hits the far wall.
 """
 import argparse
+import importlib
 import json
 import math
 import sys
@@ -59,7 +61,11 @@ from fractions import Fraction
 from pathlib import Path
 
 sys.path.insert(0, str(Path(__file__).parent))
-import level_ch1 as level  # noqa: E402
+import level_ch1 as level  # noqa: E402  (the shared parts: heroes, checkpoint piece)
+
+# Chapters that have a description module, in order; each brings CHAPTER and PIECES.
+CHAPTERS = [importlib.import_module(f"level_ch{n}") for n in range(1, 7)
+            if (Path(__file__).parent / f"level_ch{n}.py").exists()]
 
 CONTENT = Path("content")
 
@@ -167,6 +173,17 @@ def tiles(sprite, length, tile, along, thick, rotation=0):
 
 # ---------------------------------------------------------------- level elements
 
+class Tiles:
+    """The sprites of a chapter's own stone and shelves; chapter 1's sit directly in art/elements."""
+
+    def __init__(self, chapter=1):
+        art = "art/elements" if chapter == 1 else f"art/elements/ch{chapter}"
+        self.platform, self.wall, self.ground = f"{art}/platform", f"{art}/wall", f"{art}/ground"
+
+
+CH1_TILES = Tiles(1)
+
+
 class Ids:
     def __init__(self):
         self.n = 0
@@ -176,25 +193,25 @@ class Ids:
         return f"{stem}{self.n}"
 
 
-def side_walls(bottom, top):
+def side_walls(bottom, top, look=CH1_TILES):
     h = top - bottom
     walls = []
     for side, x in (("WallL", -WALL_X), ("WallR", WALL_X)):
         walls.append(node(side, x, bottom + h / 2, (40, h), [box(40, h), logic("Wall")],
-                          tiles("art/elements/wall", h, 160, "y", 40)))
+                          tiles(look.wall, h, 160, "y", 40)))
     return walls
 
 
-def platform(name, x0, x1, top):
+def platform(name, x0, x1, top, look=CH1_TILES):
     w = x1 - x0
     return node(name, (x0 + x1) / 2, top - PLATFORM_THICK / 2, (w, PLATFORM_THICK), [box(w, PLATFORM_THICK)],
-                tiles("art/elements/platform", w, 160, "x", PLATFORM_THICK))
+                tiles(look.platform, w, 160, "x", PLATFORM_THICK))
 
 
-def inner_wall(name, x0, x1, y0, y1):
+def inner_wall(name, x0, x1, y0, y1, look=CH1_TILES):
     w, h = x1 - x0, y1 - y0
     return node(name, (x0 + x1) / 2, (y0 + y1) / 2, (w, h), [box(w, h), logic("Wall")],
-                tiles("art/elements/wall", h, 160, "y", w))
+                tiles(look.wall, h, 160, "y", w))
 
 
 # Spike colliders keep to the base of the teeth, so a graze of the tips is forgiven.
@@ -363,7 +380,7 @@ def moving_spikes(name, motion, x0, x1, y, direction, dx, period, dy=0, phase=0)
     return obj
 
 
-def solidify(name, ids, x0, x1, top):
+def solidify(name, ids, x0, x1, top, look=CH1_TILES):
     w = x1 - x0
     ghost, solid = ids("ghost"), ids("solid")
     return node(name, (x0 + x1) / 2, top - PLATFORM_THICK / 2, (w, PLATFORM_THICK), [
@@ -371,7 +388,7 @@ def solidify(name, ids, x0, x1, top):
         {"type": "SpliterLook", "fields": {"ghost": {"ref": ghost}, "solid": {"ref": solid}}},
     ], [
         node("Ghost", 0, 0, (w, PLATFORM_THICK), [], tiles("art/elements/platform_ghost", w, 160, "x", PLATFORM_THICK), oid=ghost),
-        node("Solid", 0, 0, (w, PLATFORM_THICK), [], tiles("art/elements/platform", w, 160, "x", PLATFORM_THICK), active=False, oid=solid),
+        node("Solid", 0, 0, (w, PLATFORM_THICK), [], tiles(look.platform, w, 160, "x", PLATFORM_THICK), active=False, oid=solid),
     ])
 
 
@@ -484,7 +501,7 @@ def brick_fire_animation():
     }
 
 
-def build_elements(elements, lang, ids, motion):
+def build_elements(elements, lang, ids, motion, look=CH1_TILES):
     solid, hazards, marks, pickups = [], [], [], []
     counts = {}
 
@@ -495,9 +512,9 @@ def build_elements(elements, lang, ids, motion):
     for e in elements:
         kind = e[0]
         if kind == "platform":
-            solid.append(platform(named("Platform"), *e[1:]))
+            solid.append(platform(named("Platform"), *e[1:], look=look))
         elif kind == "wall":
-            solid.append(inner_wall(named("Column"), *e[1:]))
+            solid.append(inner_wall(named("Column"), *e[1:], look=look))
         elif kind == "spikes":
             solid.append(spikes(named("Spikes"), *e[1:]))
         elif kind == "wallspikes":
@@ -511,7 +528,7 @@ def build_elements(elements, lang, ids, motion):
         elif kind == "movingspikes":
             hazards.append(moving_spikes(named("MovingSpikes"), motion, *e[1:]))
         elif kind == "solidify":
-            solid.append(solidify(named("Solidify"), ids, *e[1:]))
+            solid.append(solidify(named("Solidify"), ids, *e[1:], look=look))
         elif kind == "ball":
             hazards.append(rolling_ball(named("Ball"), motion, *e[1:]))
         elif kind == "laser":
@@ -528,19 +545,19 @@ def build_elements(elements, lang, ids, motion):
     return solid + hazards + marks + pickups
 
 
-def stage_piece(pid, spec, lang, folder="ch1", clips=None):
+def stage_piece(pid, spec, lang, folder="ch1", clips=None, look=CH1_TILES):
     """The piece's template; a piece with moving hazards also puts its clip and controller into `clips`."""
     ids = Ids()
     motion = Motion()
     h = spec["height"]
     bottom = BASE_GROUND - 140 if spec.get("ground") else 0
-    children = side_walls(bottom, h)
+    children = side_walls(bottom, h, look)
     if spec.get("ground"):
         children.append(node("Ground", 0, BASE_GROUND - 60, (720, 120), [box(720, 120), logic("Wall")],
-                             [node("Grass", 0, 0, (720, 120), [image("art/elements/ground")])]))
-    children += build_elements(spec["elements"], lang, ids, motion)
+                             [node("Grass", 0, 0, (720, 120), [image(look.ground)])]))
+    children += build_elements(spec["elements"], lang, ids, motion, look)
     if spec.get("end"):
-        children += end_parts(h)
+        children += end_parts(h, look)
     comps = []
     if motion.parts:
         controller = f"anim/stages/{folder}/{pid}"
@@ -551,10 +568,10 @@ def stage_piece(pid, spec, lang, folder="ch1", clips=None):
     return template(node(pid, 0, 0, (0, 0), comps, children))
 
 
-def end_parts(h):
+def end_parts(h, look=CH1_TILES):
     """The finish: a goal arch on a shelf, the chapter end across the whole width, the top bar above it."""
     return [
-        platform("GoalShelf", -160, 160, 100),
+        platform("GoalShelf", -160, 160, 100, look),
         node("Goal", 0, 180, (240, 160), [image("art/elements/goal")]),
         node("ChapterEnd", 0, 255, (640, 70), [box(640, 70, pass_through=True)], tag="chapterEnd"),
         node("TopBar", 0, h - 20, (720, 40), [image("art/elements/top_bar"), box(640, 40), logic("TopEmptyBar")]),
@@ -713,13 +730,19 @@ def csv_line(cells):
 
 def tables():
     stages = [csv_line(["StageID", "PrefabName", "PrefabPath", "Type", "Height"])]
-    for pid, spec in level.PIECES.items():
-        kind = "base" if spec.get("ground") else "end" if spec.get("end") else "game"
-        stages.append(csv_line([pid, pid, f"stages/ch1/{pid}", kind, spec["height"]]))
-    stages.append(csv_line([level.CHAPTER["checkpoint"], "checkpoint", "stages/common/checkpoint", "checkpoint", level.CHECKPOINT_HEIGHT]))
-    ch = level.CHAPTER
-    chapters = [csv_line(["ChapterID", "ChapterName", "BaseStage", "CheckPointStage", "GameStages", "EndStage"]),
-                csv_line([ch["id"], ch["name"], ch["base"], ch["checkpoint"], ":".join(ch["games"]), ch["end"]])]
+    chapters = [csv_line(["ChapterID", "ChapterName", "BaseStage", "CheckPointStage", "GameStages", "EndStage"])]
+    checkpoints = {}
+    for chapter in CHAPTERS:
+        folder = f"ch{chapter.CHAPTER['id']}"
+        for pid, spec in chapter.PIECES.items():
+            kind = "base" if spec.get("ground") else "end" if spec.get("end") else "game"
+            stages.append(csv_line([pid, pid, f"stages/{folder}/{pid}", kind, spec["height"]]))
+        ch = chapter.CHAPTER
+        checkpoints.setdefault(ch["checkpoint"], None)
+        chapters.append(csv_line([ch["id"], ch["name"], ch["base"], ch["checkpoint"], ":".join(ch["games"]), ch["end"]]))
+    # The shared checkpoint piece goes last, once, however many chapters use it.
+    for pid in checkpoints:
+        stages.append(csv_line([pid, "checkpoint", "stages/common/checkpoint", "checkpoint", level.CHECKPOINT_HEIGHT]))
     heroes = [csv_line(["HeroID", "HeroName", "PrefabPath", "HorizontalVel", "JumpForce", "Mass", "GravityScale", "Cost"])]
     for hid, name, vel, jump, mass, grav, cost in level.HEROES:
         heroes.append(csv_line([hid, name, f"prefabs/heros/hero{hid}", vel, jump, mass, grav, cost]))
@@ -734,10 +757,13 @@ def dump(value):
 
 
 def outputs():
-    files = {}
-    for pid, spec in level.PIECES.items():
-        for lang, folder in (("zh", "stages"), ("en", "stages_en")):
-            files[f"{folder}/ch1/{pid}.json"] = dump(stage_piece(pid, spec, lang))
+    files, stage_clips = {}, {}
+    for chapter in CHAPTERS:
+        n = int(chapter.CHAPTER["id"])
+        look = Tiles(n)
+        for pid, spec in chapter.PIECES.items():
+            for lang, folder in (("zh", "stages"), ("en", "stages_en")):
+                files[f"{folder}/ch{n}/{pid}.json"] = dump(stage_piece(pid, spec, lang, f"ch{n}", stage_clips, look))
     for lang, folder in (("zh", "stages"), ("en", "stages_en")):
         files[f"{folder}/common/checkpoint.json"] = dump(checkpoint_piece(lang))
     for path, t in element_templates().items():
@@ -746,7 +772,7 @@ def outputs():
         files[f"prefabs/scene/StageBG0{n}.json"] = dump(background(n))
     clips, controllers = animations()
     brick_clips, brick_controllers = brick_fire_animation()
-    for path, c in {**clips, **controllers, **brick_clips, **brick_controllers}.items():
+    for path, c in {**clips, **controllers, **brick_clips, **brick_controllers, **stage_clips}.items():
         files[f"{path}.json"] = dump(c)
     files.update(tables())
     return files
@@ -778,7 +804,7 @@ def sample_outputs():
 
 def main():
     parser = argparse.ArgumentParser(description=__doc__.splitlines()[0])
-    parser.add_argument("--check", action="store_true", help="search for a climb through the chapter and report it")
+    parser.add_argument("--check", type=int, nargs="?", const=1, metavar="CHAPTER", help="search for a climb through a chapter (1 unless given) and report it")
     parser.add_argument("--samples", metavar="DIR", help="also write the hazard samples as a content overlay into DIR")
     args = parser.parse_args()
     written = [(CONTENT, outputs())]
@@ -790,9 +816,9 @@ def main():
             path.parent.mkdir(parents=True, exist_ok=True)
             with open(path, "w", encoding="utf-8", newline="\n") as f:
                 f.write(text)
-    if args.check:
+    if args.check is not None:
         import climb
-        return climb.main(level)
+        return climb.main(next(c for c in CHAPTERS if c.CHAPTER["id"] == str(args.check)))
     return 0
 
 
