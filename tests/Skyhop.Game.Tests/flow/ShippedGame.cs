@@ -7,6 +7,7 @@ using Skyhop.Engine.UI;
 using Skyhop.Game.Tests.content;
 using Skyhop.Game.Tests.framework;
 using Skyhop.Game.Tests.gameplay;
+using Skyhop.Game.Tests.play;
 using Skyhop.Game.Tests.startup;
 using Skyhop.Services;
 
@@ -23,12 +24,14 @@ public sealed class ShippedGame : IDisposable
     private readonly string dataPath = Directory.CreateTempSubdirectory("skyhop-flow-").FullName;
     private readonly bool ownsPrefs;
 
-    public ShippedGame(string language = "en", Prefs? prefs = null)
+    /// <param name="overlay">A folder of content files that take the place of the shipped files of the same names.</param>
+    public ShippedGame(string language = "en", Prefs? prefs = null, string? overlay = null)
     {
         ownsPrefs = prefs is null;
         Prefs = prefs ?? Prefs.InMemory();
         World.MakeCurrent();
-        World.UseContent(ChapterContent.ContentPath);
+        var shipped = new FolderContentFiles(ChapterContent.ContentPath);
+        World.UseContent(overlay is null ? shipped : new OverlayContentFiles(new FolderContentFiles(overlay), shipped));
         World.Services.Set(Prefs);
         World.Services.Set(new DataFolders(dataPath, ChapterContent.ContentPath));
         World.Services.Set(new WebClient(ChapterContent.ContentPath));

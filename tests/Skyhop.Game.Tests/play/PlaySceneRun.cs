@@ -7,6 +7,7 @@ using Skyhop.Engine.Platform;
 using Skyhop.Engine.Rendering;
 using Skyhop.Engine.UI;
 using Skyhop.Game.Tests.content;
+using Skyhop.Game.Tests.flow;
 using Skyhop.Game.Tests.framework;
 using Skyhop.Game.Tests.gameplay;
 using Skyhop.Services;
@@ -22,38 +23,26 @@ namespace Skyhop.Game.Tests.play;
 /// </summary>
 public sealed class PlaySceneRun : IDisposable
 {
+    private readonly ShippedGame shipped;
+
     public PlaySceneRun(string? overlay = null)
     {
-        World.MakeCurrent();
-        World.Services.Set(Prefs);
-        var device = new DeviceInfo(environment: _ => null, interfaces: () => []);
-        device.OverrideLanguage("zh-Hans");
-        World.Services.Set(device);
-        World.Services.Set<IFirstAnalytics>(Analytics);
-        World.Services.Set<ISecondAnalytics>(Analytics);
-        World.Services.Set<IHaptics>(new NoHaptics());
-        World.Services.Set<IAdMediation>(Mediation);
-        var shipped = new FolderContentFiles(ChapterContent.ContentPath);
-        World.UseContent(overlay is null ? shipped : new OverlayContentFiles(new FolderContentFiles(overlay), shipped));
-        World.AddSystem(new UIInputSystem(World));
-        World.AddSystem(new RenderSystem(World, new NullRenderBackend { Record = false }));
-
-        Assert.True(World.Scenes.LoadNow("playscene1"), "the play scene did not load");
-        Frames(2);
+        shipped = new ShippedGame("zh-Hans", overlay: overlay);
+        shipped.Start("playscene1");
         Assert.True(Host.RunUntil(() => Hero is { } h && h.CurrentAnimatorState == "run" && MathF.Abs(Body.Velocity.Y) < 1, 120), "the hero never settled on the ground");
     }
 
-    public GameWorld Game { get; } = new();
+    public GameWorld Game => shipped.Game;
 
     public HeadlessHost Host => Game.Host;
 
     public World World => Game.World;
 
-    public Prefs Prefs { get; } = Prefs.InMemory();
+    public Prefs Prefs => shipped.Prefs;
 
-    public RecordingAnalytics Analytics { get; } = new();
+    public RecordingAnalytics Analytics => shipped.Analytics;
 
-    public ScriptedMediation Mediation { get; } = new();
+    public ScriptedMediation Mediation => shipped.Mediation;
 
     public PlayControlModule Play => PlayControlModule.Instance;
 
@@ -135,10 +124,7 @@ public sealed class PlaySceneRun : IDisposable
     public static string Shown(SceneObject parent, string names) =>
         string.Join(" ", names.Split(' ').Select(n => n + (parent.Transform.Children.Single(c => c.SceneObject.Name == n).SceneObject.ActiveSelf ? "+" : "-")));
 
-    public void Dispose()
-    {
-        Prefs.Dispose();
-    }
+    public void Dispose() => shipped.Dispose();
 
     private static IEnumerable<SceneObject> Tree(SceneObject root) => ChapterContent.Tree(root);
 }
