@@ -13,7 +13,7 @@ namespace Skyhop.Solver;
 /// <see cref="Width"/> children of all states go on. The search gives up when the best
 /// height has not grown for <see cref="Patience"/> rounds.
 /// </summary>
-internal sealed class BeamSearch(Simulator simulator, InputTrack start, int threads, TextWriter report)
+internal sealed class BeamSearch(Simulator simulator, InputTrack start, int startDecision, int threads, TextWriter report)
 {
     public static readonly int[] Waits = [0, 4, 8, 12, 16, 22, 30, 40, 55, 75];
     public static readonly int[] Holds = [1, 10, 24, 40];
@@ -27,9 +27,12 @@ internal sealed class BeamSearch(Simulator simulator, InputTrack start, int thre
     /// <summary>Set once the search gave up: the best height reached and where.</summary>
     public Outcome? Stuck { get; private set; }
 
+    /// <summary>Set once the search gave up: the track of <see cref="Stuck"/>, to go on from after the level is mended.</summary>
+    public InputTrack? StuckTrack { get; private set; }
+
     public InputTrack? Run()
     {
-        var beam = new List<State> { new(start.Copy(), 0, default) };
+        var beam = new List<State> { new(start.Copy(), startDecision, default) };
         var best = float.NegativeInfinity;
         var since = 0;
         var watch = Stopwatch.StartNew();
@@ -79,7 +82,10 @@ internal sealed class BeamSearch(Simulator simulator, InputTrack start, int thre
             }
             else if (++since >= Patience)
             {
-                Stuck = beam.Select(s => s.Outcome).MaxBy(o => o.MaxHeight);
+                var stuck = beam.MaxBy(s => s.Outcome.MaxHeight)!;
+                Stuck = stuck.Outcome;
+                StuckTrack = stuck.Track.Copy();
+                StuckTrack.Length = stuck.Decision;
                 return null;
             }
         }
