@@ -79,7 +79,7 @@ PIECES = {
     "ch5_embers": {
         "height": GAME_HEIGHT,
         "elements": [
-            *floor(40, (170, 320)),
+            *floor(40, (120, 320)),
             ("spikes", -170, 10, 40, "up"),
             ("fire", -80, 40, "up", 3.0, 1.0),
             ("coin", 20, 180), ("coin", -80, 210), ("coin", -180, 180),
@@ -154,7 +154,7 @@ PIECES = {
     "ch5_furnace": {
         "height": GAME_HEIGHT,
         "elements": [
-            *floor(40, (140, 320)),
+            *floor(40, (120, 320)),
             ("laser", 160, 3.0, 1.0, 0.75),
             ("fire", 0, 228, "down", 3.0, 1.0, 2.0),
             ("coin", 230, 20), ("coin", 230, 110),
