@@ -79,10 +79,10 @@ PIECES = {
     "ch5_embers": {
         "height": GAME_HEIGHT,
         "elements": [
-            *floor(40, (120, 320)),
-            ("spikes", -170, 10, 40, "up"),
-            ("fire", -80, 40, "up", 3.0, 1.0),
-            ("coin", 20, 180), ("coin", -80, 210), ("coin", -180, 180),
+            *floor(40, (60, 320)),
+            ("spikes", -200, -40, 40, "up"),
+            ("fire", -120, 40, "up", 3.0, 1.0),
+            ("coin", -20, 180), ("coin", -120, 210), ("coin", -210, 180),
             ("radish", -250, 80), ("coin", -250, 160),
             *floor(280, (-320, -120)),
             ("brickfire", 60, 304),
@@ -127,8 +127,8 @@ PIECES = {
     "ch5_forge": {
         "height": GAME_HEIGHT,
         "elements": [
-            *floor(40, (120, 320)),
-            ("ball", -280, 60, 40, 4.0),
+            *floor(40, (60, 320)),
+            ("ball", -280, 20, 40, 4.0),
             ("coin", 220, 20), ("coin", 220, 100),
             ("coin", -100, 150), ("coin", -180, 70),
             ("radish", -220, 80),
@@ -154,7 +154,7 @@ PIECES = {
     "ch5_furnace": {
         "height": GAME_HEIGHT,
         "elements": [
-            *floor(40, (120, 320)),
+            *floor(40, (60, 320)),
             ("laser", 160, 3.0, 1.0, 0.75),
             ("fire", 0, 228, "down", 3.0, 1.0, 2.0),
             ("coin", 230, 20), ("coin", 230, 110),
