@@ -58,7 +58,8 @@ public sealed class MenuScreensOnShippedScenesTests
     public void The_shop_opens_on_the_chosen_hero_and_buys_one_that_costs_exactly_the_coins()
     {
         using var game = new ShippedGame();
-        StorageModule.Save(StorageKey.TotalCoins, 500);
+        var price = HeroTwoPrice();
+        StorageModule.Save(StorageKey.TotalCoins, price);
         game.Start("shop");
 
         Assert.Equal("Character01", ShownHero(game));
@@ -66,17 +67,17 @@ public sealed class MenuScreensOnShippedScenesTests
         Assert.False(game.Named("costCoin").ActiveSelf);
         Assert.Equal(new Vector2(10000, 10000), game.Named("LeftButton").GetComponent<RectTransform>()!.anchoredPosition);
 
-        // Hero 2 costs 500: the price shows with the coin beside it.
+        // The price of hero 2 shows with the coin beside it.
         game.Press("RightButton");
         Assert.Equal("Character02", ShownHero(game));
-        Assert.Equal("500", game.TextOf(game.Named("costText")));
+        Assert.Equal(price.ToString(System.Globalization.CultureInfo.InvariantCulture), game.TextOf(game.Named("costText")));
         Assert.True(game.Named("costCoin").ActiveSelf);
 
         game.Press("ChooseButton");
         Assert.Equal(0, StorageModule.Load<int>(StorageKey.TotalCoins));
         Assert.Equal(BagModule.PurchaseType.purchased, BagModule.Instance.GetPurchaseType("2"));
         Assert.Equal("2", StorageModule.Load<string>(StorageKey.CurrentHero));
-        Assert.Contains("first track buy_role role=\"红鸟\", role_cost=500", game.Analytics.Calls);
+        Assert.Contains($"first track buy_role role=\"红鸟\", role_cost={price}", game.Analytics.Calls);
         Assert.True(game.RunUntilScene("playscene1", 30), $"the purchase did not start the game; the scene is '{game.Scene}'");
         Assert.StartsWith("art/heroes/hero2/", PlayControlModule.Instance.currentHeroObj!.GetComponentInChildren<Image>()!.sprite!.Path, StringComparison.Ordinal);
     }
@@ -85,7 +86,8 @@ public sealed class MenuScreensOnShippedScenesTests
     public void With_too_few_coins_the_choose_button_does_nothing()
     {
         using var game = new ShippedGame();
-        StorageModule.Save(StorageKey.TotalCoins, 499);
+        var coins = HeroTwoPrice() - 1;
+        StorageModule.Save(StorageKey.TotalCoins, coins);
         game.Start("shop");
         game.Press("RightButton");
 
@@ -93,7 +95,7 @@ public sealed class MenuScreensOnShippedScenesTests
         game.Frames(5);
 
         Assert.Equal("shop", game.Scene);
-        Assert.Equal(499, StorageModule.Load<int>(StorageKey.TotalCoins));
+        Assert.Equal(coins, StorageModule.Load<int>(StorageKey.TotalCoins));
         Assert.Equal("1", PlayControlModule.Instance.currentHeroID);
         Assert.DoesNotContain(game.Analytics.Calls, c => c.Contains("buy_role", StringComparison.Ordinal));
     }
@@ -191,5 +193,13 @@ public sealed class MenuScreensOnShippedScenesTests
         var done = Enumerable.Range(0, 10).ToDictionary(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture), _ => 0);
         done["1"] = finished;
         StorageModule.Save(StorageKey.HasFinishChapter, done);
+    }
+
+    /// <summary>What the shipped heroes table asks for hero 2.</summary>
+    private static int HeroTwoPrice()
+    {
+        var heroes = new HerosConfTable();
+        heroes.Load();
+        return int.Parse(heroes.Find_HeroID("2")!.Cost, System.Globalization.CultureInfo.InvariantCulture);
     }
 }
