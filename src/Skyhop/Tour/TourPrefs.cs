@@ -12,7 +12,7 @@ namespace Skyhop.Tour;
 /// </summary>
 public static class TourPrefs
 {
-    public const int TotalCoins = 1200;
+    public const int TotalCoins = 85;
     public const float Chapter2Progress = 0.37f;
 
     /// <summary>Puts a seeded in-memory prefs store into <paramref name="world"/> in place of any other; done before the first module exists, since modules read the store when they are made.</summary>
