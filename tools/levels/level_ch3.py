@@ -13,6 +13,11 @@ faster and share floors with beds, bars, ghost shelves and teeth. A ball rolls w
 so the safe places are the ends of a floor beyond its reach and the air: a press and a held
 glide float the hero over a ball going either way.
 Each piece below a checkpoint holds four radish, one more than the checkpoint costs.
+
+A piece left through an opening on the left brings the hero onto the checkpoint's pad above it
+running right, so the piece after it opens first on the right: the hero goes straight on up
+instead of circling under a shelf for a way round. The shafts piece, which opens in the middle,
+follows the one piece that is left on the right.
 """
 from level_ch1 import CHECKPOINT_HEIGHT, HEROES, floor  # noqa: F401  (the shared parts, for the climb check)
 
@@ -73,33 +78,33 @@ PIECES = {
             ("radish", 60, 650),
         ],
     },
-    # Ghost shelves over rolling floors: each floor has a ghost opening and a plain one, and a ball
-    # patrols the shelf between them.
+    # Ghost shelves over rolling floors: each floor has a ghost opening and a plain one, and above
+    # the first a ball patrols the shelf between them.
     "ch3_ledges": {
         "height": GAME_HEIGHT,
         "elements": [
-            *floor(40, (-320, -120)),
-            ("coin", -220, 20), ("coin", -220, 100),
-            ("ball", -60, 140, 40, 3.0),
-            ("radish", -20, 95), ("coin", 100, 110),
-            *floor(230, (-320, -160), (120, 320)),
-            ("solidify", 120, 320, 230),
-            ("ball", -110, 70, 230, 3.0, 1.5),
-            ("radish", 220, 290), ("coin", -20, 300),
-            *floor(420, (-320, -120), (160, 320)),
-            ("solidify", -320, -120, 420),
-            ("coin", 240, 370),
-            ("ball", -60, 110, 420, 4.0, 1.0),
-            ("radish", 0, 480), ("coin", 70, 490),
-            *floor(600, (-320, -160), (120, 320)),
-            ("solidify", 120, 320, 600),
-            ("coin", -240, 540),
-            ("radish", -240, 640),
-            ("coin", 240, 650),
+            *floor(40, (120, 320)),
+            ("coin", 220, 20), ("coin", 220, 100),
+            ("radish", 20, 95), ("coin", -100, 110),
+            *floor(230, (-320, -120), (160, 320)),
+            ("solidify", -320, -120, 230),
+            ("ball", -70, 110, 230, 3.0, 1.5),
+            ("radish", -220, 290), ("coin", 20, 300),
+            *floor(420, (-320, -160), (120, 320)),
+            ("solidify", 120, 320, 420),
+            ("coin", -240, 370),
+            ("ball", -110, 60, 420, 4.0, 1.0),
+            ("radish", 0, 480), ("coin", -70, 490),
+            *floor(600, (-320, -120), (160, 320)),
+            ("solidify", -320, -120, 600),
+            ("coin", 240, 540),
+            ("radish", 240, 640),
+            ("coin", -240, 650),
         ],
     },
     # Chutes: two columns make side shafts with teeth on their outer walls; balls roll across the
-    # floor at their feet and over the roofed pocket between them.
+    # floor at their feet and over the roofed pocket between them. The way out is on the left, so
+    # the hero reaches the checkpoint above running right, towards the next piece's first opening.
     "ch3_chutes": {
         "height": GAME_HEIGHT,
         "elements": [
@@ -118,12 +123,12 @@ PIECES = {
             ("wallspikes", 320, 280, 340, "left"),
             ("radish", -60, 350), ("radish", 60, 350),
             ("radish", 0, 470),
-            *floor(580, (-60, 60)),
-            ("coin", 0, 540), ("coin", 0, 630),
+            *floor(580, (-320, -180)),
+            ("coin", -250, 540), ("coin", -250, 630),
         ],
     },
-    # Spike beds to glide over, with a ball rolling where the glide lands and a bar on the floor
-    # in between.
+    # Spike beds to glide over, with a ball rolling where a glide lands or sets off and a bar on
+    # the floor in between.
     "ch3_beds": {
         "height": GAME_HEIGHT,
         "elements": [
@@ -138,17 +143,17 @@ PIECES = {
             ("radish", -40, 320),
             ("coin", 40, 390), ("coin", 120, 390), ("coin", 200, 380),
             ("radish", 250, 300),
-            *floor(460, (170, 320)),
-            ("spikes", -150, 20, 460, "up"),
-            ("ball", -280, -200, 460, 2.0, 1.0),
-            ("coin", -30, 560), ("coin", -110, 555), ("coin", -190, 545),
-            ("radish", 100, 510),
+            *floor(450, (170, 320)),
+            ("spikes", -150, 0, 450, "up"),
+            ("ball", 40, 130, 450, 2.0, 1.0),
+            ("coin", -30, 540), ("coin", -110, 535), ("coin", -190, 530),
+            ("radish", 90, 520),
             *floor(620, (-320, -170)),
             ("coin", -245, 600),
         ],
     },
-    # Everything at once: a ball between beds, a ghost shelf, a dropping ceiling bar over a
-    # rolling floor, wall teeth by the last opening.
+    # Everything at once: a ball before a bed, a ghost shelf, a dropping ceiling bar, a ball and a
+    # bar sharing a floor, wall teeth by the last opening.
     "ch3_gauntlet": {
         "height": GAME_HEIGHT,
         "elements": [
@@ -158,7 +163,6 @@ PIECES = {
             ("coin", 0, 130), ("coin", -180, 150),
             *floor(230, (-320, -170), (150, 320)),
             ("solidify", 150, 320, 230),
-            ("ball", -140, 30, 230, 3.0, 1.5),
             ("coin", 235, 280), ("coin", -245, 170),
             *floor(420, (-320, -160)),
             ("movingspikes", 80, 150, 388, "down", 0, 4.0, -40),
@@ -166,7 +170,7 @@ PIECES = {
             ("ball", -110, 110, 420, 3.0),
             ("movingspikes", 220, 280, 420, "up", -50, 4.0, 0, 2.0),
             *floor(600, (160, 320)),
-            ("wallspikes", -320, 470, 540, "right"),
+            ("wallspikes", -320, 490, 560, "right"),
             ("coin", 240, 560), ("coin", 240, 640), ("coin", 0, 500),
         ],
     },
