@@ -14,10 +14,10 @@ so the safe places are the ends of a floor beyond its reach and the air: a press
 glide float the hero over a ball going either way.
 Each piece below a checkpoint holds four radish, one more than the checkpoint costs.
 
-A piece left through an opening on the left brings the hero onto the checkpoint's pad above it
-running right, so the piece after it opens first on the right: the hero goes straight on up
-instead of circling under a shelf for a way round. The shafts piece, which opens in the middle,
-follows the one piece that is left on the right.
+The hero may come up onto a checkpoint's pad running either way (only the base's tall last
+step always sends it on to the right), so the first floor of each later piece opens on both
+sides, or in the middle: the hero goes straight on up instead of circling under a shelf for a
+way round.
 """
 from level_ch1 import CHECKPOINT_HEIGHT, HEROES, floor  # noqa: F401  (the shared parts, for the climb check)
 
@@ -83,9 +83,9 @@ PIECES = {
     "ch3_ledges": {
         "height": GAME_HEIGHT,
         "elements": [
-            *floor(40, (120, 320)),
+            *floor(40, (-320, -150), (120, 320)),
             ("coin", 220, 20), ("coin", 220, 100),
-            ("radish", 20, 95), ("coin", -100, 110),
+            ("radish", 20, 95), ("coin", -80, 110),
             *floor(230, (-320, -120), (160, 320)),
             ("solidify", -320, -120, 230),
             ("ball", -70, 110, 230, 3.0, 1.5),
@@ -127,19 +127,17 @@ PIECES = {
             ("coin", -250, 540), ("coin", -250, 630),
         ],
     },
-    # Spike beds to glide over, with a ball rolling where a glide lands or sets off and a bar on
-    # the floor in between.
+    # Spike beds to glide over, with a ball rolling where a glide sets off and one on the floor
+    # between the beds.
     "ch3_beds": {
         "height": GAME_HEIGHT,
         "elements": [
-            *floor(40, (170, 320)),
+            *floor(40, (-320, -200), (170, 320)),
             ("spikes", -150, 30, 40, "up"),
             ("coin", -10, 160), ("coin", -90, 160), ("coin", -170, 150),
-            ("ball", -280, -200, 40, 2.0),
             ("radish", -250, 120),
             *floor(250, (-320, -170)),
-            ("ball", -120, 120, 250, 3.0, 1.0),
-            ("movingspikes", 200, 260, 250, "up", -40, 3.0, 0, 2.5),
+            ("ball", -40, 100, 250, 3.0, 1.0),
             ("radish", -40, 320),
             ("coin", 40, 390), ("coin", 120, 390), ("coin", 200, 380),
             ("radish", 250, 300),
@@ -152,26 +150,25 @@ PIECES = {
             ("coin", -245, 600),
         ],
     },
-    # Everything at once: a ball before a bed, a ghost shelf, a dropping ceiling bar, a ball and a
-    # bar sharing a floor, wall teeth by the last opening.
+    # Everything at once: a ball before a bed, a ghost shelf, a dropping ceiling bar, a bar
+    # sliding along a floor, wall teeth by the last opening.
     "ch3_gauntlet": {
         "height": GAME_HEIGHT,
         "elements": [
-            *floor(40, (150, 320)),
-            ("spikes", -220, -140, 40, "up"),
-            ("ball", -80, 100, 40, 3.0),
-            ("coin", 0, 130), ("coin", -180, 150),
+            *floor(40, (-320, -250), (150, 320)),
+            ("spikes", -200, -120, 40, "up"),
+            ("ball", -60, 100, 40, 3.0),
+            ("coin", 20, 130), ("coin", -160, 150),
             *floor(230, (-320, -170), (150, 320)),
             ("solidify", 150, 320, 230),
             ("coin", 235, 280), ("coin", -245, 170),
-            *floor(420, (-320, -160)),
-            ("movingspikes", 80, 150, 388, "down", 0, 4.0, -40),
-            ("coin", -240, 360), ("coin", -240, 460),
-            ("ball", -110, 110, 420, 3.0),
-            ("movingspikes", 220, 280, 420, "up", -50, 4.0, 0, 2.0),
-            *floor(600, (160, 320)),
-            ("wallspikes", -320, 490, 560, "right"),
-            ("coin", 240, 560), ("coin", 240, 640), ("coin", 0, 500),
+            *floor(390, (-320, -160)),
+            ("movingspikes", -20, 60, 358, "down", 0, 4.0, -40),
+            ("coin", -240, 350), ("coin", -240, 440),
+            *floor(550, (160, 320)),
+            ("wallspikes", -320, 430, 500, "right"),
+            ("movingspikes", -120, -60, 390, "up", 180, 4.0, 0, 2.0),
+            ("coin", 240, 510), ("coin", 240, 600), ("coin", 40, 450),
         ],
     },
     "ch3_end": {
