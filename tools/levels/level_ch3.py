@@ -75,7 +75,7 @@ PIECES = {
             ("radish", -160, 490),
             *floor(600, (-320, -120)),
             ("coin", -220, 530),
-            ("radish", 60, 650),
+            ("radish", 60, 625),
         ],
     },
     # Ghost shelves over rolling floors: each floor has a ghost opening and a plain one, and above
@@ -98,8 +98,8 @@ PIECES = {
             *floor(600, (-320, -120), (160, 320)),
             ("solidify", -320, -120, 600),
             ("coin", 240, 540),
-            ("radish", 240, 640),
-            ("coin", -240, 650),
+            ("radish", 240, 625),
+            ("coin", -240, 630),
         ],
     },
     # Chutes: two columns make side shafts with teeth on their outer walls; balls roll across the
