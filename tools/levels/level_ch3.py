@@ -6,9 +6,9 @@ Same coordinates and element kinds as level_ch1.py, plus the hazard kinds of mak
 the tower has chapter 2's shape (five game pieces of 660).
 
 A ball stands 50 high (its collider 44 across, resting 6 above the floor), so where one rolls
-the floor above is kept at least 180 higher: under a lower ceiling a jump could not clear it.
-Balls keep 40 clear of the wall faces and roll only on shelf they have under them. The first
-game piece's balls are slow (about 60-90 units/s, a third of the hero's run); later ones roll
+the floor above is kept at least 170 higher: under a lower ceiling a jump could not clear it.
+Balls keep 40 clear of the wall faces and roll only where there is shelf under them. The first
+game piece's balls are slow (60-100 units/s, well under the hero's run); later ones roll
 faster and share floors with beds, bars, ghost shelves and teeth. A ball rolls without pausing,
 so the safe places are the ends of a floor beyond its reach and the air: a press and a held
 glide float the hero over a ball going either way.
