@@ -14,6 +14,7 @@ public sealed class ChapterReplayTests
     [Theory]
     [InlineData("1")]
     [InlineData("2")]
+    [InlineData("3")]
     [InlineData("4")]
     [InlineData("5")]
     public void The_game_replays_a_chapter_headless_to_its_end_in_one_line_and_exit_code_0(string chapter)
