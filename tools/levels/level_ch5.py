@@ -55,7 +55,7 @@ PIECES = {
         "height": GAME_HEIGHT,
         "elements": [
             *floor(40, (120, 320)),
-            ("sign", -180, 150, "小心熔岩", "Mind the lava"),
+            ("sign", -180, 150, "火焰会喷发", "Fire flares up"),
             ("fire", -20, 248, "down", 3.0, 1.0),
             ("coin", 220, 20), ("coin", 220, 100),
             ("coin", 60, 70), ("coin", -20, 70), ("coin", -100, 70), ("coin", -180, 70),
