@@ -30,14 +30,17 @@ HIGH = 85
 LOW = 25
 
 PIECES = {
-    # Warm-up: floors 140 apart, the way up alternating sides.
+    # Warm-up: floors 140 apart, the way up alternating sides, a sliding bar on the ground and on three floors.
     "ch6_base": {
         "height": 700,
         "ground": True,
         "elements": [
+            ("movingspikes", -200, -140, -260, "up", 240, 3.0, 0, 1.0),
             *floor(-120, (120, 320)),
+            ("movingspikes", -240, -180, -120, "up", 220, 3.0),
             ("coin", 220, -170), ("coin", 220, -90),
             *floor(20, (-320, -120)),
+            ("movingspikes", 160, 220, 20, "up", -220, 3.0, 0, 1.5),
             ("coin", -220, -30), ("coin", -220, 50),
             ("radish", 0, 60),
             *floor(160, (120, 320)),
@@ -45,6 +48,7 @@ PIECES = {
             ("coin", 0, 240),
             ("radish", -140, 200),
             *floor(300, (-320, -120)),
+            ("movingspikes", 160, 220, 300, "up", -220, 3.0, 0, 1.5),
             ("coin", -220, 250), ("coin", -220, 330),
             ("radish", 60, 340),
             *floor(440, (120, 320)),
@@ -60,19 +64,22 @@ PIECES = {
         "elements": [
             *floor(40, (-320, -120)),
             ("sign", 120, 100, "小心炮弹", "Cannons fire across"),
-            ("cannon", "left", 40 + HIGH, 3.0, 1.5),
+            ("cannon", "left", 40 + LOW, 3.0, 2.0),
+            ("movingspikes", -60, 0, 40, "up", 100, 3.0, 0, 1.5),
             ("coin", -220, 20), ("coin", 40, 70), ("coin", -80, 100),
             ("coin", 220, 140), ("coin", 220, 230),
             *floor(180, (120, 320)),
+            ("movingspikes", -240, -180, 180, "up", 200, 3.0),
             ("radish", -100, 230),
             ("coin", -220, 280), ("coin", -220, 370),
             *floor(320, (-320, -120)),
-            ("cannon", "right", 320 + LOW, 3.0, 1.5, 1.5),
+            ("cannon", "right", 320 + LOW, 2.0, 1.25, 1.0),
             ("coin", -20, 350), ("coin", 80, 350),
             ("radish", 0, 420),
             ("coin", 220, 420), ("coin", 220, 510),
             *floor(460, (120, 320)),
             ("cannon", "right", 460 + HIGH, 3.0, 1.2, 0.5),
+            ("movingspikes", -220, -160, 460, "up", 200, 3.0, 0, 2.0),
             ("radish", -100, 510),
             ("radish", 40, 510),
             ("coin", -220, 560), ("coin", -220, 640),
@@ -89,6 +96,8 @@ PIECES = {
             ("wall", 130, 170, 160, 420),
             ("platform", -130, 130, 260),
             ("movingspikes", -290, -230, 40, "up", 110, 3.0),
+            ("fire", 240, 40, "up", 2.0, 0.75, 0.5),
+            ("cannon", "right", 40 + LOW, 2.0, 1.25, 1.0),
             ("wallspikes", -320, 250, 310, "right"),
             ("laser", 320, 3.0, 1.0, 0.75, 1.5, 170, 320),
             ("cannon", "left", 490, 3.0, 1.5, 0.5),
@@ -108,7 +117,7 @@ PIECES = {
         "elements": [
             *floor(40, (170, 320)),
             ("spikes", -170, 10, 40, "up"),
-            ("cannon", "right", 40 + 150, 4.0, 2.0),
+            ("cannon", "right", 40 + LOW, 2.0, 1.25),
             ("coin", -20, 170), ("coin", -100, 170), ("coin", -180, 160),
             ("radish", -250, 80),
             *floor(250, (-320, -170)),
@@ -136,6 +145,7 @@ PIECES = {
             *floor(40, (120, 320)),
             ("fire", -40, 40, "up", 2.0, 1.0),
             ("brickfire", -240, 64),
+            ("cannon", "right", 40 + LOW, 2.0, 1.25, 1.0),
             ("coin", 220, 20), ("coin", 220, 100),
             ("coin", -220, 100), ("coin", -100, 90),
             *floor(180, (-320, -160), (120, 320)),
@@ -166,7 +176,7 @@ PIECES = {
         "elements": [
             *floor(40, (150, 320)),
             ("spikes", -190, -110, 40, "up"),
-            ("cannon", "left", 40 + LOW, 3.0, 1.25),
+            ("cannon", "left", 40 + LOW, 2.0, 1.25),
             ("coin", -150, 150), ("coin", 235, 100),
             *floor(200, (-320, -170), (150, 320)),
             ("solidify", 150, 320, 200),
