@@ -8,8 +8,8 @@ make_levels.py, and chapter 2's heights (five game pieces of 660).
 Cannon lanes come in two kinds. A lane 85 above a floor passes over a hero standing there, so
 the floor is a safe place to wait and the jump up through the lane is what gets timed. A lane
 25 above a floor runs through a hero standing there: he hops the ball, or gets across between
-two shots. Every low lane has a floor below it that nothing sweeps, so the way into it can be
-timed from rest. Within a piece the periods divide 12 s, so the piece's one clip loops in time.
+two shots. Its balls fly fast, so a hop also clears one that comes from behind. Every low lane
+has a floor below it that nothing sweeps, so the way into it can be timed from rest. Within a piece the periods divide 12 s, so the piece's one clip loops in time.
 Each piece below a checkpoint holds four radish, one more than the checkpoint costs.
 """
 from level_ch1 import CHECKPOINT_HEIGHT, HEROES, floor  # noqa: F401  (the shared parts, for the climb check)
@@ -64,7 +64,7 @@ PIECES = {
         "elements": [
             *floor(40, (-320, -120)),
             ("sign", 120, 100, "小心炮弹", "Cannons fire across"),
-            ("cannon", "left", 40 + LOW, 3.0, 2.0),
+            ("cannon", "left", 40 + HIGH, 3.0, 1.5),
             ("movingspikes", -60, 0, 40, "up", 100, 3.0, 0, 1.5),
             ("coin", -220, 20), ("coin", 40, 70), ("coin", -80, 100),
             ("coin", 220, 140), ("coin", 220, 230),
@@ -159,7 +159,7 @@ PIECES = {
             ("radish", 80, 380),
             *floor(460, (-320, -160), (120, 320)),
             ("solidify", 120, 320, 460),
-            ("cannon", "left", 460 + LOW, 3.0, 1.5, 0.5),
+            ("cannon", "left", 460 + LOW, 3.0, 1.25, 0.5),
             ("coin", 220, 510), ("coin", -240, 510), ("coin", 240, 430),
             ("radish", -60, 520),
             *floor(600, (-320, -120), (160, 320)),
@@ -184,7 +184,7 @@ PIECES = {
             ("coin", 235, 250), ("coin", -245, 250), ("coin", -245, 170), ("coin", -40, 250),
             *floor(360, (-320, -160)),
             ("movingspikes", -20, 60, 328, "down", 0, 4.0, -40),
-            ("cannon", "right", 360 + LOW, 4.0, 1.5, 1.0),
+            ("cannon", "right", 360 + LOW, 4.0, 1.25, 1.0),
             ("coin", -240, 320), ("coin", -240, 410), ("coin", 100, 420),
             *floor(520, (160, 320)),
             ("wallspikes", -320, 400, 470, "right"),
