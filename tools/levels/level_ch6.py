@@ -57,19 +57,19 @@ PIECES = {
             ("radish", -40, 480),
         ],
     },
-    # Cannons: a lane over the first floor to time the jump through, a low one to hop, and a
-    # second high one; the floors between them are quiet.
+    # Cannons: a lane over the second floor to time the jump through, a low one to hop, and a
+    # second high one; sliding bars on the floors between.
     "ch6_cannons": {
         "height": GAME_HEIGHT,
         "elements": [
             *floor(40, (-320, -120)),
             ("sign", 120, 100, "小心炮弹", "Cannons fire across"),
-            ("cannon", "left", 40 + HIGH, 3.0, 1.5),
             ("movingspikes", -60, 0, 40, "up", 100, 3.0, 0, 1.5),
             ("coin", -220, 20), ("coin", 40, 70), ("coin", -80, 100),
             ("coin", 220, 140), ("coin", 220, 230),
             *floor(180, (120, 320)),
             ("movingspikes", -240, -180, 180, "up", 200, 3.0),
+            ("cannon", "left", 180 + HIGH, 3.0, 1.5),
             ("radish", -100, 230),
             ("coin", -220, 280), ("coin", -220, 370),
             *floor(320, (-320, -120)),
@@ -97,7 +97,6 @@ PIECES = {
             ("platform", -130, 130, 260),
             ("movingspikes", -290, -230, 40, "up", 110, 3.0),
             ("fire", 240, 40, "up", 2.0, 0.75, 0.5),
-            ("cannon", "right", 40 + LOW, 2.0, 1.25, 1.0),
             ("wallspikes", -320, 250, 310, "right"),
             ("laser", 320, 3.0, 1.0, 0.75, 1.5, 170, 320),
             ("cannon", "left", 490, 3.0, 1.5, 0.5),
@@ -117,7 +116,7 @@ PIECES = {
         "elements": [
             *floor(40, (170, 320)),
             ("spikes", -170, 10, 40, "up"),
-            ("cannon", "right", 40 + LOW, 2.0, 1.25),
+            ("cannon", "right", 40 + 150, 4.0, 2.0),
             ("coin", -20, 170), ("coin", -100, 170), ("coin", -180, 160),
             ("radish", -250, 80),
             *floor(250, (-320, -170)),
@@ -138,14 +137,13 @@ PIECES = {
         ],
     },
     # Fire: a jet and a burning brick on the floors, ghost shelves beside plain openings, a jet
-    # from a ceiling, and a low cannon on the top floor.
+    # from a ceiling, and a low cannon on the fourth floor.
     "ch6_forge": {
         "height": GAME_HEIGHT,
         "elements": [
             *floor(40, (120, 320)),
             ("fire", -40, 40, "up", 2.0, 1.0),
             ("brickfire", -240, 64),
-            ("cannon", "right", 40 + LOW, 2.0, 1.25, 1.0),
             ("coin", 220, 20), ("coin", 220, 100),
             ("coin", -220, 100), ("coin", -100, 90),
             *floor(180, (-320, -160), (120, 320)),
@@ -169,14 +167,13 @@ PIECES = {
             ("radish", 40, 630),
         ],
     },
-    # The keep: everything together; a low lane over a bed, a ghost shelf, a ceiling bar, a ball,
-    # wall teeth, two cannons taking turns over the last floor.
+    # The keep: everything together; a bed, a ghost shelf, a ball under a ceiling bar, a low lane
+    # under a laser, wall teeth, two cannons taking turns over the last floor.
     "ch6_keep": {
         "height": GAME_HEIGHT,
         "elements": [
             *floor(40, (150, 320)),
             ("spikes", -190, -110, 40, "up"),
-            ("cannon", "left", 40 + LOW, 2.0, 1.25),
             ("coin", -150, 150), ("coin", 235, 100),
             *floor(200, (-320, -170), (150, 320)),
             ("solidify", 150, 320, 200),
