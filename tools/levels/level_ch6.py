@@ -108,7 +108,7 @@ PIECES = {
             ("coin", 0, 520), ("coin", 0, 610), ("coin", 0, 460),
         ],
     },
-    # Gliding: a bed to glide over under a cannon lane, a rolling ball to hop, a bed under a laser.
+    # Gliding: a bed to glide over under a cannon lane, a rolling ball to hop, a last wide bed.
     "ch6_glide": {
         "height": GAME_HEIGHT,
         "elements": [
@@ -126,7 +126,6 @@ PIECES = {
             ("coin", 245, 420),
             *floor(460, (170, 320)),
             ("spikes", -150, 30, 460, "up"),
-            ("laser", 560, 4.0, 1.0, 1.0, 2.0),
             ("coin", -40, 540), ("coin", -120, 535),
             ("coin", -245, 520), ("coin", -245, 600),
             ("radish", 100, 500),
