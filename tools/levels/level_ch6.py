@@ -108,7 +108,7 @@ PIECES = {
             ("coin", 0, 520), ("coin", 0, 610), ("coin", 0, 460),
         ],
     },
-    # Gliding: a bed to glide over under a cannon lane, a rolling ball to hop, a last wide bed.
+    # Gliding: a bed to glide over under a cannon lane, a sliding bar to hop, a last wide bed.
     "ch6_glide": {
         "height": GAME_HEIGHT,
         "elements": [
@@ -118,7 +118,7 @@ PIECES = {
             ("coin", -20, 170), ("coin", -100, 170), ("coin", -180, 160),
             ("radish", -250, 80),
             *floor(250, (-320, -170)),
-            ("ball", -120, 140, 250, 4.0, 1.0),
+            ("movingspikes", 100, 180, 250, "up", -200, 3.0),
             ("radish", -100, 290),
             ("coin", 0, 300),
             ("coin", 0, 380), ("coin", 80, 380), ("coin", 160, 370),
