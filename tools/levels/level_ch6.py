@@ -108,7 +108,7 @@ PIECES = {
             ("coin", 0, 520), ("coin", 0, 610), ("coin", 0, 460),
         ],
     },
-    # Gliding: a bed to glide over under a cannon lane, a sliding bar to hop, a last wide bed.
+    # Gliding: a bed to glide over under a cannon lane, then a sliding bar to hop.
     "ch6_glide": {
         "height": GAME_HEIGHT,
         "elements": [
@@ -125,7 +125,6 @@ PIECES = {
             ("radish", 250, 290),
             ("coin", 245, 420),
             *floor(460, (170, 320)),
-            ("spikes", -150, 30, 460, "up"),
             ("coin", -40, 540), ("coin", -120, 535),
             ("coin", -245, 520), ("coin", -245, 600),
             ("radish", 100, 500),
