@@ -63,7 +63,7 @@ PIECES = {
         "height": GAME_HEIGHT,
         "elements": [
             *floor(40, (-320, -120)),
-            ("sign", 120, 100, "小心炮弹", "Cannons fire across"),
+            ("sign", 120, 100, "小心撞击", "Cannons fire across"),
             ("movingspikes", -60, 0, 40, "up", 100, 3.0, 0, 1.5),
             ("coin", -220, 20), ("coin", 40, 70), ("coin", -80, 100),
             ("coin", 220, 140), ("coin", 220, 230),
