@@ -8,8 +8,11 @@ make_levels.py, and chapter 2's heights (five game pieces of 660).
 Cannon lanes come in two kinds. A lane 85 above a floor passes over a hero standing there, so
 the floor is a safe place to wait and the jump up through the lane is what gets timed. A lane
 25 above a floor runs through a hero standing there: he hops the ball, or gets across between
-two shots. Its balls fly fast, so a hop also clears one that comes from behind. Every low lane
-has a floor below it that nothing sweeps, so the way into it can be timed from rest. Within a piece the periods divide 12 s, so the piece's one clip loops in time.
+two shots. Its balls fly fast, so a hop also clears one that comes from behind. Below every
+low lane is a floor the ball does not reach, where the way up into it can be timed. No lane
+crosses the climb from a checkpoint onto a piece's first floor: a hero arriving there with a
+double jump cannot see the ball coming. Within a piece the periods divide 12 s, so the piece's
+one clip loops in time.
 Each piece below a checkpoint holds four radish, one more than the checkpoint costs.
 """
 from level_ch1 import CHECKPOINT_HEIGHT, HEROES, floor  # noqa: F401  (the shared parts, for the climb check)
