@@ -14,6 +14,7 @@ public sealed class ChapterReplayTests
     [Theory]
     [InlineData("1")]
     [InlineData("2")]
+    [InlineData("4")]
     public void The_game_replays_a_chapter_headless_to_its_end_in_one_line_and_exit_code_0(string chapter)
     {
         var data = Directory.CreateTempSubdirectory("skyhop-replay-").FullName;

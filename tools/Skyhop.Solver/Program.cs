@@ -8,6 +8,9 @@ using Skyhop.Solver;
 // When stuck it writes the best track it had beside --out (".partial"); after mending the level,
 // --from that track --at a frame before the trouble goes on from there instead of from the start.
 // --bot N plays N random-jumping runs instead and prints their deaths per 1000 units climbed.
+// Thousands of worlds are built from the same content here: decode each picture and sound once.
+Skyhop.Engine.Content.DecodeCache.Enabled = true;
+
 var chapter = "1";
 var hero = "1";
 var language = "zh-Hans";

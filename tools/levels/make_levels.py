@@ -120,11 +120,16 @@ def box(w, h, pass_through=False, offset=None, trigger=False):
     return {"type": BOX, "fields": fields}
 
 
-def logic(class_name, links=None):
+def logic(class_name, links=None, values=()):
+    """A logic host; `values` are (field name, type name, text) triples, e.g. ("colour", "String", "#3E382E")."""
     fields = {"Namespace": "KivoGame", "ClassName": class_name}
     if links:
         fields["objectnames"] = [name for name, _ in links]
         fields["objects"] = [{"ref": ref} for _, ref in links]
+    if values:
+        fields["valuenames"] = [n for n, _, _ in values]
+        fields["typenames"] = [t for _, t, _ in values]
+        fields["valuestrs"] = [v for _, _, v in values]
     return {"type": "KivoBehaviourCreator", "fields": fields}
 
 
@@ -643,10 +648,16 @@ def element_templates():
 BACKGROUND_CHAPTERS = range(1, 7)
 
 
+# What the camera clears with in each chapter: the deepest tone of its base ground (tools/art), so
+# the depth under the ground and the sides of a wide window read as the chapter's own.
+BACKDROPS = {1: "#5B3F2B", 2: "#3E382E", 3: "#7A4C2E", 4: "#2E2842", 5: "#321414", 6: "#4E5A6C"}
+
+
 def background(chapter=1):
     """A chapter's background piece: its sky with its scenery along the bottom (1660 tall)."""
     art = f"art/bg/ch{chapter}"
-    return template(node(f"StageBG0{chapter}", 0, 0, (0, 0), [], [
+    backdrop = logic("ChapterBackdrop", values=[("colour", "String", BACKDROPS[chapter])])
+    return template(node(f"StageBG0{chapter}", 0, 0, (0, 0), [backdrop], [
         node("Sky", 0, 830, (720, 1660), [image(f"{art}/sky")]),
         node("Hills", 0, 200, (720, 400), [image(f"{art}/hills", colour="#FFFFFFD9")]),
     ]))

@@ -236,7 +236,7 @@ public sealed class ContentStore
 
         if (type == typeof(Texture))
         {
-            var (width, height, pixels) = PngDecoder.Decode(Files.ReadAllBytes(path + ".png"));
+            var (width, height, pixels) = DecodeCache.Png(Files.ReadAllBytes(path + ".png"));
             return new Texture { Path = path, Width = width, Height = height, Pixels = pixels };
         }
 
@@ -293,7 +293,7 @@ public sealed class ContentStore
         }
 
         var ogg = Files.ReadAllBytes(path + ".ogg");
-        var (channels, rate, frames) = OggReader.Read(ogg);
+        var (channels, rate, frames) = DecodeCache.Ogg(ogg);
         return new AudioClip { Path = path, Data = ogg, Format = "ogg", Channels = channels, SampleRate = rate, SampleFrames = frames };
     }
 

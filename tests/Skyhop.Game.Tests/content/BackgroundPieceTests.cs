@@ -40,4 +40,22 @@ public sealed class BackgroundPieceTests
         Assert.Equal(BGParent.PieceHeights[1] - BGParent.PieceHeights[0], sky);
         Assert.DoesNotContain(content.LogLines.Entries, e => e.Level is LogLevel.Error or LogLevel.Warning);
     }
+
+    [Fact]
+    public void Every_chapter_has_a_backdrop_colour_of_its_own()
+    {
+        var content = new ChapterContent();
+
+        var colours = Enumerable.Range(1, 6).Select(chapter =>
+        {
+            var host = Resources.Load<SceneObject>(BGParent.TemplatePrefix + chapter)?.GetComponent<KivoBehaviourCreator>();
+            Assert.Equal(nameof(ChapterBackdrop), host?.ClassName);
+            var text = host!.ValueLength == 1 ? host.GetValue(0) as string : null;
+            Assert.True(Color.TryParseHex(text, out var colour), $"chapter {chapter}: '{text}' is not a colour");
+            return colour;
+        }).ToList();
+
+        Assert.Equal(colours.Count, colours.Distinct().Count());
+        Assert.DoesNotContain(content.LogLines.Entries, e => e.Level is LogLevel.Error);
+    }
 }

@@ -65,6 +65,28 @@ public sealed class SceneryTests : IDisposable
         Assert.Contains(world.Play.Game.Errors, e => e.Contains("prefabs/scene/StageBG03", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("#3E382E", true)]
+    [InlineData("#3E382E80", true)]
+    [InlineData("brown", false)]
+    [InlineData("", false)]
+    public void The_chapters_background_piece_clears_the_camera_with_its_backdrop_colour(string colour, bool applied)
+    {
+        world.Write("prefabs/scene/StageBG02.json", $$"""
+            { "kind": "template", "root": { "name": "bg2", "components": [ { "type": "KivoBehaviourCreator", "fields": {
+              "Namespace": "KivoGame", "ClassName": "ChapterBackdrop",
+              "valuenames": ["colour"], "typenames": ["String"], "valuestrs": ["{{colour}}"] } } ] } }
+            """);
+        var camera = new SceneObject("camera").AddComponent<Skyhop.Engine.Rendering.Camera>();
+        var before = camera.backgroundColor;
+        world.Play.Play.currentChapter = "2";
+        Host(nameof(BGParent));
+        world.Host.RunFrame();
+
+        Assert.Equal(applied ? Color.TryParseHex(colour, out var c) ? c : default : before, camera.backgroundColor);
+        Assert.Equal(applied, !world.Play.Game.Errors.Any(e => e.StartsWith("ChapterBackdrop:", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void The_far_layer_rises_a_hundredth_as_fast_as_the_player_and_stands_still_while_time_is_stopped()
     {
