@@ -17,6 +17,7 @@ public sealed class ChapterReplayTests
     [InlineData("3")]
     [InlineData("4")]
     [InlineData("5")]
+    [InlineData("6")]
     public void The_game_replays_a_chapter_headless_to_its_end_in_one_line_and_exit_code_0(string chapter)
     {
         var data = Directory.CreateTempSubdirectory("skyhop-replay-").FullName;
