@@ -176,7 +176,7 @@ PIECES = {
             ("coin", -150, 150), ("coin", 235, 100),
             *floor(200, (-320, -170), (150, 320)),
             ("solidify", 150, 320, 200),
-            ("coin", 235, 250), ("coin", -245, 250), ("coin", -245, 170), ("coin", -40, 250),
+            ("coin", 235, 250), ("coin", -245, 250), ("coin", -245, 170), ("coin", -40, 320),
             # A step between the ghost shelf's floor and the next: 160 is more than one jump climbs.
             ("platform", -100, 40, 280),
             *floor(360, (-320, -160)),
