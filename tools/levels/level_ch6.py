@@ -66,7 +66,7 @@ PIECES = {
         "height": GAME_HEIGHT,
         "elements": [
             *floor(40, (-320, -120)),
-            ("sign", 120, 100, "小心撞击", "Cannons fire across"),
+            ("sign", 120, 100, "小心炮弹", "Cannons fire across"),
             ("movingspikes", -60, 0, 40, "up", 100, 3.0, 0, 1.5),
             ("coin", -220, 20), ("coin", 40, 70), ("coin", -80, 100),
             ("coin", 220, 140), ("coin", 220, 230),
@@ -166,8 +166,8 @@ PIECES = {
             ("radish", 40, 630),
         ],
     },
-    # The keep: everything together; a bed, a ghost shelf, a ball under a ceiling bar, a low lane
-    # under a laser, wall teeth, two cannons taking turns over the last floor.
+    # The keep: a bed, a ghost shelf with a step up to the next floor beside it, wall teeth, and two
+    # cannons taking turns over the last floor.
     "ch6_keep": {
         "height": GAME_HEIGHT,
         "elements": [
