@@ -18,7 +18,7 @@ public sealed class TourSetupTests
         Assert.Same(prefs, world.Services.Get<Engine.Platform.Prefs>());
         Assert.True(StorageModule.Load<bool>(StorageKey.IsOldPlayer));
         Assert.True(StorageModule.Load<bool>(StorageKey.Audio) && StorageModule.Load<bool>(StorageKey.Music));
-        Assert.Equal(1200, StorageModule.Load<int>(StorageKey.TotalCoins));
+        Assert.Equal(TourPrefs.TotalCoins, StorageModule.Load<int>(StorageKey.TotalCoins));
         Assert.Equal(("1", "1"), (StorageModule.Load<string>(StorageKey.CurrentChapter), StorageModule.Load<string>(StorageKey.CurrentHero)));
 
         var progress = StorageModule.Load<Dictionary<string, float>>(StorageKey.ProgressPerChapter);
