@@ -23,27 +23,30 @@ CHAPTER = {
 
 GAME_HEIGHT = 660
 
+# The base's warm-up, also chapter 5's: floors 140 apart, the way up alternating sides, a coin
+# pair on each floor and a radish over each opening.
+WARM_UP = [
+    *floor(-120, (120, 320)),
+    ("coin", 220, -170), ("coin", 220, -90),
+    *floor(20, (-320, -120)),
+    ("coin", -220, -30), ("coin", -220, 50),
+    ("radish", 0, 60),
+    *floor(160, (120, 320)),
+    ("coin", 220, 110), ("coin", 220, 190),
+    ("radish", -60, 200),
+    *floor(300, (-320, -120)),
+    ("coin", -220, 250), ("coin", -220, 330),
+    ("radish", 60, 340),
+    *floor(440, (120, 320)),
+    ("coin", 220, 390), ("coin", 220, 470),
+    ("radish", -40, 480),
+]
+
 PIECES = {
-    # Warm-up: floors 140 apart, the way up alternating sides, one bar to hop near the top.
     "ch2_base": {
         "height": 700,
         "ground": True,
-        "elements": [
-            *floor(-120, (120, 320)),
-            ("coin", 220, -170), ("coin", 220, -90),
-            *floor(20, (-320, -120)),
-            ("coin", -220, -30), ("coin", -220, 50),
-            ("radish", 0, 60),
-            *floor(160, (120, 320)),
-            ("coin", 220, 110), ("coin", 220, 190),
-            ("radish", -60, 200),
-            *floor(300, (-320, -120)),
-            ("coin", -220, 250), ("coin", -220, 330),
-            ("radish", 60, 340),
-            *floor(440, (120, 320)),
-            ("coin", 220, 390), ("coin", 220, 470),
-            ("radish", -40, 480),
-        ],
+        "elements": WARM_UP,
     },
     # Moving spikes: a bar slides along each floor; hop it on the way to the next opening.
     "ch2_moving": {

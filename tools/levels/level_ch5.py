@@ -15,6 +15,7 @@ burns. Where a hanging jet and a laser share a corridor they take turns.
 Each piece below a checkpoint holds four radish, one more than the checkpoint costs.
 """
 from level_ch1 import CHECKPOINT_HEIGHT, HEROES, floor  # noqa: F401  (the shared parts, for the climb check)
+from level_ch2 import WARM_UP
 
 CHAPTER = {
     "id": "5",
@@ -28,26 +29,11 @@ CHAPTER = {
 GAME_HEIGHT = 660
 
 PIECES = {
-    # Warm-up: floors 140 apart, the way up alternating sides.
+    # Chapter 2's warm-up, nothing burning yet.
     "ch5_base": {
         "height": 700,
         "ground": True,
-        "elements": [
-            *floor(-120, (120, 320)),
-            ("coin", 220, -170), ("coin", 220, -90),
-            *floor(20, (-320, -120)),
-            ("coin", -220, -30), ("coin", -220, 50),
-            ("radish", 0, 60),
-            *floor(160, (120, 320)),
-            ("coin", 220, 110), ("coin", 220, 190),
-            ("radish", -60, 200),
-            *floor(300, (-320, -120)),
-            ("coin", -220, 250), ("coin", -220, 330),
-            ("radish", 60, 340),
-            *floor(440, (120, 320)),
-            ("coin", 220, 390), ("coin", 220, 470),
-            ("radish", -40, 480),
-        ],
+        "elements": WARM_UP,
     },
     # Fire, gently: a slow jet hanging from the ceiling of a tall corridor (run beneath it, just
     # do not jump under it while it burns), then a burning brick on each of the two floors above.
