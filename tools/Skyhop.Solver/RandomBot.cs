@@ -1,5 +1,7 @@
+using System.Numerics;
 using KivoGame;
 using Skyhop.Engine.Core;
+using Skyhop.Engine.Physics;
 using Skyhop.Replay;
 
 namespace Skyhop.Solver;
@@ -67,10 +69,10 @@ internal sealed class RandomBot(string contentPath, InputTrack header, int frame
                 // Put the hero on the revival point, the way a revival there does.
                 var play = PlayControlModule.Instance;
                 play.ckptYPosition = from;
-                hero.Transform.LocalPosition = new System.Numerics.Vector2(0, from);
-                if (hero.GetComponent<Skyhop.Engine.Physics.Rigidbody2D>() is { } body)
+                hero.Transform.LocalPosition = new Vector2(0, from);
+                if (hero.GetComponent<Rigidbody2D>() is { } body)
                 {
-                    body.Velocity = System.Numerics.Vector2.Zero;
+                    body.Velocity = Vector2.Zero;
                 }
 
                 play.setStagesVisible(from);
