@@ -24,12 +24,5 @@ public static class DecodeCache
     internal static (int Channels, int Rate, long Frames) Ogg(byte[] bytes) =>
         Enabled ? Oggs.GetOrAdd(KeyOf(bytes), _ => new Lazy<(int, int, long)>(() => OggReader.Read(bytes))).Value : OggReader.Read(bytes);
 
-    /// <summary>Forgets everything decoded so far.</summary>
-    public static void Clear()
-    {
-        Images.Clear();
-        Oggs.Clear();
-    }
-
     private static string KeyOf(byte[] bytes) => Convert.ToBase64String(SHA256.HashData(bytes));
 }
