@@ -65,6 +65,12 @@ public partial class CharacterMoving
             Flight(other)?.StartFlyRadish();
         }
 
+        // A saved checkpoint stays touchable while its burst plays; touching it again is no new save.
+        if ((other.CompareTag("radishCkpt") || other.CompareTag("adsCkpt")) && (playControlModule ??= PlayControlModule.Instance).IsCheckpointSaved(other))
+        {
+            return;
+        }
+
         // The bag answers a radish save at once, so it is paid for or refused before the report.
         if (other.CompareTag("radishCkpt"))
         {

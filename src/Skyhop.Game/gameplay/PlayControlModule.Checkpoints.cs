@@ -10,6 +10,16 @@ public partial class PlayControlModule
     // A checkpoint object sits this many levels below its checkpoint piece.
     private const int CheckpointObjectDepth = 4;
 
+    // The checkpoint pieces saved in this play, by name: each pays once.
+    private readonly HashSet<string> savedCheckpoints = new(StringComparer.Ordinal);
+
+    /// <summary>Whether this play holds a saved checkpoint, which leaving the play gives up.</summary>
+    public bool HasSavedCheckpoint => savedCheckpoints.Count > 0;
+
+    /// <summary>Whether the checkpoint object <paramref name="ckptObj"/> belongs to a checkpoint piece already saved in this play.</summary>
+    public bool IsCheckpointSaved(SceneObject ckptObj) =>
+        Ancestor(ckptObj, CheckpointObjectDepth) is { } piece && savedCheckpoints.Contains(piece.Name);
+
     /// <summary>Reports the attempt to save the checkpoint <paramref name="collisionGO"/>, whatever came of it.</summary>
     public void SaveStage(SceneObject collisionGO)
     {
@@ -96,6 +106,11 @@ public partial class PlayControlModule
         if (Argument<float>(objects, 0, noticeId) is not { } height)
         {
             return;
+        }
+
+        if (objects is { Length: >= 2 } && objects[1] is string pieceName)
+        {
+            savedCheckpoints.Add(pieceName);
         }
 
         audioModule?.Sound_Custom("SaveCkpt");

@@ -326,6 +326,7 @@ public partial class PlayControlModule : BaseModule
         succFlag = false;
         reachingTopPosY = 0;
         ckptYPosition = initialHeroYOffset;
+        savedCheckpoints.Clear();
         AnalyticsChannel.First?.TimerStart(AnalyticsEvents.ChallengeSuccess);
         AnalyticsChannel.First?.TimerStart(AnalyticsEvents.ChallengeFail);
     }

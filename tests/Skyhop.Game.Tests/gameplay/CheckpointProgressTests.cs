@@ -76,6 +76,20 @@ public sealed class CheckpointProgressTests : IDisposable
         Assert.Equal(-75f, Play.ckptYPosition);
     }
 
+    [Fact]
+    public void A_saved_checkpoint_piece_is_spent_for_the_rest_of_the_play_and_fresh_in_the_next()
+    {
+        var saved = CheckpointObject("StageCheck_2", "radishCkpt");
+        var other = CheckpointObject("StageCheck_3", "radishCkpt");
+        Assert.False(Play.HasSavedCheckpoint);
+
+        PlayWorld.Broadcast(NoticeID.UPDATE_CHECKPOINT, 900f, "StageCheck_2", 0);
+        Assert.Equal((true, false, true), (Play.IsCheckpointSaved(saved), Play.IsCheckpointSaved(other), Play.HasSavedCheckpoint));
+
+        PlayWorld.Broadcast(NoticeID.LOAD_GAME);
+        Assert.Equal((false, false), (Play.IsCheckpointSaved(saved), Play.HasSavedCheckpoint));
+    }
+
     [Theory]
     [InlineData(3011.5f, 0, true, 0.5f)]
     [InlineData(6000f, 0, true, 0.99f)]

@@ -35,4 +35,39 @@ public sealed class PlayCheckpointTests : IDisposable
             ["first track challenge_save level=\"1\", save_type=\"萝卜兑换\"", "second log challenge_save level=\"1\", save_type=\"萝卜兑换\""],
             run.PlayReports.Where(c => c.Contains("challenge_save", StringComparison.Ordinal)));
     }
+
+    [Fact]
+    public void A_saved_checkpoint_touched_again_while_its_burst_plays_pays_nothing_more()
+    {
+        var checkpoint = run.ShownCheckpoint(1);
+        var at = run.InStages(checkpoint);
+        var updates = 0;
+        var succeeded = 0;
+        NoticeCall countUpdate = (_, _) => updates++;
+        NoticeCall countSucceeded = (_, _) => succeeded++;
+        NoticeUI.RegisterNotice(NoticeID.UPDATE_CHECKPOINT, countUpdate);
+        NoticeUI.RegisterNotice(NoticeID.SAVE_CHECKPOINT_SUCCEEDED, countSucceeded);
+        try
+        {
+            run.Bag.numRadish = 6;
+            run.PlaceHero(at with { Y = at.Y - 45 }, vy: 400);
+            Assert.True(run.RunUntil(() => updates > 0, 30), "the checkpoint was never saved");
+            var savedAt = run.World.Time.FrameCount;
+
+            // Out over the top of the box, then falling back onto it: a jump that rose through the checkpoint.
+            run.PlaceHero(at with { Y = at.Y + 90 }, vy: -150);
+            Assert.True(run.RunUntil(() => run.HeroAt.Y < at.Y + 60, 20), "the hero never came back onto the checkpoint");
+            run.Frames(2);
+            Assert.True(run.World.Time.FrameCount - savedAt < 36 && checkpoint.ActiveInHierarchy, "the graze came after the checkpoint had gone");
+        }
+        finally
+        {
+            NoticeUI.UnRegisterNotice(NoticeID.UPDATE_CHECKPOINT, countUpdate);
+            NoticeUI.UnRegisterNotice(NoticeID.SAVE_CHECKPOINT_SUCCEEDED, countSucceeded);
+        }
+
+        Assert.Equal((1, 1, 3), (updates, succeeded, run.Bag.numRadish));
+        Assert.Single(run.PlayReports, c => c.StartsWith("first track challenge_save", StringComparison.Ordinal));
+        Assert.Single(run.PlayReports, c => c.StartsWith("second log challenge_save", StringComparison.Ordinal));
+    }
 }
