@@ -195,6 +195,12 @@ def sfx():
         add_tone(b, k * 0.04, 0.8 - k * 0.04, midi_freq(m), 0.25, "sine", decay=3.5, attack=0.01, release=0.25)
     e["save"] = b
 
+    # A checkpoint refused for want of radish: two low buzzes, the second lower.
+    b = buf(0.34)
+    add_tone(b, 0, 0.12, note("A3"), 0.55, "square", attack=0.003, release=0.03)
+    add_tone(b, 0.15, 0.17, note("E3"), 0.55, "square", decay=4, attack=0.003, release=0.06)
+    e["refused"] = b
+
     b = buf(1.4)
     for k, m in enumerate((60, 64, 67, 72)):
         add_tone(b, k * 0.11, 0.14, midi_freq(m + 12), 0.45, "square", release=0.03)

@@ -597,6 +597,7 @@ def checkpoint_group(ids, tag, badge, x=0, width=100):
     ckpt_obj = node("Checkpoint", 0, 68, (width, 100), [
         box(width, 100, pass_through=True),
         animator("anim/stages/ckpt_badge"),
+        {"type": "CheckpointRefusal"},
     ], [badge_obj, burst], tag=tag, oid=ckpt)
     return node("CkptGroup", x, level.CHECKPOINT_PAD_TOP, (0, 0), [
         animator("anim/stages/ckpt_flag"),
@@ -708,6 +709,11 @@ def animations():
         "anim/stages/ckpt_badge_bob.anim": clip(1.2, [
             {"path": "PriceBadge", "property": "position.y", "keys": [[0, 0], [0.6, 8], [1.2, 0]]},
         ], loop=True),
+        # Too few radish: the price shakes and flashes red twice, then bobs on.
+        "anim/stages/ckpt_badge_refused.anim": clip(0.6, [
+            {"path": "PriceBadge", "property": "position.x", "keys": [[0, 0], [0.05, -12], [0.12, 12], [0.19, -10], [0.26, 10], [0.33, -6], [0.4, 6], [0.47, 0]]},
+            *[{"path": "PriceBadge", "property": f"color.{c}", "keys": [[0, 1], [0.06, 0.25], [0.2, 0.25], [0.28, 1], [0.34, 0.25], [0.48, 0.25], [0.56, 1]]} for c in "gb"],
+        ], [{"time": 0.6, "function": "refusalHasEnd"}]),
         "anim/stages/ckpt_burst_idle.anim": clip(0.6, [
             {"path": "", "property": "enabled", "component": "Image", "keys": [[0, True]]},
             frames("", burst, 0.12),
@@ -725,7 +731,9 @@ def animations():
         "anim/stages/ckpt_flag.controller": {"defaultState": "still", "states": [
             {"name": "still", "clip": "anim/stages/ckpt_still"},
             {"name": "checkpointeffect2", "clip": "anim/stages/ckpt_flag_raise"}]},
-        "anim/stages/ckpt_badge.controller": {"states": [{"name": "bob", "clip": "anim/stages/ckpt_badge_bob"}]},
+        "anim/stages/ckpt_badge.controller": {"defaultState": "bob", "states": [
+            {"name": "bob", "clip": "anim/stages/ckpt_badge_bob"},
+            {"name": "refused", "clip": "anim/stages/ckpt_badge_refused"}]},
         "anim/stages/ckpt_burst.controller": {"defaultState": "wait", "states": [
             {"name": "wait", "clip": "anim/stages/ckpt_still"},
             {"name": "idle", "clip": "anim/stages/ckpt_burst_idle"}]},

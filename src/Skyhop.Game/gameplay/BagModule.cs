@@ -148,9 +148,10 @@ public partial class BagModule : BaseModule
             return;
         }
 
+        // The refused checkpoint goes along, so the refusal can be shown on its price.
         if (numRadish < numRadishToCkpt)
         {
-            NoticeUI.Broadcast(NoticeID.SAVE_CHECKPOINT_FAILED, null);
+            NoticeUI.Broadcast(NoticeID.SAVE_CHECKPOINT_FAILED, [ckptObj]);
             return;
         }
 

@@ -120,6 +120,16 @@ public partial class PlayControlModule
         StorageModule.Save(StorageKey.ProgressPerChapter, chapterHighestFinishedHeight);
     }
 
+    // A refused save says so: a sound, and on a radish checkpoint its price shakes red.
+    private void RefuseCkpt(NoticeID noticeId, object?[]? objects)
+    {
+        audioModule?.Sound_Custom("CkptRefused");
+        if (objects is { Length: >= 1 } && objects[0] is SceneObject { IsDestroyed: false } ckpt)
+        {
+            ckpt.GetComponent<CheckpointRefusal>()?.Refuse();
+        }
+    }
+
     private void UpdateProgress(float height)
     {
         if (!chapterHighestFinishedHeight.TryGetValue(currentChapter, out var best) || height > best)

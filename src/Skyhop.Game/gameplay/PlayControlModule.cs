@@ -312,6 +312,7 @@ public partial class PlayControlModule : BaseModule
 
         NoticeUI.RegisterNotice(NoticeID.UPDATE_CHECKPOINT, UpdateCkpt);
         NoticeUI.RegisterNotice(NoticeID.CHAPTER_SUCC, MarkChapterFinished);
+        NoticeUI.RegisterNotice(NoticeID.SAVE_CHECKPOINT_FAILED, RefuseCkpt);
         NoticeUI.RegisterNotice(NoticeID.PAUSE_GAME, Pause);
         NoticeUI.RegisterNotice(NoticeID.RESUME_GAME, Resume);
         NoticeUI.RegisterNotice(NoticeID.LOAD_GAME, LoadGame);

@@ -33,7 +33,7 @@ public sealed class BagTests : IDisposable
 
         PlayWorld.Broadcast(NoticeID.SAVE_CHECKPOINT, true, ckpt);
 
-        Assert.Equal([saved ? "SAVE_CHECKPOINT_SUCCEEDED [SceneObject 'ckpt', 0]" : "SAVE_CHECKPOINT_FAILED []"], heard);
+        Assert.Equal([saved ? "SAVE_CHECKPOINT_SUCCEEDED [SceneObject 'ckpt', 0]" : "SAVE_CHECKPOINT_FAILED [SceneObject 'ckpt']"], heard);
         Assert.Equal(left, Bag.numRadish);
     }
 

@@ -1,4 +1,6 @@
 using KivoGame;
+using Skyhop.Engine.Animation;
+using Skyhop.Engine.UI;
 
 namespace Skyhop.Game.Tests.play;
 
@@ -69,5 +71,36 @@ public sealed class PlayCheckpointTests : IDisposable
         Assert.Equal((1, 1, 3), (updates, succeeded, run.Bag.numRadish));
         Assert.Single(run.PlayReports, c => c.StartsWith("first track challenge_save", StringComparison.Ordinal));
         Assert.Single(run.PlayReports, c => c.StartsWith("second log challenge_save", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_refused_checkpoint_buzzes_and_shakes_its_price_red_then_bobs_on()
+    {
+        var checkpoint = run.ShownCheckpoint(1);
+        var at = run.InStages(checkpoint);
+        var badge = run.Named("PriceBadge", checkpoint);
+        var place = badge.GetComponent<RectTransform>()!;
+        var sounds = new HeardSounds(run.World);
+        run.Bag.numRadish = 2;
+
+        run.PlaceHero(at with { Y = at.Y - 45 }, vy: 400);
+        Assert.True(run.RunUntil(() => run.Analytics.Calls.Any(c => c.Contains("challenge_save", StringComparison.Ordinal)), 30), "the checkpoint was never touched");
+        var widest = 0f;
+        var reddest = 1f;
+        for (var i = 0; i < 30; i++)
+        {
+            run.Frames(1);
+            sounds.Listen();
+            widest = MathF.Max(widest, MathF.Abs(place.anchoredPosition.X));
+            reddest = MathF.Min(reddest, badge.GetComponent<Image>()!.color.G);
+        }
+
+        Assert.Equal(1, sounds.Starts("audio/sfx/refused"));
+        Assert.True(widest >= 8, $"the price moved at most {widest} sideways");
+        Assert.True(reddest < 0.5f, $"the price's green stayed at {reddest} or more");
+
+        run.Frames(20);
+        var image = badge.GetComponent<Image>()!;
+        Assert.Equal(("bob", 0f, 1f, 1f), (checkpoint.GetComponent<Animator>()!.CurrentState, place.anchoredPosition.X, image.color.G, image.color.B));
     }
 }
