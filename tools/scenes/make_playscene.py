@@ -202,25 +202,31 @@ def play_world():
 # ---------------------------------------------------------------- the screen
 
 BAR = 600
+# The bar, its markers and its head fit on the tower's 40-unit right wall, with room for the
+# camera's few units of sway, when the window leaves no room beside the tower; ProgressBar stands
+# it there or beside the tower as the window allows.
+TRACK, MARKER, HEAD = 16, 26, 34
 
 
 def progress_bar():
     markers = []
     for i in range(1, 9):
+        # Spread out only until the tower stands and ProgressBar sets each at its checkpoint's height.
         y = -BAR / 2 + BAR * i / 9
-        markers.append(obj(f"saveGroup{i}", [rect((32, 32), pos=(-34, y))], [
-            obj("NotSaved", [rect((32, 32)), image("art/ui/marker_off")]),
-            obj("Saved", [rect((32, 32)), image("art/ui/marker_on")], active=False),
+        markers.append(obj(f"saveGroup{i}", [rect((MARKER, MARKER), pos=(0, y))], [
+            obj("NotSaved", [rect((MARKER, MARKER)), image("art/ui/marker_off")]),
+            obj("Saved", [rect((MARKER, MARKER)), image("art/ui/marker_on")], active=False),
         ], oid=f"saveGroup{i}"))
     return obj("ProgressBar", [
-        rect((40, BAR), anchor=(1, 0.5), pos=(-44, -20)),
+        rect((TRACK, BAR), pos=(DESIGN[0] / 2 - 20, -20)),
         image("art/ui/progress_track"),
         {"type": "Skyhop.Engine.Animation.Animator", "fields": {"controller": "anim/ui/progress_bar"}},
-        logic("ProgressBar", [(f"saveGroup{i}", f"saveGroup{i}") for i in range(1, 9)]),
+        logic("ProgressBar", [(f"saveGroup{i}", f"saveGroup{i}") for i in range(1, 9)]
+              + [("sceneCamera", "camera"), ("heroHead", "progressHead")]),
     ], [
-        obj("Fill", [rect((24, BAR - 16), anchor=(0.5, 0), pos=(0, 8), pivot=(0.5, 0)), image("art/ui/progress_fill")]),
+        obj("Fill", [rect((TRACK - 8, BAR - 8), anchor=(0.5, 0), pos=(0, 4), pivot=(0.5, 0)), image("art/ui/progress_fill")]),
         *markers,
-        obj("Head", [rect((48, 48), pos=(0, -BAR / 2)), image("art/ui/progress_head")]),
+        obj("Head", [rect((HEAD, HEAD), pos=(0, -BAR / 2)), image("art/ui/progress_head", cid="progressHead")]),
     ])
 
 

@@ -70,8 +70,27 @@ public partial class PlayControlModule
             return 0f;
         }
 
-        var height = chapterAllHeight.TryGetValue(currentChapter, out var loaded) ? loaded : ChapterHeight;
-        return (currentHeroObj.Transform.LocalPosition.Y - initialHeroYOffset) / (height - initialHeroYOffset);
+        return ProgressAt(currentHeroObj.Transform.LocalPosition.Y);
+    }
+
+    /// <summary>
+    /// Where on the way up the checkpoint piece <paramref name="piece"/> revives the hero, as a share
+    /// of the chapter like <see cref="GetRealTimeProgress"/>; a piece without a checkpoint object counts from its base.
+    /// </summary>
+    public float CheckpointProgress(SceneObject piece)
+    {
+        var height = piece.Transform.LocalPosition.Y;
+        if (FirstCheckpointObject(piece.Transform, CheckpointObjectDepth) is { } ckpt)
+        {
+            for (var t = ckpt; t != piece.Transform && t is not null; t = t.Parent)
+            {
+                height += t.LocalPosition.Y;
+            }
+
+            height -= CharacterMoving.CheckpointDrop;
+        }
+
+        return ProgressAt(height);
     }
 
     public void AddCountOfRevive() => countOfRevive++;
@@ -88,6 +107,31 @@ public partial class PlayControlModule
         n = 0;
         return pieceName.StartsWith(CheckpointPiecePrefix, StringComparison.Ordinal)
             && int.TryParse(pieceName.AsSpan(CheckpointPiecePrefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out n);
+    }
+
+    // The first checkpoint object exactly depth levels below t, shown or not.
+    private static Transform? FirstCheckpointObject(Transform t, int depth)
+    {
+        if (depth == 0)
+        {
+            return t.SceneObject.CompareTag("radishCkpt") || t.SceneObject.CompareTag("adsCkpt") ? t : null;
+        }
+
+        foreach (var child in t.Children)
+        {
+            if (FirstCheckpointObject(child, depth - 1) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    private float ProgressAt(float height)
+    {
+        var chapter = chapterAllHeight.TryGetValue(currentChapter, out var loaded) ? loaded : ChapterHeight;
+        return (height - initialHeroYOffset) / (chapter - initialHeroYOffset);
     }
 
     private static SceneObject? Ancestor(SceneObject obj, int depth)
