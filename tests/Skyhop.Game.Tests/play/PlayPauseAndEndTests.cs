@@ -54,7 +54,7 @@ public sealed class PlayPauseAndEndTests : IDisposable
         Assert.Equal("CHAPTER 1", run.Text("ChapterTitle"));
         Assert.InRange(int.Parse(run.Text("ResultScore"), CultureInfo.InvariantCulture), 100, scoreAtEnd);
         Assert.True(run.Play.currentHeroObj!.IsDestroyed, "the hero stayed after the chapter end");
-        Assert.Equal("NotSaved- Saved+", PlaySceneRun.Shown(run.Named("saveGroup8"), "NotSaved Saved"));
+        Assert.Equal("NotSaved- Saved+", PlaySceneRun.Shown(run.Named("saveGroup4"), "NotSaved Saved"));
         Assert.Equal(1, StorageModule.LoadDef(StorageKey.HasFinishChapter, new Dictionary<string, int>()).GetValueOrDefault("1"));
         Assert.Equal(1, StorageModule.LoadDef(StorageKey.TotalCoins, 0));
 
