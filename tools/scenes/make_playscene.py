@@ -241,7 +241,25 @@ def menu_page():
         ui_button("MusicOffButton", "art/ui/btn_music_off", "bgmDisabledBtn", (-110, -190), active=False),
         ui_button("SoundOnButton", "art/ui/btn_sound_on", "soundBtn", (110, -190)),
         ui_button("SoundOffButton", "art/ui/btn_sound_off", "soundDisabledBtn", (110, -190), active=False),
+        leave_confirm_page(),
     ], oid="menuPage", active=False)
+
+
+def text_button(name, sprite, cid, term, pos, extra=()):
+    return obj(name, [rect((220, 90), pos=pos), image(sprite, raycast=True), button(cid), *extra], [
+        tlabel("Label", term, 36, (0, 3), (190, 70)),
+    ])
+
+
+def leave_confirm_page():
+    # Over the whole pause page, which it keeps from being pressed, until one of its answers is.
+    return obj("LeaveConfirmPage", [rect((0, 0), stretch=True), image(color="#1A1030A8", raycast=True)], [
+        obj("Panel", [rect((560, 420), pos=(0, 0)), image("art/ui/panel")]),
+        tlabel("Title", "play.leave_title", 44, (0, 120), (500, 64), color=INK),
+        tlabel("Note", "play.leave_note", 30, (0, 40), (500, 50), color=INK),
+        text_button("LeaveButton", "art/ui/btn_wide", "leaveBtn", "play.leave_yes", (-120, -100)),
+        text_button("StayButton", "art/ui/btn_wide_green", "stayBtn", "play.leave_no", (120, -100), extra=[key("back")]),
+    ], oid="leaveConfirmPage", active=False)
 
 
 def stars(y):
@@ -298,6 +316,7 @@ def hud():
         ("allSucceedPage", "allSucceedPage"), ("ChaptersButton", "ChaptersButton"),
         ("backToStartWhenSucceedBtn", "backToStartWhenSucceedBtn"), ("nextChapterBtn", "nextChapterBtn"),
         ("chapterText", "chapterText"), ("scoreNumText", "scoreNumText"),
+        ("leaveConfirmPage", "leaveConfirmPage"), ("leaveBtn", "leaveBtn"), ("stayBtn", "stayBtn"),
     ]
     root = obj("UIRoot", [
         dict(rect(DESIGN), id="uiRootRect"),

@@ -12,7 +12,8 @@ namespace KivoGame;
 /// toggles, and shows the chapter's result, the success page or, after the last chapter, the
 /// final page whose way on to the chapter select appears only after a few real seconds.
 /// Every way out of the pause page resumes the game first, so the next scene starts with time
-/// running.
+/// running. A checkpoint saved in this play does not carry over to the next, so while the play
+/// holds one the pause page's home and restart ask once before they give it up.
 /// </summary>
 public class PlayScene : KivoBehaviour
 {
@@ -44,6 +45,11 @@ public class PlayScene : KivoBehaviour
     public Text? chapterText;
     public Text? scoreNumText;
 
+    /// <summary>The question over the pause page: leave and lose the saved checkpoint, or stay.</summary>
+    public SceneObject? leaveConfirmPage;
+    public Button? leaveBtn;
+    public Button? stayBtn;
+
     public PlayControlModule? playControlModule;
     public BagModule? bagModule;
     public AudioModule? audioModule;
@@ -53,16 +59,21 @@ public class PlayScene : KivoBehaviour
 
     private Animator? succeedAnimator;
 
+    // The way out the question is about, until it is answered.
+    private Action? pendingLeave;
+
     public override void OnHostStart()
     {
         NoticeUI.Broadcast(NoticeID.LOAD_GAME, null);
 
         Bind(menuBtn, PauseAction);
         Bind(resumeBtn, ResumeAction);
-        Bind(backToStartPageBtn, BackToStartAction);
+        Bind(backToStartPageBtn, () => AskBeforeLeaving(BackToStartAction));
         Bind(backToStartWhenSucceedBtn, BackToStartAction);
         Bind(nextChapterBtn, NextChapterAction);
-        Bind(backToHomeBtn, BackToHomeAction);
+        Bind(backToHomeBtn, () => AskBeforeLeaving(BackToHomeAction));
+        Bind(leaveBtn, LeaveAction);
+        Bind(stayBtn, StayAction);
         Bind(bgmBtn, ToogleBGMAction);
         Bind(bgmDisabledBtn, ToogleBGMAction);
         Bind(soundBtn, ToogleSoundEffectAction);
@@ -102,8 +113,39 @@ public class PlayScene : KivoBehaviour
     public void ResumeAction()
     {
         CommonButton();
+        CloseLeaveQuestion();
         NoticeUI.Broadcast(NoticeID.RESUME_GAME, null);
         menuPage?.SetActive(false);
+    }
+
+    /// <summary>The pause page's home and restart: at once, unless that gives up a checkpoint saved in this play; then the question first.</summary>
+    public void AskBeforeLeaving(Action leave)
+    {
+        if (!Play.HasSavedCheckpoint || leaveConfirmPage is null)
+        {
+            leave();
+            return;
+        }
+
+        CommonButton();
+        pendingLeave = leave;
+        leaveConfirmPage.SetActive(true);
+        SetPauseButtonsInteractable(false);
+    }
+
+    /// <summary>The question's answer: leave all the same.</summary>
+    public void LeaveAction()
+    {
+        var leave = pendingLeave;
+        CloseLeaveQuestion();
+        leave?.Invoke();
+    }
+
+    /// <summary>The question's answer: stay on the pause page with the checkpoint.</summary>
+    public void StayAction()
+    {
+        CommonButton();
+        CloseLeaveQuestion();
     }
 
     public void BackToStartAction()
@@ -168,6 +210,25 @@ public class PlayScene : KivoBehaviour
     }
 
     private PlayControlModule Play => playControlModule ??= PlayControlModule.Instance;
+
+    private void CloseLeaveQuestion()
+    {
+        pendingLeave = null;
+        leaveConfirmPage?.SetActive(false);
+        SetPauseButtonsInteractable(true);
+    }
+
+    // While the question is up only its two answers take presses, and the keys' focus moves between them.
+    private void SetPauseButtonsInteractable(bool interactable)
+    {
+        foreach (var button in (Button?[])[resumeBtn, backToHomeBtn, backToStartPageBtn, bgmBtn, bgmDisabledBtn, soundBtn, soundDisabledBtn])
+        {
+            if (button is not null)
+            {
+                button.interactable = interactable;
+            }
+        }
+    }
 
     private AudioModule Audio => audioModule ??= AudioModule.Instance;
 
