@@ -4,7 +4,6 @@ using KivoFramework;
 using Skyhop.Engine.Animation;
 using Skyhop.Engine.Content;
 using Skyhop.Engine.Core;
-using Skyhop.Engine.Platform;
 using Skyhop.Engine.Rendering;
 using Skyhop.Engine.UI;
 
@@ -232,21 +231,18 @@ public class ProgressBar : KivoBehaviour
     // Again whenever the window's size, and with it the layout, changes.
     private void StandBesideTower()
     {
-        var device = sceneObject.World.Services.Find<DeviceInfo>();
-        var screen = device is null
-            ? (DeviceInfo.DefaultScreenWidth, DeviceInfo.DefaultScreenHeight)
-            : (Math.Max(1, device.ScreenWidth), Math.Max(1, device.ScreenHeight));
+        var screen = KivoScaleRoot.ScreenSizeOf(sceneObject.World);
         var unitScale = transform.Parent?.LocalScale.X is > 0 and var s ? s : 1f;
-        if (sceneCamera is null || GetComponent<RectTransform>() is not { } bar || placedFor == (screen.Item1, screen.Item2, unitScale))
+        if (sceneCamera is null || GetComponent<RectTransform>() is not { } bar || placedFor == (screen.Width, screen.Height, unitScale))
         {
             return;
         }
 
-        placedFor = (screen.Item1, screen.Item2, unitScale);
+        placedFor = (screen.Width, screen.Height, unitScale);
         var width = MathF.Max(bar.sizeDelta.X, heroHead?.GetComponent<RectTransform>()?.sizeDelta.X ?? 0f);
-        var (centre, beside) = Placement(sceneCamera, screen.Item1, screen.Item2, unitScale, width);
+        var (centre, beside) = Placement(sceneCamera, screen.Width, screen.Height, unitScale, width);
         bar.anchorMin = bar.anchorMax = new Vector2(0.5f, 0.5f);
-        bar.anchoredPosition = bar.anchoredPosition with { X = (centre - (screen.Item1 / 2f)) / unitScale };
+        bar.anchoredPosition = bar.anchoredPosition with { X = (centre - (screen.Width / 2f)) / unitScale };
         bar.Transform.LocalScale = beside ? new Vector2(BesideScale, BesideScale) : Vector2.One;
     }
 }

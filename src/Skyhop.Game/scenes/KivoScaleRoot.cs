@@ -150,13 +150,16 @@ public class KivoScaleRoot : KivoBehaviour
         recttransform.Transform.LocalScale = new Vector2(scale, scale);
     }
 
-    private (int Width, int Height) ScreenSize()
+    /// <summary>The screen's size in pixels, as the device reports it; without device facts, the default window's.</summary>
+    internal static (int Width, int Height) ScreenSizeOf(World world)
     {
-        var device = sceneObject.World.Services.Find<DeviceInfo>();
+        var device = world.Services.Find<DeviceInfo>();
         return device is null
             ? (DeviceInfo.DefaultScreenWidth, DeviceInfo.DefaultScreenHeight)
             : (Math.Max(1, device.ScreenWidth), Math.Max(1, device.ScreenHeight));
     }
+
+    private (int Width, int Height) ScreenSize() => ScreenSizeOf(sceneObject.World);
 
     private static IEnumerator PinIntoWorld(Canvas canvas)
     {

@@ -29,13 +29,13 @@ public sealed class PlayLeaveQuestionTests : IDisposable
             BuyFirstCheckpoint();
         }
 
-        Click("PauseButton");
-        Click(button);
+        run.Click("PauseButton");
+        run.Click(button);
         var asked = Scene == PlayControlModule.PlayScene && Question.ActiveInHierarchy;
         if (asked)
         {
             Assert.Equal(0f, run.World.Time.TimeScale);
-            Click("LeaveButton");
+            run.Click("LeaveButton");
         }
 
         Assert.Equal(bought, asked);
@@ -51,8 +51,8 @@ public sealed class PlayLeaveQuestionTests : IDisposable
     public void Staying_keeps_the_pause_page_and_the_checkpoint_and_the_next_press_asks_again(string how)
     {
         BuyFirstCheckpoint();
-        Click("PauseButton");
-        Click("HomeButton");
+        run.Click("PauseButton");
+        run.Click("HomeButton");
         var home = run.Named("HomeButton").GetComponent<Button>()!;
         var heldWhileAsked = home.interactable;
 
@@ -62,14 +62,14 @@ public sealed class PlayLeaveQuestionTests : IDisposable
         }
         else
         {
-            Click("StayButton");
+            run.Click("StayButton");
         }
 
         Assert.False(heldWhileAsked, "the pause page's buttons took presses under the question");
         Assert.Equal((PlayControlModule.PlayScene, false, true, true, 0f), (Scene, Question.ActiveInHierarchy, run.Named("MenuPage").ActiveSelf, home.interactable, run.World.Time.TimeScale));
         Assert.True(run.Play.HasSavedCheckpoint);
 
-        Click("HomeButton");
+        run.Click("HomeButton");
         Assert.True(Question.ActiveInHierarchy, "the second press did not ask");
     }
 
@@ -77,9 +77,9 @@ public sealed class PlayLeaveQuestionTests : IDisposable
     public void A_confirmed_restart_starts_the_chapter_again_without_the_bought_checkpoint()
     {
         BuyFirstCheckpoint();
-        Click("PauseButton");
-        Click("RestartButton");
-        Click("LeaveButton");
+        run.Click("PauseButton");
+        run.Click("RestartButton");
+        run.Click("LeaveButton");
 
         Assert.True(run.RunUntil(() => Scene == PlayControlModule.PlayScene && run.Play.currentHeroObj is { IsDestroyed: false }, 300), "the chapter never started again");
         run.Frames(2);
@@ -92,12 +92,5 @@ public sealed class PlayLeaveQuestionTests : IDisposable
         run.Bag.numRadish = 3;
         run.PlaceHero(at with { Y = at.Y - 45 }, vy: 400);
         Assert.True(run.RunUntil(() => run.Play.HasSavedCheckpoint, 30), "the checkpoint was never bought");
-    }
-
-    private void Click(string button)
-    {
-        var at = run.Named(button).GetComponent<RectTransform>()!.ScreenRect.Center;
-        run.Host.At(run.World.Time.FrameCount + 1, InputEvent.PointerDown(at)).At(run.World.Time.FrameCount + 2, InputEvent.PointerUp(at));
-        run.Frames(3);
     }
 }

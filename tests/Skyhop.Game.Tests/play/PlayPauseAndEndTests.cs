@@ -85,9 +85,7 @@ public sealed class PlayPauseAndEndTests : IDisposable
                 run.LoseFocus();
                 break;
             default:
-                var at = run.Named(button).GetComponent<RectTransform>()!.ScreenRect.Center;
-                run.Host.At(run.World.Time.FrameCount + 1, InputEvent.PointerDown(at)).At(run.World.Time.FrameCount + 2, InputEvent.PointerUp(at));
-                run.Frames(3);
+                run.Click(button);
                 break;
         }
     }

@@ -80,6 +80,14 @@ public sealed class PlaySceneRun : IDisposable
         Frames(2);
     }
 
+    /// <summary>A mouse click on the middle of the object named <paramref name="name"/>, run through.</summary>
+    public void Click(string name)
+    {
+        var at = Named(name).GetComponent<RectTransform>()!.ScreenRect.Center;
+        Host.At(World.Time.FrameCount + 1, InputEvent.PointerDown(at)).At(World.Time.FrameCount + 2, InputEvent.PointerUp(at));
+        Frames(3);
+    }
+
     public void LoseFocus()
     {
         Host.At(World.Time.FrameCount + 1, InputEvent.FocusLost());
