@@ -1,5 +1,7 @@
+using System.Numerics;
 using KivoGame;
 using Skyhop.Engine.Core;
+using Skyhop.Engine.UI;
 
 namespace Skyhop.Game.Tests.gameplay;
 
@@ -60,5 +62,43 @@ public sealed class ProgressBarTests : IDisposable
 
         Assert.Equal(("-------S", false), atEnd);
         Assert.Equal("-------S", Saved);
+    }
+
+    [Theory]
+    // checkpoint pieces in the tower: fewer than the bar's eight markers, as many, more
+    [InlineData(4)]
+    [InlineData(8)]
+    [InlineData(10)]
+    public void The_bar_shows_one_marker_per_checkpoint_piece_at_its_height_and_the_last_lights_at_the_end(int pieces)
+    {
+        var bar = host.SceneObject.AddComponent<RectTransform>();
+        bar.sizeDelta = new Vector2(16, 600);
+        foreach (var marker in markers)
+        {
+            marker.AddComponent<RectTransform>();
+            marker.Transform.SetParent(host.SceneObject.Transform);
+        }
+
+        // Pieces without checkpoint objects count from their bases: evenly up the chapter's 6023.
+        play.Play.currentChk = [.. Enumerable.Range(1, pieces).Select(n =>
+        {
+            var piece = new SceneObject("StageCheck_" + n);
+            piece.Transform.LocalPosition = new Vector2(0, -75 + (6098f * n / (pieces + 1)));
+            return piece;
+        })];
+        play.Game.Host.RunFrame();
+        var shown = host.SceneObject.Transform.Children.Select(c => c.SceneObject).Where(o => o.ActiveSelf).ToList();
+
+        Assert.Equal(Enumerable.Range(1, pieces).Select(n => "saveGroup" + n), shown.Select(o => o.Name));
+        Assert.Equal(
+            Enumerable.Range(1, pieces).Select(n => MathF.Round((600f * n / (pieces + 1)) - 300f)),
+            shown.Select(o => MathF.Round(o.GetComponent<RectTransform>()!.anchoredPosition.Y)));
+        Assert.All(shown, o => Assert.Equal((true, false), (o.Transform.GetChild(0).SceneObject.ActiveSelf, o.Transform.GetChild(1).SceneObject.ActiveSelf)));
+
+        IEnumerable<int> Lit() => shown.Select((o, i) => (o, i)).Where(m => m.o.Transform.GetChild(1).SceneObject.ActiveSelf).Select(m => m.i + 1);
+        PlayWorld.Broadcast(NoticeID.UPDATE_CHECKPOINT, 900f, "StageCheck_" + (pieces - 1), 0);
+        Assert.Equal([pieces - 1], Lit());
+        PlayWorld.Broadcast(NoticeID.CHAPTER_SUCC);
+        Assert.Equal([pieces - 1, pieces], Lit());
     }
 }
