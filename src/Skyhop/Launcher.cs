@@ -14,6 +14,10 @@ namespace Skyhop;
 public static class Launcher
 {
     public const int RunFailed = 1;
+
+    /// <summary>The exit code of a start on a data folder that a running game holds.</summary>
+    public const int AlreadyRunning = 3;
+
     public const string LogFileName = "skyhop.log";
     public const string PrefsFileName = "prefs.db";
 
@@ -36,6 +40,29 @@ public static class Launcher
         }
 
         var folders = DataFolders.Resolve(options.DataDir);
+
+        // Only a run on the player's save holds its folder: replays and the tour keep to stores
+        // of their own, so they run beside the game and beside each other.
+        if (track is not null || options.Tour is not null)
+        {
+            return Run(options, folders, track, folderLock: null, lockProblem: null);
+        }
+
+        var held = DataFolderLock.TryAcquire(folders.DataPath, out var folderLock, out var problem);
+        if (held == DataFolderLockResult.HeldElsewhere)
+        {
+            Console.Error.WriteLine($"skyhop: the game is already running with the data folder {folders.DataPath}");
+            return AlreadyRunning;
+        }
+
+        using (folderLock)
+        {
+            return Run(options, folders, track, folderLock, held == DataFolderLockResult.Unavailable ? problem : null);
+        }
+    }
+
+    private static int Run(LaunchOptions options, DataFolders folders, InputTrack? track, DataFolderLock? folderLock, string? lockProblem)
+    {
         var logPath = Path.Combine(folders.LogsPath, LogFileName);
 
         var logger = new Logger();
@@ -64,6 +91,18 @@ public static class Launcher
         {
             var world = new World(logger);
             world.Time.TargetFrameRate = 60;
+
+            // Holding the folder, this run is the only one that writes there: what an earlier run
+            // left half-written can go.
+            if (folderLock is not null)
+            {
+                world.MakeCurrent();
+                folders.RemoveLeftoverTempFiles();
+            }
+            else if (lockProblem is not null)
+            {
+                world.Log.Write(LogLevel.Warning, $"No lock file in '{folders.DataPath}' ({lockProblem}); a second copy of the game on this folder would not be noticed");
+            }
             world.UseContent(folders.ContentPath);
 
             // Before the first scene, so components that need pointer routing find it when they wake.
