@@ -45,7 +45,7 @@ public static class Launcher
         // of their own, so they run beside the game and beside each other.
         if (track is not null || options.Tour is not null)
         {
-            return Run(options, folders, track, folderLock: null, lockProblem: null);
+            return RunIn(folders, options, track, folderLock: null, lockProblem: null);
         }
 
         var held = DataFolderLock.TryAcquire(folders.DataPath, out var folderLock, out var problem);
@@ -57,11 +57,12 @@ public static class Launcher
 
         using (folderLock)
         {
-            return Run(options, folders, track, folderLock, held == DataFolderLockResult.Unavailable ? problem : null);
+            return RunIn(folders, options, track, folderLock, held == DataFolderLockResult.Unavailable ? problem : null);
         }
     }
 
-    private static int Run(LaunchOptions options, DataFolders folders, InputTrack? track, DataFolderLock? folderLock, string? lockProblem)
+    /// <summary>The run itself; <paramref name="folderLock"/> is this run's hold on the data folder, when it has one.</summary>
+    private static int RunIn(DataFolders folders, LaunchOptions options, InputTrack? track, DataFolderLock? folderLock, string? lockProblem)
     {
         var logPath = Path.Combine(folders.LogsPath, LogFileName);
 
