@@ -178,7 +178,7 @@ public sealed partial class InterstitialTests
     [Fact]
     public void A_house_advert_goes_from_load_to_close_and_the_next_one_is_loaded()
     {
-        var ads = new InterstitialWorld(w => new HouseAdMediation(w));
+        var ads = new InterstitialWorld(w => new HouseAdMediation(w, pacing: HouseAdPacing.Unpaced));
         var sdk = (HouseAdMediation)ads.World.Services.Get<IAdMediation>();
         sdk.Initialize();
         ads.Host.RunFrame();
