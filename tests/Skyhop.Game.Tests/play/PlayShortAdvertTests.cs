@@ -1,0 +1,70 @@
+using KivoGame;
+using Skyhop.Engine.Core;
+using Skyhop.Engine.Platform;
+using Skyhop.Engine.UI;
+using Skyhop.Game.Tests.ads;
+
+namespace Skyhop.Game.Tests.play;
+
+/// <summary>A short advert brought by a press on the shipped play screen, with every press at the advert threshold and the machine online.</summary>
+public sealed class PlayShortAdvertTests : IDisposable
+{
+    private readonly PlaySceneRun run = new();
+    private readonly List<string> journal = [];
+    private readonly FakeAdSource beta;
+
+    public PlayShortAdvertTests()
+    {
+        run.World.Services.Set(new DeviceInfo(interfaces: () => FacadeWorld.OnCable));
+
+        // The shipped rotation files come first, so the test's source is not read over by them.
+        Assert.True(
+            run.RunUntil(() => run.Game.Messages(LogLevel.Info).Any(m => m.StartsWith("AdOnlineInsertModule(", StringComparison.Ordinal)) && run.Game.Errors.Any(e => e.StartsWith("AdOnlineInsertModule ", StringComparison.Ordinal)), 600),
+            "the shipped rotation files never came");
+        beta = FacadeWorld.ArmInsertRotation(journal);
+        FacadeWorld.Ready(beta, true);
+        NoticeModule.Instance.ButtonNum = 1;
+        journal.Clear();
+    }
+
+    public void Dispose() => run.Dispose();
+
+    [Fact]
+    public void The_advert_of_the_pause_press_holds_the_play_and_its_end_leaves_the_pause_page_and_the_pause_standing()
+    {
+        var page = run.Named("MenuPage");
+        Click("PauseButton");
+        Assert.Equal(["beta insert show k1"], journal);
+        Assert.True(run.World.IsSuspended);
+        var heroAt = run.HeroAt;
+
+        // Nothing reaches the screen while the advert plays: the resume button stays unpressed.
+        Click("ResumeButton");
+        run.Frames(30);
+        var underAdvert = (run.HeroAt, page.ActiveSelf, journal.Count);
+        beta.Completes("k1");
+        run.Frames(30);
+        var afterAdvert = (run.World.IsSuspended, run.World.Time.TimeScale, run.Play.pauseFlag, page.ActiveSelf, run.HeroAt);
+
+        // The player's own resume ends the pause; its press brings an advert of its own, held as the first.
+        Click("ResumeButton");
+        var resumedUnderAdvert = (run.World.IsSuspended, run.World.Time.TimeScale);
+        beta.Completes("k1");
+        run.Frames(10);
+
+        Assert.Equal((heroAt, true, 1), underAdvert);
+        Assert.Equal((false, 0f, true, true, heroAt), afterAdvert);
+        Assert.Equal((true, 1f), resumedUnderAdvert);
+        Assert.Equal((false, 1f, false, false), (run.World.IsSuspended, run.World.Time.TimeScale, run.Play.pauseFlag, page.ActiveSelf));
+        Assert.NotEqual(heroAt, run.HeroAt);
+        Assert.True(StorageModule.Load<bool>(StorageKey.Music));
+        Assert.Contains(ADModule.KeptPausedLine, run.Game.Messages(LogLevel.Info));
+    }
+
+    private void Click(string button)
+    {
+        var at = run.Named(button).GetComponent<RectTransform>()!.ScreenRect.Center;
+        run.Host.At(run.World.Time.FrameCount + 1, InputEvent.PointerDown(at)).At(run.World.Time.FrameCount + 2, InputEvent.PointerUp(at));
+        run.Frames(3);
+    }
+}
