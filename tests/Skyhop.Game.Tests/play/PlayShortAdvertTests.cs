@@ -6,7 +6,7 @@ using Skyhop.Game.Tests.ads;
 
 namespace Skyhop.Game.Tests.play;
 
-/// <summary>A short advert brought by a press on the shipped play screen, with every press at the advert threshold and the machine online.</summary>
+/// <summary>Short adverts on the shipped play screen, brought by a press or a run of deaths, with every press at the advert threshold and the machine online.</summary>
 public sealed class PlayShortAdvertTests : IDisposable
 {
     private readonly PlaySceneRun run = new();
@@ -59,6 +59,25 @@ public sealed class PlayShortAdvertTests : IDisposable
         Assert.NotEqual(heroAt, run.HeroAt);
         Assert.True(StorageModule.Load<bool>(StorageKey.Music));
         Assert.Contains(ADModule.KeptPausedLine, run.Game.Messages(LogLevel.Info));
+    }
+
+    [Fact]
+    public void The_advert_after_a_run_of_deaths_holds_the_dying_hero_until_it_ends()
+    {
+        var hero = run.Hero!;
+        NoticeModule.Instance.FailedNum = 0;
+        hero.consecutiveDieNum = 1;
+
+        run.PlaceHero(run.InStages(run.Tagged("spike")[0]));
+        Assert.True(run.RunUntil(() => hero.isDie && run.World.IsSuspended, 5), "no advert held the death");
+        var ticks = hero.dieTicks;
+        run.Frames(200);
+        var held = (hero.dieTicks, hero.isDie, hero.isResurgence, journal.Count(j => j == "beta insert show k1"));
+        beta.Completes("k1");
+
+        Assert.Equal((ticks, true, false, 1), held);
+        Assert.True(run.RunUntil(() => hero.isResurgence, 200), "the hero never revived after the advert");
+        Assert.True(StorageModule.Load<bool>(StorageKey.Music));
     }
 
     private void Click(string button)
