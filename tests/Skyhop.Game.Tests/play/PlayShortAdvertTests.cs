@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using KivoGame;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Platform;
@@ -17,10 +18,17 @@ public sealed class PlayShortAdvertTests : IDisposable
     {
         run.World.Services.Set(new DeviceInfo(interfaces: () => FacadeWorld.OnCable));
 
-        // The shipped rotation files come first, so the test's source is not read over by them.
-        Assert.True(
-            run.RunUntil(() => run.Game.Messages(LogLevel.Info).Any(m => m.StartsWith("AdOnlineInsertModule(", StringComparison.Ordinal)) && run.Game.Errors.Any(e => e.StartsWith("AdOnlineInsertModule ", StringComparison.Ordinal)), 600),
-            "the shipped rotation files never came");
+        // The shipped rotation files come first (they are read in the background), so the test's
+        // source is not read over by them.
+        var clock = Stopwatch.StartNew();
+        var rotation = AdOnlineInsertModule.Instance;
+        while (!(rotation.strategyloaded && rotation.keysloaded))
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "the shipped rotation files never came");
+            run.Frames(1);
+            Thread.Sleep(1);
+        }
+
         beta = FacadeWorld.ArmInsertRotation(journal);
         FacadeWorld.Ready(beta, true);
         NoticeModule.Instance.ButtonNum = 1;
