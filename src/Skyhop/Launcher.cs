@@ -142,7 +142,7 @@ public static class Launcher
             {
                 prefs = Prefs.Open(Path.Combine(folders.DataPath, PrefsFileName));
                 world.Services.Set(prefs);
-                RegisterPlatformServices(world, folders.DataPath, settings.AttributionInstallId, out firstAnalytics, out secondAnalytics, options.Ads);
+                RegisterPlatformServices(world, folders.DataPath, settings.AttributionInstallId, out firstAnalytics, out secondAnalytics, options.Ads, settings.InterstitialPacing);
             }
             else
             {
@@ -197,23 +197,23 @@ public static class Launcher
     }
 
     /// <summary>The desktop stand-ins for the SDKs the game talks to, registered under the interfaces the game asks for.</summary>
-    public static void RegisterPlatformServices(World world, string dataPath, string? attributionInstallId, out FirstAnalytics first, out SecondAnalytics second, HouseAdFill adFill = HouseAdFill.House)
+    public static void RegisterPlatformServices(World world, string dataPath, string? attributionInstallId, out FirstAnalytics first, out SecondAnalytics second, HouseAdFill adFill = HouseAdFill.House, HouseAdPacing? adPacing = null)
     {
         first = new FirstAnalytics(dataPath, reportError: Log.Error);
         second = new SecondAnalytics(dataPath, reportError: Log.Error);
         world.Services.Set<IFirstAnalytics>(first);
         world.Services.Set<ISecondAnalytics>(second);
-        RegisterDeviceServices(world, attributionInstallId, adFill);
+        RegisterDeviceServices(world, attributionInstallId, adFill, adPacing);
     }
 
     /// <summary>The stand-ins that keep nothing of their own: attribution, the game service, haptics, the platform helper, ad mediation.</summary>
-    public static void RegisterDeviceServices(World world, string? attributionInstallId, HouseAdFill adFill = HouseAdFill.House)
+    public static void RegisterDeviceServices(World world, string? attributionInstallId, HouseAdFill adFill = HouseAdFill.House, HouseAdPacing? adPacing = null)
     {
         world.Services.Set<IAttribution>(new Attribution(attributionInstallId));
         world.Services.Set<IGameService>(new LocalGameService());
         world.Services.Set<IHaptics>(new NoHaptics());
         world.Services.Set<IPlatformClasses>(new DesktopPlatformClasses());
-        world.Services.Set<IAdMediation>(new HouseAdMediation(world, adFill));
+        world.Services.Set<IAdMediation>(new HouseAdMediation(world, adFill, pacing: adPacing));
     }
 
     /// <summary>Plays the track to its end (headless or in a window) and prints its summary; 0 only when the chapter was completed.</summary>

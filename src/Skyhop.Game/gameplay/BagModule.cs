@@ -142,10 +142,10 @@ public partial class BagModule : BaseModule
         if (!isRadish)
         {
             NoticeUI.Broadcast(NoticeID.PAUSE_GAME, null);
-            var audio = audioModule ??= AudioModule.Instance;
-            var musicWasOn = audio.Music;
-            audio.Music = false;
-            (adModule ??= ADModule.Instance).ShowSaveCkptAd(ckptObj, musicWasOn);
+
+            // The advert holds the music while it plays; the player's switch stays as it is.
+            var musicOn = (audioModule ??= AudioModule.Instance).Music;
+            (adModule ??= ADModule.Instance).ShowSaveCkptAd(ckptObj, musicOn);
             return;
         }
 

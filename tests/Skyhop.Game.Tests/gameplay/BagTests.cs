@@ -38,15 +38,17 @@ public sealed class BagTests : IDisposable
     }
 
     [Fact]
-    public void An_advert_checkpoint_pauses_and_with_no_advert_the_game_resumes_with_its_music()
+    public void An_advert_checkpoint_pauses_and_with_no_advert_the_game_resumes_with_its_music_setting_never_written()
     {
         AudioModule.Instance.Music = true;
         Bag.numRadish = 5;
+        var writes = MusicWrites();
 
         PlayWorld.Broadcast(NoticeID.SAVE_CHECKPOINT, false, new SceneObject("ckpt"));
 
         Assert.Equal(["PAUSE_GAME []", "RESUME_GAME []"], heard);
         Assert.True(AudioModule.Instance.Music);
+        Assert.Equal(writes, MusicWrites());
         Assert.Equal(5, Bag.numRadish);
     }
 
@@ -131,4 +133,6 @@ public sealed class BagTests : IDisposable
         Assert.Equal((0, 1), (Bag.GetTotalCoins(), Bag.CountPurchasedCharNum()));
         Assert.Equal(2, play.Game.Errors.Count(e => e.StartsWith("BagModule: the stored", StringComparison.Ordinal)));
     }
+
+    private int MusicWrites() => play.Game.Messages(LogLevel.Info).Count(m => m.StartsWith("music_switch: ", StringComparison.Ordinal));
 }
