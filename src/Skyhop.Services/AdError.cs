@@ -9,6 +9,9 @@ public sealed record AdError(int Code, string Message)
     /// <summary>A show was asked for while no advert of that unit was loaded.</summary>
     public const int NotReady = -24;
 
+    /// <summary>A show was asked for while the network's pacing caps hold interstitials back.</summary>
+    public const int FrequencyCapped = -25;
+
     /// <summary>An advert is already on screen.</summary>
     public const int AlreadyShowing = -23;
 

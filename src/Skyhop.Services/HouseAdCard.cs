@@ -9,11 +9,12 @@ namespace Skyhop.Services;
 /// <summary>
 /// The full-screen card of a house advert: one of our own posters over everything, on an
 /// object that survives scene changes. It takes all input while it is up: presses outside it
-/// go nowhere and the keys are its own. A countdown of real seconds runs first (the game may
-/// be slowed almost to a stop under it); then the close button shows, and Esc, Space or Enter
-/// close the card too. A press on the poster is a click on the advert.
+/// go nowhere and the keys are its own. A countdown of real seconds runs first (the game stands
+/// still under it); then the close button shows, and Esc, Space or Enter
+/// close the card too. A press on the poster is a click on the advert. The mediation steps the
+/// card from its own frame start, so the card goes on while the game under it stands still.
 /// </summary>
-public sealed class HouseAdCard : Component, IUpdatable
+public sealed class HouseAdCard : Component
 {
     public const string ObjectName = "HouseAdCard";
 
@@ -106,7 +107,8 @@ public sealed class HouseAdCard : Component, IUpdatable
         return card;
     }
 
-    public void Update()
+    /// <summary>One frame of the card: its countdown, then the close keys once it may close.</summary>
+    internal void Step()
     {
         if (closed)
         {

@@ -8,11 +8,14 @@ namespace Skyhop.Services;
 /// time, as a network round trip would; with <see cref="HouseAdFill.None"/> every load fails
 /// with a no-fill error instead. Showing a loaded advert puts a <see cref="HouseAdCard"/> over
 /// the game. Every event of the SDK can happen: a show with nothing loaded fails to display, a
-/// click on the poster is a click, closing the card hides the advert.
+/// click on the poster is a click, closing the card hides the advert. Interstitials are paced as
+/// a network's server caps pace them (<see cref="HouseAdPacing"/>): while a cap holds, a loaded
+/// advert is not ready and a show of it fails to display.
 /// <para>
 /// Events are raised from the frame loop (main thread) in a frame after the call that caused
 /// them, each handler on its own, so a failing handler neither stops the others nor the frame.
-/// Timing follows the world's real-time clock, so a headless run is the same run every time.
+/// Timing follows the world's real-time clock, so a headless run is the same run every time; the
+/// pacing can be given a clock of its own, so its minutes need not be waited for.
 /// </para>
 /// </summary>
 public sealed class HouseAdMediation : IAdMediation
@@ -28,19 +31,35 @@ public sealed class HouseAdMediation : IAdMediation
     private readonly Dictionary<string, AdUnit> units = [];
     private readonly List<Action> due = [];
     private readonly List<Action> raising = [];
+    private readonly Func<double> pacingNow;
     private string sdkKey = "";
     private bool initializing;
     private int nextPoster;
     private string? showingUnit;
     private AdInfo? showingInfo;
+    private double startedAt;
+    private double? lastClosedAt;
 
-    public HouseAdMediation(World world, HouseAdFill fill = HouseAdFill.House, float loadSeconds = DefaultLoadSeconds, float countdownSeconds = DefaultCountdownSeconds)
+    /// <param name="pacing">The caps; <see cref="HouseAdPacing.Default"/> when none are given.</param>
+    /// <param name="pacingClock">The clock the caps are counted on; the world's real time when none is given.</param>
+    public HouseAdMediation(World world, HouseAdFill fill = HouseAdFill.House, float loadSeconds = DefaultLoadSeconds, float countdownSeconds = DefaultCountdownSeconds, HouseAdPacing? pacing = null, TimeProvider? pacingClock = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         this.world = world;
         Fill = fill;
         LoadSeconds = loadSeconds;
         CountdownSeconds = countdownSeconds;
+        Pacing = pacing ?? HouseAdPacing.Default;
+        if (pacingClock is null)
+        {
+            pacingNow = () => world.Time.RealTimeSinceStartup;
+        }
+        else
+        {
+            var origin = pacingClock.GetUtcNow();
+            pacingNow = () => (pacingClock.GetUtcNow() - origin).TotalSeconds;
+        }
+
         world.AddSystem(new Ticker(this));
     }
 
@@ -64,6 +83,24 @@ public sealed class HouseAdMediation : IAdMediation
 
     public float CountdownSeconds { get; }
 
+    public HouseAdPacing Pacing { get; }
+
+    /// <summary>Whether a cap keeps interstitials from showing now: too soon after the start or after the last card, or a card is up.</summary>
+    public bool IsCapped
+    {
+        get
+        {
+            if (!IsInitialized || Card is not null)
+            {
+                return true;
+            }
+
+            var now = pacingNow();
+            return now < startedAt + Pacing.FirstDelaySeconds
+                || (lastClosedAt is { } closed && now < closed + Pacing.MinIntervalSeconds);
+        }
+    }
+
     public bool IsInitialized { get; private set; }
 
     /// <summary>Whether a key was set; the stand-in needs none, and never shows it.</summary>
@@ -86,6 +123,7 @@ public sealed class HouseAdMediation : IAdMediation
         {
             IsInitialized = true;
             initializing = false;
+            startedAt = pacingNow();
             var note = $"house adverts, {(Fill == HouseAdFill.House ? "filled" : "no fill")}, {(HasSdkKey ? "SDK key set" : "no SDK key")}";
             Raise(Initialized, h => h(note));
         });
@@ -122,7 +160,7 @@ public sealed class HouseAdMediation : IAdMediation
     }
 
     public bool IsInterstitialReady(string adUnitId) =>
-        adUnitId is not null && units.TryGetValue(adUnitId, out var unit) && unit.Loaded is not null && Card is null;
+        adUnitId is not null && units.TryGetValue(adUnitId, out var unit) && unit.Loaded is not null && !IsCapped;
 
     public void ShowInterstitial(string adUnitId, string? placement = null, string? customData = null)
     {
@@ -137,6 +175,13 @@ public sealed class HouseAdMediation : IAdMediation
         if (unit?.Loaded is not { } info)
         {
             FailShow(adUnitId, new AdError(AdError.NotReady, "No advert is loaded for this ad unit"), null);
+            return;
+        }
+
+        // The advert stays loaded for the first show after the cap.
+        if (IsCapped)
+        {
+            FailShow(adUnitId, new AdError(AdError.FrequencyCapped, "Interstitials are capped for now"), info);
             return;
         }
 
@@ -161,6 +206,7 @@ public sealed class HouseAdMediation : IAdMediation
         var id = showingUnit;
         var info = showingInfo;
         Card = null;
+        lastClosedAt = pacingNow();
         showingUnit = null;
         showingInfo = null;
         if (id is not null && info is not null)
@@ -223,6 +269,9 @@ public sealed class HouseAdMediation : IAdMediation
         }
 
         raising.Clear();
+
+        // Last, so a key that closes the card is answered in the next frame, as every call is.
+        Card?.Step();
     }
 
     private void Raise<T>(T? handlers, Action<T> call)
@@ -253,7 +302,7 @@ public sealed class HouseAdMediation : IAdMediation
         public int Poster;
     }
 
-    /// <summary>Answers due requests at the start of each frame, after input has been applied.</summary>
+    /// <summary>Answers due requests and steps the card at the start of each frame, after input has been applied, also while the game stands still.</summary>
     private sealed class Ticker(HouseAdMediation owner) : IWorldSystem
     {
         public void BeginFrame() => owner.Tick();

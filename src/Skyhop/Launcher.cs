@@ -14,6 +14,10 @@ namespace Skyhop;
 public static class Launcher
 {
     public const int RunFailed = 1;
+
+    /// <summary>The exit code of a start on a data folder that a running game holds.</summary>
+    public const int AlreadyRunning = 3;
+
     public const string LogFileName = "skyhop.log";
     public const string PrefsFileName = "prefs.db";
 
@@ -36,6 +40,30 @@ public static class Launcher
         }
 
         var folders = DataFolders.Resolve(options.DataDir);
+
+        // Only a run on the player's save holds its folder: replays and the tour keep to stores
+        // of their own, so they run beside the game and beside each other.
+        if (track is not null || options.Tour is not null)
+        {
+            return RunIn(folders, options, track, folderLock: null, lockProblem: null);
+        }
+
+        var held = DataFolderLock.TryAcquire(folders.DataPath, out var folderLock, out var problem);
+        if (held == DataFolderLockResult.HeldElsewhere)
+        {
+            Console.Error.WriteLine($"skyhop: the game is already running with the data folder {folders.DataPath}");
+            return AlreadyRunning;
+        }
+
+        using (folderLock)
+        {
+            return RunIn(folders, options, track, folderLock, held == DataFolderLockResult.Unavailable ? problem : null);
+        }
+    }
+
+    /// <summary>The run itself; <paramref name="folderLock"/> is this run's hold on the data folder, when it has one.</summary>
+    private static int RunIn(DataFolders folders, LaunchOptions options, InputTrack? track, DataFolderLock? folderLock, string? lockProblem)
+    {
         var logPath = Path.Combine(folders.LogsPath, LogFileName);
 
         var logger = new Logger();
@@ -64,6 +92,18 @@ public static class Launcher
         {
             var world = new World(logger);
             world.Time.TargetFrameRate = 60;
+
+            // Holding the folder, this run is the only one that writes there: what an earlier run
+            // left half-written can go.
+            if (folderLock is not null)
+            {
+                world.MakeCurrent();
+                folders.RemoveLeftoverTempFiles();
+            }
+            else if (lockProblem is not null)
+            {
+                world.Log.Write(LogLevel.Warning, $"No lock file in '{folders.DataPath}' ({lockProblem}); a second copy of the game on this folder would not be noticed");
+            }
             world.UseContent(folders.ContentPath);
 
             // Before the first scene, so components that need pointer routing find it when they wake.
@@ -102,7 +142,7 @@ public static class Launcher
             {
                 prefs = Prefs.Open(Path.Combine(folders.DataPath, PrefsFileName));
                 world.Services.Set(prefs);
-                RegisterPlatformServices(world, folders.DataPath, settings.AttributionInstallId, out firstAnalytics, out secondAnalytics, options.Ads);
+                RegisterPlatformServices(world, folders.DataPath, settings.AttributionInstallId, out firstAnalytics, out secondAnalytics, options.Ads, settings.InterstitialPacing);
             }
             else
             {
@@ -157,23 +197,23 @@ public static class Launcher
     }
 
     /// <summary>The desktop stand-ins for the SDKs the game talks to, registered under the interfaces the game asks for.</summary>
-    public static void RegisterPlatformServices(World world, string dataPath, string? attributionInstallId, out FirstAnalytics first, out SecondAnalytics second, HouseAdFill adFill = HouseAdFill.House)
+    public static void RegisterPlatformServices(World world, string dataPath, string? attributionInstallId, out FirstAnalytics first, out SecondAnalytics second, HouseAdFill adFill = HouseAdFill.House, HouseAdPacing? adPacing = null)
     {
         first = new FirstAnalytics(dataPath, reportError: Log.Error);
         second = new SecondAnalytics(dataPath, reportError: Log.Error);
         world.Services.Set<IFirstAnalytics>(first);
         world.Services.Set<ISecondAnalytics>(second);
-        RegisterDeviceServices(world, attributionInstallId, adFill);
+        RegisterDeviceServices(world, attributionInstallId, adFill, adPacing);
     }
 
     /// <summary>The stand-ins that keep nothing of their own: attribution, the game service, haptics, the platform helper, ad mediation.</summary>
-    public static void RegisterDeviceServices(World world, string? attributionInstallId, HouseAdFill adFill = HouseAdFill.House)
+    public static void RegisterDeviceServices(World world, string? attributionInstallId, HouseAdFill adFill = HouseAdFill.House, HouseAdPacing? adPacing = null)
     {
         world.Services.Set<IAttribution>(new Attribution(attributionInstallId));
         world.Services.Set<IGameService>(new LocalGameService());
         world.Services.Set<IHaptics>(new NoHaptics());
         world.Services.Set<IPlatformClasses>(new DesktopPlatformClasses());
-        world.Services.Set<IAdMediation>(new HouseAdMediation(world, adFill));
+        world.Services.Set<IAdMediation>(new HouseAdMediation(world, adFill, pacing: adPacing));
     }
 
     /// <summary>Plays the track to its end (headless or in a window) and prints its summary; 0 only when the chapter was completed.</summary>

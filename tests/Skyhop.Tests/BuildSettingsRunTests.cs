@@ -14,6 +14,7 @@ public sealed class BuildSettingsRunTests
             string[] values =
             [
                 .. shipped.RootElement.EnumerateObject()
+                    .Where(member => member.Value.ValueKind == JsonValueKind.String)
                     .Select(member => member.Value.GetString()!)
                     .Where(value => value.Length > 0),
             ];

@@ -17,6 +17,9 @@ public sealed class AudioSystem : IWorldSystem
     private readonly HashSet<AudioClip> reportedClips = new(ReferenceEqualityComparer.Instance);
     private float masterVolume = 1f;
 
+    // Whether the voices are held for a suspended world (paused on the backend, their sources untouched).
+    private bool held;
+
     public AudioSystem(World world, IAudioBackend? backend = null)
     {
         this.world = world;
@@ -84,6 +87,17 @@ public sealed class AudioSystem : IWorldSystem
     // Last in the frame, so settings changed by after-frame calls are heard this frame.
     public void Render()
     {
+        if (world.IsSuspended || held)
+        {
+            // Every held frame, so a sound started under the hold waits with the others.
+            Hold(world.IsSuspended);
+            if (held)
+            {
+                Backend.Update();
+                return;
+            }
+        }
+
         var dt = world.Time.UnscaledDeltaTime;
         var frame = world.Time.FrameCount;
         for (var i = voiced.Count - 1; i >= 0; i--)
@@ -132,6 +146,33 @@ public sealed class AudioSystem : IWorldSystem
         }
 
         Backend.Update();
+    }
+
+    /// <summary>
+    /// A suspended world is silent: every sounding voice is paused where it is, and goes on from
+    /// there when the world does. The sources keep their own state, so nothing the game set
+    /// (a paused source, a switched-off channel) is changed by the hold.
+    /// </summary>
+    private void Hold(bool hold)
+    {
+        held = hold;
+        for (var i = voiced.Count - 1; i >= 0; i--)
+        {
+            var source = voiced[i];
+            if (source.Paused || !source.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            if (hold)
+            {
+                Backend.Pause(source.Voice);
+            }
+            else
+            {
+                Resume(source);
+            }
+        }
     }
 
     /// <summary>Starts <paramref name="source"/>'s clip at its position, opening a voice if it needs one.</summary>

@@ -40,7 +40,8 @@ public sealed class Time
     /// <summary>Frames per second the window host aims for.</summary>
     public int TargetFrameRate { get; set; } = 60;
 
-    internal void Advance(float realSeconds)
+    /// <summary>Moves the clocks on by one frame; a suspended world's game time stands still.</summary>
+    internal void Advance(float realSeconds, bool suspended = false)
     {
         if (!(realSeconds >= 0))
         {
@@ -48,7 +49,7 @@ public sealed class Time
         }
 
         UnscaledDeltaTime = Math.Min(realSeconds, MaximumDeltaTime);
-        DeltaTime = UnscaledDeltaTime * timeScale;
+        DeltaTime = suspended ? 0 : UnscaledDeltaTime * timeScale;
         GameTime += DeltaTime;
         RealTimeSinceStartup += UnscaledDeltaTime;
         FrameCount++;

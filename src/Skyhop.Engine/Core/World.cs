@@ -25,6 +25,7 @@ public sealed class World
     private List<Component> pendingStarts = [];
     private List<Component> startingNow = [];
     private float physicsAccumulator;
+    private int suspensions;
 
     public World(Logger? log = null)
     {
@@ -71,6 +72,24 @@ public sealed class World
     /// <summary>Objects and components that get a per-frame call.</summary>
     public int UpdateCount => updates.Count;
 
+    /// <summary>
+    /// Whether the game stands still, as a phone's game does under a full-screen advert: real
+    /// time, input routing, the systems' frame starts, drawing and destroys go on; game time,
+    /// physics, first-frame and per-frame calls, tasks, animators, sound and scene loads wait.
+    /// </summary>
+    public bool IsSuspended => suspensions > 0;
+
+    /// <summary>
+    /// Holds the game still (<see cref="IsSuspended"/>) until the returned hold is disposed.
+    /// Holds add up: the game goes on when the last one is let go. The time scale is not touched,
+    /// so a pause of the game's own outlives the hold, and the hold outlives the pause.
+    /// </summary>
+    public IDisposable Suspend()
+    {
+        suspensions++;
+        return new Suspension(this);
+    }
+
     /// <summary>Makes this world the one <see cref="Current"/> names on the calling thread.</summary>
     public void MakeCurrent() => current = this;
 
@@ -94,7 +113,7 @@ public sealed class World
     public void RunFrame(float realSeconds)
     {
         current = this;
-        Time.Advance(realSeconds);
+        Time.Advance(realSeconds, IsSuspended);
 
         // Background work (finished web requests) lands first, so it is seen by this frame.
         MainThread.Drain();
@@ -105,6 +124,12 @@ public sealed class World
         for (var i = 0; i < systems.Count; i++)
         {
             systems[i].BeginFrame();
+        }
+
+        if (IsSuspended)
+        {
+            RunSuspendedFrame();
+            return;
         }
 
         // Physics at a fixed step of game time: zero or more steps per frame.
@@ -143,6 +168,18 @@ public sealed class World
         ApplyDestroys();
 
         Scenes.ApplyPendingLoad();
+    }
+
+    // What a suspended frame still does after its input: draw the frozen game under whatever
+    // holds it (an advert card), and take away what was destroyed, the card itself included.
+    private void RunSuspendedFrame()
+    {
+        for (var i = 0; i < systems.Count; i++)
+        {
+            systems[i].Render();
+        }
+
+        ApplyDestroys();
     }
 
     /// <summary>Tells the listeners of <see cref="Quitting"/> that the run ends; later calls do nothing.</summary>
@@ -465,6 +502,20 @@ public sealed class World
         }
 
         return null;
+    }
+
+    private sealed class Suspension(World world) : IDisposable
+    {
+        private bool released;
+
+        public void Dispose()
+        {
+            if (!released)
+            {
+                released = true;
+                world.suspensions--;
+            }
+        }
     }
 
     private static IEnumerable<SceneObject> Walk(SceneObject obj, bool includeInactive)

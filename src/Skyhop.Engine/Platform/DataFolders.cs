@@ -13,6 +13,11 @@ public sealed class DataFolders
     public const string ContentFolderName = "content";
     public const string SolutionFileName = "Skyhop.slnx";
 
+    // A whole-file write goes to "<name>.<32 lower-case hex digits>.tmp" first; nothing else is named so.
+    private const string TempSuffix = ".tmp";
+    private const int TempTagLength = 32;
+    private const string LowerHexDigits = "0123456789abcdef";
+
     private readonly string dataPath;
     private bool dataCreated;
     private bool logsCreated;
@@ -121,7 +126,7 @@ public sealed class DataFolders
         {
             var full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            temp = $"{full}.{Guid.NewGuid():N}.tmp";
+            temp = $"{full}.{Guid.NewGuid():N}{TempSuffix}";
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes);
@@ -143,6 +148,57 @@ public sealed class DataFolders
         }
     }
 
+    /// <summary>
+    /// Removes what whole-file writes cut short by a crash or a power cut left behind: files in
+    /// the data folder and below it named as <see cref="WriteAllBytes"/> names its temporary files,
+    /// and nothing else. Links are not followed, so nothing outside the data folder is touched.
+    /// Call it only while no other run can be writing here. Returns how many were removed.
+    /// </summary>
+    public int RemoveLeftoverTempFiles()
+    {
+        var options = new EnumerationOptions
+        {
+            RecurseSubdirectories = true,
+            IgnoreInaccessible = true,
+            AttributesToSkip = FileAttributes.ReparsePoint,
+            MatchType = MatchType.Simple,
+        };
+        var removed = 0;
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(DataPath, "*" + TempSuffix, options))
+            {
+                if (IsTempFileName(Path.GetFileName(file)) && TryDelete(file))
+                {
+                    removed++;
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Cannot look for leftover temporary files in '{dataPath}': {e.Message}");
+        }
+
+        if (removed > 0)
+        {
+            Log.Info($"Removed {removed} temporary file(s) left in '{dataPath}' by writes that were cut short");
+        }
+
+        return removed;
+    }
+
+    private static bool IsTempFileName(string name)
+    {
+        if (!name.EndsWith(TempSuffix, StringComparison.Ordinal))
+        {
+            return false;
+        }
+
+        var tagEnd = name.Length - TempSuffix.Length;
+        var dot = tagEnd - TempTagLength - 1;
+        return dot > 0 && name[dot] == '.' && !name.AsSpan(dot + 1, TempTagLength).ContainsAnyExcept(LowerHexDigits);
+    }
+
     private static void EnsureFolder(string path, ref bool created)
     {
         if (created)
@@ -162,15 +218,17 @@ public sealed class DataFolders
         }
     }
 
-    private static void TryDelete(string path)
+    private static bool TryDelete(string path)
     {
         try
         {
             File.Delete(path);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Cannot remove the temporary file '{path}': {e.Message}");
+            return false;
         }
     }
 }

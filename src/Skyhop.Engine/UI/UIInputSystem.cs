@@ -24,6 +24,9 @@ namespace Skyhop.Engine.UI;
 /// <item>A modal layer (<see cref="Modal"/>, e.g. a full-screen advert) takes every press:
 ///   presses outside its tree go nowhere, and whatever was held outside it when it came is
 ///   let go without a click. Keys are taken by the layer itself (<see cref="Input.CaptureKeys"/>).</item>
+/// <item>A suspended world (<see cref="World.IsSuspended"/>) with no modal layer takes no presses,
+///   neither of pointers nor of keys: whatever holds the game still is all there is. Releases still
+///   come through, so nothing stays held.</item>
 /// </list>
 /// The event data objects are kept per pointer and reused; handlers copy what they keep.
 /// </summary>
@@ -108,12 +111,15 @@ public sealed class UIInputSystem : IWorldSystem
 
     public void BeginFrame()
     {
+        var shut = world.IsSuspended && Modal is null;
         var events = world.Input.FrameEvents;
         for (var i = 0; i < events.Count; i++)
         {
             var e = events[i];
             switch (e.Kind)
             {
+                case InputEventKind.PointerDown when shut:
+                    break;
                 case InputEventKind.PointerDown:
                     var hit = Raycast(e.Position);
                     Press(e.PointerId, e.Position, hit?.SceneObject, hit);
@@ -125,6 +131,11 @@ public sealed class UIInputSystem : IWorldSystem
                     Move(e.PointerId, e.Position);
                     break;
             }
+        }
+
+        if (shut)
+        {
+            return;
         }
 
         PollKeyPointers();

@@ -7,18 +7,25 @@ namespace KivoGame;
 /// The one door through which the game asks for adverts besides the in-play interstitials:
 /// the rewarded advert that saves an advert checkpoint, and the short advert played after a
 /// run of button presses or deaths. The adverts themselves come from the two rotation modules.
-/// After every advert, and at once whenever none can be started, the music is given back as the
-/// caller asked and <see cref="NoticeID.RESUME_GAME"/> tells the game to go on.
+/// While an advert plays the game stands still under it, its sound held, as a phone's full-screen
+/// advert suspends the game; the player's music switch is never touched for it. After every
+/// advert, and at once whenever none can be started, the music is given back as the caller asked
+/// and <see cref="NoticeID.RESUME_GAME"/> tells the game to go on, unless the player paused it.
 /// </summary>
 public sealed class ADModule : BaseModule
 {
     public const string NoAdvertLine = "Network not connected.";
     public const string ShortAdClosedLine = "close call back for short video";
+    public const string KeptPausedLine = "ADModule: the game was paused by the player during the short advert; it stays paused";
 
     public AudioModule? audioModule;
 
     /// <summary>Presses counted since the run began or since the last short advert the presses started.</summary>
     public int UIButtonClicked;
+
+    // The game held still while an advert plays; one hold however many requests, since the
+    // rotation answers only the latest of them.
+    private IDisposable? advertHold;
 
     public static ADModule Instance => Get<ADModule>();
 
@@ -55,8 +62,10 @@ public sealed class ADModule : BaseModule
             return;
         }
 
+        HoldGame();
         rotation.ShowAdID(id, AdOnlineModule.Reason.CkpSave, completed =>
         {
+            LetGoOfGame();
             if (completed)
             {
                 NoticeUI.Broadcast(NoticeID.SAVE_CHECKPOINT_SUCCEEDED, [ckptObj, 1]);
@@ -93,7 +102,6 @@ public sealed class ADModule : BaseModule
         }
 
         UIButtonClicked = 0;
-        Audio.Music = false;
         ShowShortAd(turnOnMusicAfterAd);
     }
 
@@ -104,15 +112,19 @@ public sealed class ADModule : BaseModule
         var id = rotation.ReadyID();
         if (id < 0 || !IsNetworkConnected())
         {
-            NoAdvert(turnOnMusicAfterAd);
+            RestoreMusic(turnOnMusicAfterAd);
+            ResumeUnlessPaused();
+            Log.Info(NoAdvertLine);
             return;
         }
 
+        HoldGame();
         rotation.ShowAdID(id, AdOnlineInsertModule.Reason.ShortAd, _ =>
         {
+            LetGoOfGame();
             Log.Info(ShortAdClosedLine);
             RestoreMusic(turnOnMusicAfterAd);
-            NoticeUI.Broadcast(NoticeID.RESUME_GAME, null);
+            ResumeUnlessPaused();
         });
     }
 
@@ -138,6 +150,35 @@ public sealed class ADModule : BaseModule
         Log.Info(NoAdvertLine);
     }
 
-    // Music that is on stays on; music silenced for the advert returns only when the caller asked.
-    private void RestoreMusic(bool turnOnMusicAfterAd) => Audio.Music = Audio.Music || turnOnMusicAfterAd;
+    // Music that is on stays on; music that is off comes on only when the caller asked. The
+    // switch is the player's setting, so it is written only when it really changes.
+    private void RestoreMusic(bool turnOnMusicAfterAd)
+    {
+        if (turnOnMusicAfterAd && !Audio.Music)
+        {
+            Audio.Music = true;
+        }
+    }
+
+    // A short advert pauses nothing of its own, so a game that stands paused after it was paused
+    // by the player meanwhile (the pause page opened by the very press that brought the advert)
+    // and must not run on under the pause page.
+    private static void ResumeUnlessPaused()
+    {
+        if (World.Current?.Time.TimeScale == 0)
+        {
+            Log.Info(KeptPausedLine);
+            return;
+        }
+
+        NoticeUI.Broadcast(NoticeID.RESUME_GAME, null);
+    }
+
+    private void HoldGame() => advertHold ??= World.Current?.Suspend();
+
+    private void LetGoOfGame()
+    {
+        advertHold?.Dispose();
+        advertHold = null;
+    }
 }

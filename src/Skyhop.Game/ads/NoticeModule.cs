@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Text.Json;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Platform;
@@ -8,7 +9,8 @@ namespace KivoGame;
 /// <summary>
 /// Fetches the remote notice once, when the module is made, and keeps what it says: a text for
 /// the home screen, the community group's details and the two short-ad thresholds. Until a
-/// readable notice arrives the thresholds keep their built-in values.
+/// readable notice arrives the thresholds keep their built-in values, and so does a threshold
+/// the notice lacks or sets to 0 or less.
 /// </summary>
 public sealed class NoticeModule : BaseModule
 {
@@ -108,7 +110,21 @@ public sealed class NoticeModule : BaseModule
 
         noticeStruct = read;
         hasnotice = true;
-        FailedNum = read.FailNumAd;
-        ButtonNum = read.ButtonNumAd;
+        FailedNum = Threshold(read.FailNumAd, nameof(NoticeStruct.FailNumAd), DefaultFailedNum);
+        ButtonNum = Threshold(read.ButtonNumAd, nameof(NoticeStruct.ButtonNumAd), DefaultButtonNum);
+    }
+
+    // A threshold of 0 or less would put an advert attempt after every press or every death; a
+    // member the notice lacks reads as 0. Either way the built-in pacing is kept.
+    private static int Threshold(int value, string member, int builtIn)
+    {
+        if (value > 0)
+        {
+            return value;
+        }
+
+        var what = value == 0 ? "missing or 0" : value.ToString(CultureInfo.InvariantCulture);
+        Log.Warning($"HomeNotice: {member} is {what}, not a count above 0; the built-in {builtIn} is kept");
+        return builtIn;
     }
 }

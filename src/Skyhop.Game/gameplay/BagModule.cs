@@ -6,7 +6,8 @@ namespace KivoGame;
 /// What the player has gathered: the play's coins, radish and score, the total coins, the
 /// heroes owned and the best score of each chapter. The total and the best scores change in
 /// memory during a play; they are written at every saved checkpoint, at the chapter's end,
-/// when the play scene is left and when the game quits, so no coin picked up is lost.
+/// when the play scene is left and when the game quits, so no coin picked up is lost. The
+/// chapter's best score goes to the leaderboard at every saved checkpoint and at the chapter's end.
 /// </summary>
 public partial class BagModule : BaseModule
 {
@@ -141,10 +142,10 @@ public partial class BagModule : BaseModule
         if (!isRadish)
         {
             NoticeUI.Broadcast(NoticeID.PAUSE_GAME, null);
-            var audio = audioModule ??= AudioModule.Instance;
-            var musicWasOn = audio.Music;
-            audio.Music = false;
-            (adModule ??= ADModule.Instance).ShowSaveCkptAd(ckptObj, musicWasOn);
+
+            // The advert holds the music while it plays; the player's switch stays as it is.
+            var musicOn = (audioModule ??= AudioModule.Instance).Music;
+            (adModule ??= ADModule.Instance).ShowSaveCkptAd(ckptObj, musicOn);
             return;
         }
 
@@ -165,7 +166,12 @@ public partial class BagModule : BaseModule
         ReportScore();
     }
 
-    private void SaveOnChapterEnd(NoticeID noticeId, object?[]? objects) => SaveTotals();
+    // A completed chapter is the play's best moment, so its score goes to the leaderboard as a checkpoint's does.
+    private void SaveOnChapterEnd(NoticeID noticeId, object?[]? objects)
+    {
+        SaveTotals();
+        ReportScore();
+    }
 
     private void SaveOnLeavingPlay(Scene scene)
     {

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Skyhop.Engine.Core;
 using Skyhop.Services;
 
@@ -7,6 +8,8 @@ namespace KivoGame;
 // In-play interstitial adverts of the hero: one is loaded when the hero starts, shown at a
 // spike death if it is ready, and the next is loaded once it is closed or fails to show.
 // Every step goes to the first analytics service's ad reports, tied together by adSeq.
+// From its display to its close the advert holds the game still, as a phone's full-screen
+// advert suspends the game under it: the death, the revival and the music go on after it.
 public partial class CharacterMoving
 {
     internal const string NoMediationLine = "Interstitials: the world has no ad-mediation SDK; the hero shows no adverts";
@@ -22,6 +25,11 @@ public partial class CharacterMoving
 
     private IAdMediation? interstitialSdk;
     private TaskHandle? interstitialRetry;
+    private IDisposable? interstitialHold;
+    private double heldAtRealTime;
+
+    /// <summary>Whether an interstitial of this hero is on screen and holds the game still.</summary>
+    internal bool IsHeldByInterstitial => interstitialHold is not null;
 
     /// <summary>Seconds to wait before the next load after <paramref name="failures"/> failed loads in a row.</summary>
     internal static double RetryDelaySeconds(int failures) => Math.Pow(2, Math.Min(MaxRetryExponent, failures));
@@ -68,6 +76,7 @@ public partial class CharacterMoving
         sdk.InterstitialHidden -= OnInterstitialHiddenEvent;
         sdk.InterstitialDisplayFailed -= OnInterstitialAdFailedToDisplayEvent;
         interstitialSdk = null;
+        LetGoOfGame();
         if (interstitialRetry is { IsDone: false })
         {
             StopTask(interstitialRetry);
@@ -132,6 +141,12 @@ public partial class CharacterMoving
 
     private void OnInterstitialDisplayedEvent(string adUnitId, AdInfo adInfo)
     {
+        if (interstitialHold is null)
+        {
+            interstitialHold = sceneObject.World.Suspend();
+            heldAtRealTime = sceneObject.World.Time.RealTimeSinceStartup;
+            Log.Info("Interstitial on screen: the game holds still at " + WhereThePlayStands());
+        }
         if (HasAdSeq(out var seq))
         {
             AnalyticsChannel.First?.AdShow(adUnitId, AdType.Interstitial, AdPlatform.Mediation, "", seq, "");
@@ -140,6 +155,7 @@ public partial class CharacterMoving
 
     private void OnInterstitialAdFailedToDisplayEvent(string adUnitId, AdError errorInfo, AdInfo adInfo)
     {
+        LetGoOfGame();
         if (HasAdSeq(out var seq))
         {
             AnalyticsChannel.First?.AdShowFailed(adUnitId, AdType.Interstitial, AdPlatform.Mediation, "", seq, errorInfo.Code, errorInfo.Message, "", ErrorProperties(errorInfo));
@@ -160,12 +176,33 @@ public partial class CharacterMoving
 
     private void OnInterstitialHiddenEvent(string adUnitId, AdInfo adInfo)
     {
+        LetGoOfGame();
         if (HasAdSeq(out var seq))
         {
             AnalyticsChannel.First?.AdClose(adUnitId, AdType.Interstitial, AdPlatform.Mediation, "", seq, "");
         }
 
         LoadInterstitial();
+    }
+
+    private void LetGoOfGame()
+    {
+        if (interstitialHold is null)
+        {
+            return;
+        }
+
+        interstitialHold.Dispose();
+        interstitialHold = null;
+        var held = sceneObject.World.Time.RealTimeSinceStartup - heldAtRealTime;
+        Log.Info($"Interstitial gone after {held.ToString("0.00", CultureInfo.InvariantCulture)} s: the game goes on at {WhereThePlayStands()}");
+    }
+
+    private string WhereThePlayStands()
+    {
+        var clock = sceneObject.World.Time;
+        var hero = thisTransform?.LocalPosition ?? default;
+        return string.Create(CultureInfo.InvariantCulture, $"game time {clock.GameTime:0.000} s, hero at ({hero.X:0.0}, {hero.Y:0.0}), {(isDie ? "dying" : "alive")}");
     }
 
     private IEnumerator LoadAfter(double seconds)

@@ -99,13 +99,10 @@ public partial class CharacterMoving
         if (consecutiveDieNum > NoticeModule.Instance.FailedNum)
         {
             consecutiveDieNum = 0;
-            var audio = audioModule ??= AudioModule.Instance;
-            var musicWasOn = audio.Music;
-            audio.Music = false;
 
-            // The stored switch keeps the player's choice; only the advert silences the music.
-            StorageModule.Save(StorageKey.Music, musicWasOn);
-            (adModule ??= ADModule.Instance).ShowShortAd(musicWasOn);
+            // The advert holds the music while it plays; the player's switch stays as it is.
+            var musicOn = (audioModule ??= AudioModule.Instance).Music;
+            (adModule ??= ADModule.Instance).ShowShortAd(musicOn);
         }
 
         dieTicks++;

@@ -37,8 +37,11 @@ public partial class PlayControlModule : BaseModule
     public bool pauseFlag;
     public bool succFlag;
     public int numOfSaveStage;
+    /// <summary>Spike deaths of the current play.</summary>
     public int countOfRevive;
     public long durationInChapter;
+
+    /// <summary>Game time at the start of the current play; paused time does not pass, so it does not count.</summary>
     public float beginTimeInChapter;
     public Dictionary<string, float> chapterAllHeight = new();
     public List<SceneObject> currentStages = new();
@@ -321,6 +324,7 @@ public partial class PlayControlModule : BaseModule
         Clock.TargetFrameRate = 60;
     }
 
+    // Every play reports its own time and deaths, so the clock and the death count start over here.
     private void LoadGame(NoticeID noticeId, object?[]? objects)
     {
         pauseFlag = false;
@@ -328,6 +332,9 @@ public partial class PlayControlModule : BaseModule
         reachingTopPosY = 0;
         ckptYPosition = initialHeroYOffset;
         savedCheckpoints.Clear();
+        StartLevel();
+        durationInChapter = 0;
+        countOfRevive = 0;
         AnalyticsChannel.First?.TimerStart(AnalyticsEvents.ChallengeSuccess);
         AnalyticsChannel.First?.TimerStart(AnalyticsEvents.ChallengeFail);
     }

@@ -1,12 +1,15 @@
 using System.Globalization;
+using Skyhop.Engine.Core;
 
 namespace KivoGame;
 
 /// <summary>
 /// The logic of the first scene: the menu music, the defaults of every saved value on a fresh
 /// install, and, as the scene is left, the attribution id for analytics and the start of the
-/// ad-mediation SDK. A first run that was cut short before the pre-loader chose the opening
-/// (the returning-player flag still false) is treated as fresh again.
+/// ad-mediation SDK. A defaults write only fills keys that are missing, so it never takes back
+/// anything stored. A save that holds coins, heroes, scores or progress belongs to a returning
+/// player whatever the returning-player flag says (a damaged flag must not cost the save); the
+/// flag is then set again, so the pre-loader goes home.
 /// </summary>
 public class LogoScene : KivoBehaviour
 {
@@ -24,21 +27,36 @@ public class LogoScene : KivoBehaviour
             return;
         }
 
-        StorageModule.Save(StorageKey.Audio, true);
-        StorageModule.Save(StorageKey.Music, true);
-        StorageModule.Save(StorageKey.TotalCoins, 0);
-        StorageModule.Save(StorageKey.CurrentChapter, "1");
-        StorageModule.Save(StorageKey.CurrentHero, "1");
-        StorageModule.Save(StorageKey.IsOldPlayer, false);
-        StorageModule.Save(StorageKey.ProgressPerChapter, PerChapter(0f));
-        StorageModule.Save(StorageKey.ScoresPerChapter, PerChapter(0));
-        StorageModule.Save(StorageKey.HasFinishChapter, PerChapter(0));
+        if (StoredValues.HoldsPlay(nameof(LogoScene)))
+        {
+            Log.Warning("LogoScene: the save holds coins, heroes, scores or progress but does not say the player is returning; it is kept and marked as a returning player's");
+            StorageModule.Save(StorageKey.IsOldPlayer, true);
+        }
+
+        SaveIfMissing(StorageKey.Audio, true);
+        SaveIfMissing(StorageKey.Music, true);
+        SaveIfMissing(StorageKey.TotalCoins, 0);
+        SaveIfMissing(StorageKey.CurrentChapter, "1");
+        SaveIfMissing(StorageKey.CurrentHero, "1");
+        SaveIfMissing(StorageKey.IsOldPlayer, false);
+        SaveIfMissing(StorageKey.ProgressPerChapter, PerChapter(0f));
+        SaveIfMissing(StorageKey.ScoresPerChapter, PerChapter(0));
+        SaveIfMissing(StorageKey.HasFinishChapter, PerChapter(0));
     }
 
     public override void OnHostDestroy()
     {
         AnalyticsChannel.SendAttributionId();
         AdMediation.Start();
+    }
+
+    private static void SaveIfMissing<T>(StorageKey key, T value)
+        where T : notnull
+    {
+        if (!StorageModule.Has(key))
+        {
+            StorageModule.Save(key, value);
+        }
     }
 
     private static Dictionary<string, T> PerChapter<T>(T value)

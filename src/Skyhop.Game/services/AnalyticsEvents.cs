@@ -11,9 +11,9 @@ public static class AnalyticsEvents
     public const string ChallengeStart = "challenge_start";
 
     /// <summary>
-    /// Timed: the first service's timer starts at chapter load, pauses and resumes with the game
-    /// and ends when the chapter is completed; the second service gets a log event with an
-    /// explicit duration parameter.
+    /// Timed: the first service's timer starts at the start of each play, pauses and resumes with
+    /// the game and ends when the chapter is completed; the second service gets a log event with an
+    /// explicit duration parameter. Duration and "revive_time" cover that play alone.
     /// </summary>
     public const string ChallengeSuccess = "challenge_success";
 
@@ -32,7 +32,7 @@ public static class AnalyticsEvents
     /// <summary>User property: set when a chapter is completed for the first time.</summary>
     public const string LatestLevel = "latest_level";
 
-    /// <summary>User property added to (first service only) when a chapter is completed for the first time.</summary>
+    /// <summary>User property added to (first service only) when a chapter is completed for the first time: the time of the play that completed it.</summary>
     public const string TotalChallengeDuration = "total_challenge_duration";
 
     /// <summary>User property: set when a hero is bought.</summary>

@@ -1,11 +1,13 @@
+using System.Globalization;
 using System.Text.Json;
 using Skyhop.Engine.Core;
+using Skyhop.Services;
 
 namespace KivoGame;
 
 /// <summary>
 /// The settings a build ships with: where the content server lives, the ad-mediation SDK key,
-/// the interstitial ad unit and the attribution install id. They come from a JSON file beside
+/// the interstitial ad unit and its pacing, and the attribution install id. They come from a JSON file beside
 /// the executable so that no build has to be recompiled to point elsewhere. The values are
 /// never written to the log: problems are reported by member name only.
 /// </summary>
@@ -19,13 +21,17 @@ public sealed class BuildSettings
     private const int AdUnitIdLength = 16;
     private const int MaxTextLength = 256;
 
-    public BuildSettings(string scheme = DefaultScheme, string host = DefaultHost, string sdkKey = "", string adUnitId = "", string attributionInstallId = "")
+    // A cap longer than a day is a slip of the pen, not pacing.
+    private const double MaxPacingSeconds = 24 * 60 * 60;
+
+    public BuildSettings(string scheme = DefaultScheme, string host = DefaultHost, string sdkKey = "", string adUnitId = "", string attributionInstallId = "", HouseAdPacing? interstitialPacing = null)
     {
         Scheme = scheme;
         Host = host;
         SdkKey = sdkKey;
         AdUnitId = adUnitId;
         AttributionInstallId = attributionInstallId;
+        InterstitialPacing = interstitialPacing ?? HouseAdPacing.Default;
     }
 
     /// <summary>"http" or "https": how the content server is asked.</summary>
@@ -40,6 +46,9 @@ public sealed class BuildSettings
 
     /// <summary>Empty until a build names one.</summary>
     public string AttributionInstallId { get; }
+
+    /// <summary>The caps the mediation paces interstitials by: seconds between two, and seconds before the first.</summary>
+    public HouseAdPacing InterstitialPacing { get; }
 
     /// <summary>The settings the running world was given, or the defaults when it was given none.</summary>
     public static BuildSettings Current => World.Current?.Services.Find<BuildSettings>() ?? new BuildSettings();
@@ -94,7 +103,10 @@ public sealed class BuildSettings
             var sdkKey = ReadText(root, source, "adSdkKey", IsSdkKey, $"{SdkKeyLength} letters, digits, '-' or '_'", required: true);
             var adUnitId = ReadText(root, source, "interstitialAdUnitId", IsAdUnitId, $"{AdUnitIdLength} lower-case hexadecimal digits", required: true);
             var installId = ReadText(root, source, "attributionInstallId", IsPlainText, $"at most {MaxTextLength} printable characters", required: false);
-            return new BuildSettings(scheme, host, sdkKey, adUnitId, installId);
+            var pacing = new HouseAdPacing(
+                ReadSeconds(root, source, "interstitialMinIntervalSeconds", HouseAdPacing.DefaultMinIntervalSeconds),
+                ReadSeconds(root, source, "interstitialFirstDelaySeconds", HouseAdPacing.DefaultFirstDelaySeconds));
+            return new BuildSettings(scheme, host, sdkKey, adUnitId, installId, pacing);
         }
     }
 
@@ -151,6 +163,24 @@ public sealed class BuildSettings
         }
 
         return text;
+    }
+
+    // A number of seconds from 0 to a day; missing means the default, anything else is a warning and the default.
+    private static double ReadSeconds(JsonElement root, string source, string name, double fallback)
+    {
+        if (!root.TryGetProperty(name, out var value))
+        {
+            return fallback;
+        }
+
+        if (value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out var seconds) && seconds is >= 0 and <= MaxPacingSeconds)
+        {
+            return seconds;
+        }
+
+        var fallbackText = fallback.ToString(CultureInfo.InvariantCulture);
+        Log.Warning($"Build settings: '{name}' in '{source}' is not a number of seconds from 0 to {MaxPacingSeconds.ToString(CultureInfo.InvariantCulture)}; using {fallbackText}");
+        return fallback;
     }
 
     private static bool IsHost(string host) =>

@@ -99,6 +99,77 @@ public sealed class DataFoldersTests : IDisposable
         Assert.Empty(Directory.GetFileSystemEntries(target));
     }
 
+    // What a whole-file write names its temporary file: the target, a dot and 32 lower-case hex digits, ".tmp".
+    private const string Tag = "0123456789abcdef0123456789abcdef";
+
+    public static TheoryData<string, bool> LeftoverFiles => new()
+    {
+        { $"rewardadconfig.{Tag}.tmp", true },
+        { $"bundles/data.v3.bundle.{Tag}.tmp", true },
+        { $"logs/.hidden.{Tag}.tmp", true },
+        { "prefs.db", false },
+        { "notes.tmp", false },
+        { "my.track.tmp", false },
+        { $"{Tag}.tmp", false },
+        { $"rewardadconfig.{Tag[1..]}.tmp", false },
+        { $"rewardadconfig.{Tag.ToUpperInvariant()}.tmp", false },
+        { $"rewardadconfig.{Tag[1..]}g.tmp", false },
+        { $"rewardadconfig{Tag}.tmp", false },
+        { $"rewardadconfig.{Tag}.tmp.bak", false },
+        { $"rewardadconfig.{Tag}.TMP", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(LeftoverFiles))]
+    public void Leftover_temporary_files_of_whole_file_writes_are_removed_and_nothing_else(string name, bool removed)
+    {
+        world.MakeCurrent();
+        var folders = new DataFolders(temp.File("data"), temp.File("content"));
+        var file = Path.Combine(folders.DataPath, name);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, "half a file");
+
+        Assert.Equal(removed ? 1 : 0, folders.RemoveLeftoverTempFiles());
+
+        Assert.Equal(!removed, File.Exists(file));
+    }
+
+    [Fact]
+    public void Removing_leftovers_keeps_to_the_data_folder_and_follows_no_link_out_of_it()
+    {
+        world.MakeCurrent();
+        var folders = new DataFolders(temp.File("data"), temp.File("content"));
+        var outside = temp.File("elsewhere");
+        Directory.CreateDirectory(outside);
+        var beside = temp.File($"beside.{Tag}.tmp");
+        var linkedTo = Path.Combine(outside, $"theirs.{Tag}.tmp");
+        File.WriteAllText(beside, "");
+        File.WriteAllText(linkedTo, "");
+        Directory.CreateSymbolicLink(Path.Combine(folders.DataPath, "linked"), outside);
+        File.CreateSymbolicLink(Path.Combine(folders.DataPath, $"link.{Tag}.tmp"), linkedTo);
+        var folderNamedLikeOne = Path.Combine(folders.DataPath, $"cache.{Tag}.tmp");
+        Directory.CreateDirectory(folderNamedLikeOne);
+
+        Assert.Equal(0, folders.RemoveLeftoverTempFiles());
+
+        Assert.True(File.Exists(beside) && File.Exists(linkedTo) && Directory.Exists(folderNamedLikeOne));
+    }
+
+    [Fact]
+    public void Leftovers_are_counted_in_the_log_and_a_clean_folder_logs_nothing()
+    {
+        world.MakeCurrent();
+        var folders = new DataFolders(temp.File("data"), temp.File("content"));
+        Assert.Equal(0, folders.RemoveLeftoverTempFiles());
+        File.WriteAllText(Path.Combine(folders.DataPath, $"a.{Tag}.tmp"), "");
+        File.WriteAllText(Path.Combine(folders.DataPath, $"b.{Tag}.tmp"), "");
+
+        Assert.Equal(2, folders.RemoveLeftoverTempFiles());
+
+        Assert.Single(log.Entries, e => e.Message.StartsWith("Removed 2 temporary file(s) left in ", StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Entries, e => e.Message.StartsWith("Removed 0", StringComparison.Ordinal));
+    }
+
     private static Func<string, string?> Environment(string? xdg, string home) =>
         name => name switch
         {

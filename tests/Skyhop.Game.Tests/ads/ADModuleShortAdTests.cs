@@ -58,11 +58,15 @@ public sealed class ADModuleShortAdTests
             world.Facade.PlayButtonAd(true);
             if (world.Journal.Remove("beta insert show k1"))
             {
+                // The advert holds the game and its sound; the player's music setting stays on,
+                // so quitting during the advert loses nothing.
                 shownAt.Add(press);
                 Assert.Equal(0, world.Facade.UIButtonClicked);
-                Assert.False(AudioModule.Instance.Music);
-                Assert.False(StorageModule.Load<bool>(StorageKey.Music));
+                Assert.True(world.Game.World.IsSuspended);
+                Assert.True(AudioModule.Instance.Music);
+                Assert.True(StorageModule.Load<bool>(StorageKey.Music));
                 beta.Completes("k1");
+                Assert.False(world.Game.World.IsSuspended);
                 Assert.True(AudioModule.Instance.Music);
             }
         }
@@ -125,8 +129,8 @@ public sealed class ADModuleShortAdTests
 
     [Theory]
     [InlineData(true, "on")]
-    [InlineData(false, "off")]
-    public void A_press_whose_advert_is_gone_by_the_second_draw_gives_the_silenced_music_back_as_asked(bool turnOnMusicAfterAd, string musicAfter)
+    [InlineData(false, "on")]
+    public void A_press_whose_advert_is_gone_by_the_second_draw_leaves_the_music_as_the_player_set_it(bool turnOnMusicAfterAd, string musicAfter)
     {
         var beta = world.ArmInsert();
         NoticeModule.Instance.ButtonNum = 1;
@@ -150,6 +154,8 @@ public sealed class ADModuleShortAdTests
         Assert.Equal([$"RESUME_GAME [] music {musicAfter}"], world.Notices.Select(n => n.ToString()));
         Assert.Equal(["Info Network not connected."], world.FacadeLines);
         Assert.Empty(world.Journal);
+        Assert.True(StorageModule.Load<bool>(StorageKey.Music));
+        Assert.False(world.Game.World.IsSuspended);
     }
 
     [Fact]

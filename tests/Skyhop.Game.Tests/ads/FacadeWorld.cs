@@ -74,14 +74,25 @@ public sealed class FacadeWorld
     /// <summary>Gives the insert rotation a source "beta" whose key is ready when <paramref name="ready"/>.</summary>
     public FakeAdSource ArmInsert(bool ready = true)
     {
-        var module = AdOnlineInsertModule.Instance;
-        Insert = new FakeAdSource("beta", Journal);
-        module.AddSource("beta", Insert);
-        module.OnStrategy(true, Tools.ToData(new short[,] { { 1, 1, 0, 0, 0, 0 } }));
-        module.OnKeys(true, Tools.ToData("beta||app2||k1"));
+        Insert = ArmInsertRotation(Journal);
         Ready(Insert, ready);
         return Insert;
     }
+
+    /// <summary>Gives the insert rotation of the current world a source "beta" with the one key "k1", not yet ready, after any keys it has.</summary>
+    public static FakeAdSource ArmInsertRotation(List<string> journal)
+    {
+        var module = AdOnlineInsertModule.Instance;
+        var source = new FakeAdSource("beta", journal);
+        module.AddSource("beta", source);
+        var id = (short)module.IDlist.Count;
+        module.OnKeys(true, Tools.ToData("beta||app2||k1"));
+        module.OnStrategy(true, Tools.ToData(new short[,] { { 1, 1, 0, 0, 0, id } }));
+        return source;
+    }
+
+    /// <summary>A machine on a cable, for worlds that must be online.</summary>
+    public static IReadOnlyList<NetworkInterfaceState> OnCable => [Cable];
 
     public static void Ready(FakeAdSource source, bool ready)
     {

@@ -16,11 +16,20 @@ public sealed class NoticeModuleTests : IAsyncLifetime
         { """{"ButtonNumAd": 20, "FailNumAd": 3}""", 3, 20, null, null },
         { """{"Text": "今日公告", "GroupNumber": "123456", "GroupiOSKey": "ios", "GroupAndroidKey": "android", "FailNumAd": 7, "ButtonNumAd": 50}""", 7, 50, "今日公告", "123456" },
         { """{"Other": {"deep": [1, 2]}, "ButtonNumAd": 5, "FailNumAd": 2}""", 2, 5, null, null },
-
-        // Names are case-sensitive: a member spelt otherwise is someone else's, and the threshold falls to 0.
-        { """{"buttonNumAd": 20, "FailNumAd": 3}""", 3, 0, null, null },
-        { """{"Text": "只有文字"}""", 0, 0, "只有文字", null },
         { "\uFEFF{\"ButtonNumAd\": 30, \"FailNumAd\": 4}", 4, 30, null, null },
+        { """{"ButtonNumAd": 1, "FailNumAd": 1}""", 1, 1, null, null },
+    };
+
+    public static TheoryData<string, int, int, string[]> NoticesWithUnusableThresholds => new()
+    {
+        // notice, FailedNum, ButtonNum, warnings
+        { """{"Text": "只有文字"}""", 10, 100, [FailWarning("missing or 0", 10), ButtonWarning("missing or 0", 100)] },
+
+        // Names are case-sensitive: a member spelt otherwise is someone else's, so this one is missing.
+        { """{"buttonNumAd": 20, "FailNumAd": 3}""", 3, 100, [ButtonWarning("missing or 0", 100)] },
+        { """{"ButtonNumAd": 0, "FailNumAd": 0}""", 10, 100, [FailWarning("missing or 0", 10), ButtonWarning("missing or 0", 100)] },
+        { """{"ButtonNumAd": -5, "FailNumAd": 4}""", 4, 100, [ButtonWarning("-5", 100)] },
+        { """{"ButtonNumAd": 30, "FailNumAd": -2147483648}""", 10, 30, [FailWarning("-2147483648", 10)] },
     };
 
     public static TheoryData<int, string> UnreadableNotices => new()
@@ -75,6 +84,22 @@ public sealed class NoticeModuleTests : IAsyncLifetime
             NoticeLines(LogLevel.Info));
         Assert.Empty(net.Game.Errors);
         Assert.Equal(1, server.Hits(SDK_Configs.NoticePath));
+    }
+
+    [Theory]
+    [MemberData(nameof(NoticesWithUnusableThresholds))]
+    public void A_threshold_the_notice_lacks_or_sets_to_0_or_less_keeps_its_built_in_value_with_a_warning(string notice, int failedNum, int buttonNum, string[] warnings)
+    {
+        server.Serve(SDK_Configs.NoticePath, Encoding.UTF8.GetBytes(notice), contentType: "application/json");
+
+        var module = NoticeModule.Instance;
+        net.RunUntil(() => net.Game.Lines.Entries.Any(e => e.Message == "prase json text..."));
+        net.RunFrames(10);
+
+        Assert.Equal((failedNum, buttonNum), (module.FailedNum, module.ButtonNum));
+        Assert.Equal(warnings, NoticeLines(LogLevel.Warning));
+        Assert.True(module.HasHomeNotice());
+        Assert.Empty(net.Game.Errors);
     }
 
     [Fact]
@@ -145,6 +170,10 @@ public sealed class NoticeModuleTests : IAsyncLifetime
     }
 
     // The module's own lines, without the root's binding chatter.
+    private static string FailWarning(string what, int builtIn) => $"HomeNotice: FailNumAd is {what}, not a count above 0; the built-in {builtIn} is kept";
+
+    private static string ButtonWarning(string what, int builtIn) => $"HomeNotice: ButtonNumAd is {what}, not a count above 0; the built-in {builtIn} is kept";
+
     private string[] NoticeLines(LogLevel level) =>
         [.. net.Game.Messages(level).Where(m => !m.StartsWith("try BindingLinks", StringComparison.Ordinal))];
 }

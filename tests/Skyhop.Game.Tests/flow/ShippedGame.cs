@@ -25,7 +25,8 @@ public sealed class ShippedGame : IDisposable
     private readonly bool ownsPrefs;
 
     /// <param name="overlay">A folder of content files that take the place of the shipped files of the same names.</param>
-    public ShippedGame(string language = "en", Prefs? prefs = null, string? overlay = null)
+    /// <param name="adMediation">The mediation SDK to play with, made for the world, in place of the scripted one.</param>
+    public ShippedGame(string language = "en", Prefs? prefs = null, string? overlay = null, Func<World, IAdMediation>? adMediation = null)
     {
         ownsPrefs = prefs is null;
         Prefs = prefs ?? Prefs.InMemory();
@@ -35,7 +36,7 @@ public sealed class ShippedGame : IDisposable
         World.Services.Set(Prefs);
         World.Services.Set(new DataFolders(dataPath, ChapterContent.ContentPath));
         World.Services.Set(new WebClient(ChapterContent.ContentPath));
-        World.Services.Set(new BuildSettings(host: ContentServer.DeadHost(), sdkKey: SdkKey));
+        World.Services.Set(new BuildSettings(host: ContentServer.DeadHost(), sdkKey: SdkKey, adUnitId: AdUnitId));
         var device = new DeviceInfo(environment: _ => null, interfaces: () => []);
         device.OverrideLanguage(language);
         World.Services.Set(device);
@@ -43,7 +44,7 @@ public sealed class ShippedGame : IDisposable
         World.Services.Set<ISecondAnalytics>(Analytics);
         World.Services.Set<IHaptics>(new NoHaptics());
         World.Services.Set<IAttribution>(new Attribution(null));
-        World.Services.Set<IAdMediation>(Mediation);
+        World.Services.Set(adMediation?.Invoke(World) ?? Mediation);
         World.Services.Set<IPlatformClasses>(new DesktopPlatformClasses());
         World.AddSystem(new UIInputSystem(World));
         World.AddSystem(new RenderSystem(World, new NullRenderBackend { Record = false }));
@@ -51,6 +52,9 @@ public sealed class ShippedGame : IDisposable
 
     /// <summary>A key of the shipped length, so the start of the SDK can be checked without the shipped one.</summary>
     public static string SdkKey { get; } = new('k', 86);
+
+    /// <summary>The interstitial ad unit of the build.</summary>
+    public const string AdUnitId = "5e8d2c47a1f09b36";
 
     public GameWorld Game { get; } = new();
 

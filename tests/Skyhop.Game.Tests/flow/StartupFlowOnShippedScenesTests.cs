@@ -1,3 +1,4 @@
+using KivoFramework;
 using KivoGame;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Platform;
@@ -58,4 +59,84 @@ public sealed class StartupFlowOnShippedScenesTests
         Assert.Equal(321, StorageModule.Load<int>(StorageKey.TotalCoins));
         Assert.Empty(second.UnexpectedErrors);
     }
+
+    [Theory]
+    [InlineData("absent")]
+    [InlineData("false")]
+    [InlineData("not Base64")]
+    [InlineData("a number, not text")]
+    [InlineData("a stream of an int")]
+    [InlineData("a stream cut short")]
+    public void A_damaged_returning_player_flag_on_a_stored_save_keeps_the_save_and_goes_home(string flag)
+    {
+        var folder = Directory.CreateTempSubdirectory("skyhop-save-").FullName;
+        var path = Path.Combine(folder, "prefs.db");
+        try
+        {
+            using (var prefs = Prefs.Open(path))
+            using (new ShippedGame(prefs: prefs))
+            {
+                WriteReturningSave(prefs, flag);
+            }
+
+            List<string> before;
+            using (var prefs = Prefs.Open(path))
+            {
+                before = Values(prefs, except: "IsOldPlayer");
+                using var game = new ShippedGame(prefs: prefs);
+                game.Start("logo");
+                Assert.True(game.RunUntilScene("entry", LogoFrames), $"a returning player with the flag {flag} saw '{game.Scene}'");
+            }
+
+            using (var reopened = Prefs.Open(path))
+            using (new ShippedGame(prefs: reopened))
+            {
+                // Every value the save held is still there as it was; the run may only have added its own.
+                Assert.Empty(before.Except(Values(reopened, except: "IsOldPlayer")));
+                Assert.Equal((500, "3", 3011.5f), (StorageModule.Load<int>(StorageKey.TotalCoins), StorageModule.Load<string>(StorageKey.CurrentChapter),
+                    StorageModule.Load<Dictionary<string, float>>(StorageKey.ProgressPerChapter)["2"]));
+                Assert.True(StorageModule.Load<bool>(StorageKey.IsOldPlayer));
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    // A player well into the game: 500 coins, a second hero, chapter 1 done and chapter 3 chosen.
+    private static void WriteReturningSave(Prefs prefs, string flag)
+    {
+        StorageModule.Save(StorageKey.Audio, true);
+        StorageModule.Save(StorageKey.Music, false);
+        StorageModule.Save(StorageKey.TotalCoins, 500);
+        StorageModule.Save(StorageKey.CurrentChapter, "3");
+        StorageModule.Save(StorageKey.CurrentHero, "2");
+        StorageModule.Save(StorageKey.Heros, new Dictionary<string, BagModule.PurchaseType> { ["1"] = BagModule.PurchaseType.purchased, ["2"] = BagModule.PurchaseType.purchased });
+        StorageModule.Save(StorageKey.ProgressPerChapter, new Dictionary<string, float> { ["1"] = 6023f, ["2"] = 3011.5f });
+        StorageModule.Save(StorageKey.ScoresPerChapter, new Dictionary<string, int> { ["1"] = 5359, ["2"] = 2100 });
+        StorageModule.Save(StorageKey.HasFinishChapter, new Dictionary<string, int> { ["1"] = 1 });
+        var stream = Convert.ToBase64String(Tools.ToData(true));
+        switch (flag)
+        {
+            case "false":
+                StorageModule.Save(StorageKey.IsOldPlayer, false);
+                break;
+            case "not Base64":
+                prefs.SetString("IsOldPlayer", "#" + stream);
+                break;
+            case "a number, not text":
+                prefs.SetInt("IsOldPlayer", 1);
+                break;
+            case "a stream of an int":
+                StorageModule.Save(StorageKey.IsOldPlayer, 1);
+                break;
+            case "a stream cut short":
+                prefs.SetString("IsOldPlayer", Convert.ToBase64String(Tools.ToData(true).AsSpan(0, 12)));
+                break;
+        }
+    }
+
+    private static List<string> Values(Prefs prefs, string except) =>
+        [.. prefs.Keys.Where(k => k != except && !k.StartsWith(except + StorageModule.BackupSuffix, StringComparison.Ordinal)).Select(k => k + "=" + prefs.GetString(k, "(number)"))];
 }

@@ -38,15 +38,17 @@ public sealed class BagTests : IDisposable
     }
 
     [Fact]
-    public void An_advert_checkpoint_pauses_and_with_no_advert_the_game_resumes_with_its_music()
+    public void An_advert_checkpoint_pauses_and_with_no_advert_the_game_resumes_with_its_music_setting_never_written()
     {
         AudioModule.Instance.Music = true;
         Bag.numRadish = 5;
+        var writes = MusicWrites();
 
         PlayWorld.Broadcast(NoticeID.SAVE_CHECKPOINT, false, new SceneObject("ckpt"));
 
         Assert.Equal(["PAUSE_GAME []", "RESUME_GAME []"], heard);
         Assert.True(AudioModule.Instance.Music);
+        Assert.Equal(writes, MusicWrites());
         Assert.Equal(5, Bag.numRadish);
     }
 
@@ -84,18 +86,27 @@ public sealed class BagTests : IDisposable
         Assert.Equal(best, Bag.highestScoreOfChapter["7"]);
     }
 
-    [Fact]
-    public void A_saved_checkpoint_writes_the_totals_and_reports_the_chapters_best()
+    [Theory]
+    [InlineData("checkpoint saved")]
+    [InlineData("chapter completed")]
+    public void A_saved_checkpoint_and_a_completed_chapter_write_the_totals_and_report_the_chapters_best(string moment)
     {
         play.Play.currentChapter = "3";
         Bag.AddScore(300);
         PlayWorld.Broadcast(NoticeID.UPDATE_NUM_COINS);
 
-        PlayWorld.Broadcast(NoticeID.UPDATE_CHECKPOINT, 900f, "StageCheck_1", 0);
+        if (moment == "checkpoint saved")
+        {
+            PlayWorld.Broadcast(NoticeID.UPDATE_CHECKPOINT, 900f, "StageCheck_1", 0);
+        }
+        else
+        {
+            PlayWorld.Broadcast(NoticeID.CHAPTER_SUCC);
+        }
 
         Assert.Equal(1, StorageModule.Load<int>(StorageKey.TotalCoins));
         Assert.Equal(400, StorageModule.Load<Dictionary<string, int>>(StorageKey.ScoresPerChapter)["3"]);
-        Assert.Contains(" ### report score ###: id: Chapter3 score : 400", play.Game.Messages(LogLevel.Info));
+        Assert.Single(play.Game.Messages(LogLevel.Info), m => m == " ### report score ###: id: Chapter3 score : 400");
     }
 
     [Fact]
@@ -122,4 +133,6 @@ public sealed class BagTests : IDisposable
         Assert.Equal((0, 1), (Bag.GetTotalCoins(), Bag.CountPurchasedCharNum()));
         Assert.Equal(2, play.Game.Errors.Count(e => e.StartsWith("BagModule: the stored", StringComparison.Ordinal)));
     }
+
+    private int MusicWrites() => play.Game.Messages(LogLevel.Info).Count(m => m.StartsWith("music_switch: ", StringComparison.Ordinal));
 }

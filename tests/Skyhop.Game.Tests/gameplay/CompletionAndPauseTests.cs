@@ -14,12 +14,11 @@ public sealed class CompletionAndPauseTests : IDisposable
     {
         play.BuildTower("2");
         play.Play.currentHeroID = "2";
-        play.Play.countOfRevive = 3;
         _ = play.Bag;
         PlayWorld.Broadcast(NoticeID.LOAD_GAME);
+        play.Play.countOfRevive = 3;
         PlayWorld.Broadcast(NoticeID.UPDATE_NUM_COINS);
         PlayWorld.Broadcast(NoticeID.UPDATE_NUM_RADISH);
-        play.Play.StartLevel();
         play.Game.Host.RunFrames(150);
         play.Analytics.Calls.Clear();
 

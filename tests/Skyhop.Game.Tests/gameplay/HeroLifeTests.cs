@@ -211,6 +211,7 @@ public sealed class HeroLifeTests
         AudioModule.Instance.Music = true;
         world.Solid("spikeLeft", new Vector2(-150, -80), new Vector2(20, 30), "spike");
         world.Solid("spikeRight", new Vector2(150, -80), new Vector2(20, 30), "spike");
+        var musicWrites = MusicWrites(world);
 
         var advertDeaths = new List<int>();
         for (var death = 1; death <= 23; death++)
@@ -230,7 +231,10 @@ public sealed class HeroLifeTests
         Assert.Equal([12, 23], advertDeaths);
         Assert.True(AudioModule.Instance.Music);
         Assert.True(StorageModule.Load<bool>(StorageKey.Music));
+        Assert.Equal(musicWrites, MusicWrites(world));
     }
+
+    private static int MusicWrites(HeroWorld world) => world.Game.Messages(LogLevel.Info).Count(m => m.StartsWith("music_switch: ", StringComparison.Ordinal));
 
     private static int NoAdvertLines(HeroWorld world) => world.Game.Messages(LogLevel.Info).Count(m => m == ADModule.NoAdvertLine);
 

@@ -43,6 +43,38 @@ public sealed partial class InterstitialTests
         Assert.Equal(waits, seen);
     }
 
+    [Theory]
+    [InlineData("hidden")]
+    [InlineData("display failed")]
+    [InlineData("hero gone")]
+    public void From_the_display_to_the_end_of_the_advert_the_game_is_held_still_once_however_often_it_is_displayed(string end)
+    {
+        var ads = new InterstitialWorld();
+        var hero = ads.StartHero();
+        ads.Scripted.Loaded();
+
+        ads.Scripted.Displayed();
+        ads.Scripted.Displayed();
+        var held = (ads.World.IsSuspended, hero.IsHeldByInterstitial);
+        switch (end)
+        {
+            case "hidden":
+                ads.Scripted.Hidden();
+                break;
+            case "display failed":
+                ads.Scripted.DisplayFailed(new AdError(AdError.AlreadyShowing, "Another advert is on screen"));
+                break;
+            default:
+                ads.World.Destroy(hero.sceneObject);
+                ads.Host.RunFrame();
+                break;
+        }
+
+        Assert.Equal((true, true), held);
+        Assert.False(ads.World.IsSuspended);
+        Assert.False(hero.IsHeldByInterstitial);
+    }
+
     [Fact]
     public void A_death_with_no_advert_loaded_shows_and_reports_nothing()
     {
@@ -178,7 +210,7 @@ public sealed partial class InterstitialTests
     [Fact]
     public void A_house_advert_goes_from_load_to_close_and_the_next_one_is_loaded()
     {
-        var ads = new InterstitialWorld(w => new HouseAdMediation(w));
+        var ads = new InterstitialWorld(w => new HouseAdMediation(w, pacing: HouseAdPacing.Unpaced));
         var sdk = (HouseAdMediation)ads.World.Services.Get<IAdMediation>();
         sdk.Initialize();
         ads.Host.RunFrame();

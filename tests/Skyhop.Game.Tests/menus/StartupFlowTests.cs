@@ -76,10 +76,10 @@ public sealed class StartupFlowTests : IDisposable
     }
 
     [Theory]
-    // stored returning-player flag, whether the defaults are written again
-    [InlineData(true, false)]
-    [InlineData(false, true)]
-    public void A_returning_player_keeps_the_save_but_a_first_run_cut_short_starts_over(bool isOldPlayer, bool reset)
+    // stored returning-player flag: a false one with coins and progress beside it is damaged, not a first run
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_save_with_coins_heroes_and_progress_is_kept_whatever_the_returning_player_flag_says(bool isOldPlayer)
     {
         StorageModule.Save(StorageKey.IsOldPlayer, isOldPlayer);
         StorageModule.Save(StorageKey.TotalCoins, 750);
@@ -87,21 +87,41 @@ public sealed class StartupFlowTests : IDisposable
         StorageModule.Save(StorageKey.CurrentHero, "4");
         StorageModule.Save(StorageKey.ProgressPerChapter, new Dictionary<string, float> { ["1"] = 6023f });
         StorageModule.Save(StorageKey.Heros, new Dictionary<string, PurchaseType> { ["4"] = PurchaseType.purchased });
-        var saved = SavedExceptSwitches();
+        var saved = SavedExceptSwitchesAndFlag();
 
         StartLogoScene();
 
-        var expected = reset ? (0, "1", "1", 0f) : (750, "3", "4", 6023f);
         Assert.Equal(
-            expected,
+            (750, "3", "4", 6023f),
             (StorageModule.Load<int>(StorageKey.TotalCoins), StorageModule.Load<string>(StorageKey.CurrentChapter),
                 StorageModule.Load<string>(StorageKey.CurrentHero), StorageModule.Load<Dictionary<string, float>>(StorageKey.ProgressPerChapter)["1"]));
-        Assert.Equal(isOldPlayer && !reset, StorageModule.Load<bool>(StorageKey.IsOldPlayer));
+        Assert.True(StorageModule.Load<bool>(StorageKey.IsOldPlayer));
         Assert.Single(StorageModule.Load<Dictionary<string, PurchaseType>>(StorageKey.Heros));
-        if (!reset)
+
+        // A flagged returning player gets no write at all; otherwise only missing keys are filled in.
+        if (isOldPlayer)
         {
-            Assert.Equal(saved, SavedExceptSwitches());
+            Assert.Equal(saved, SavedExceptSwitchesAndFlag());
         }
+        else
+        {
+            Assert.Empty(saved.Except(SavedExceptSwitchesAndFlag()));
+        }
+    }
+
+    [Fact]
+    public void The_first_run_defaults_fill_in_what_is_missing_and_leave_what_is_stored()
+    {
+        StorageModule.Save(StorageKey.Music, false);
+        StorageModule.Save(StorageKey.Audio, false);
+        StorageModule.Save(StorageKey.ScoresPerChapter, new Dictionary<string, int> { ["1"] = 0 });
+
+        StartLogoScene();
+
+        Assert.Equal((false, false, 0, false), (StorageModule.Load<bool>(StorageKey.Music), StorageModule.Load<bool>(StorageKey.Audio),
+            StorageModule.Load<int>(StorageKey.TotalCoins), StorageModule.Load<bool>(StorageKey.IsOldPlayer)));
+        Assert.Equal(["1"], StorageModule.Load<Dictionary<string, int>>(StorageKey.ScoresPerChapter).Keys);
+        Assert.Equal(10, StorageModule.Load<Dictionary<string, int>>(StorageKey.HasFinishChapter).Count);
     }
 
     [Theory]
@@ -128,9 +148,10 @@ public sealed class StartupFlowTests : IDisposable
         Assert.DoesNotContain(menus.Play.Game.Lines.Entries, e => e.Message.Contains(key, StringComparison.Ordinal));
     }
 
-    // The audio module writes its two switches back whenever it is made, so only the rest tells whether the logo scene wrote.
-    private List<string> SavedExceptSwitches() =>
-        [.. menus.Play.Prefs.Keys.Where(k => k is not ("Audio" or "Music")).Select(k => k + "=" + menus.Play.Prefs.GetString(k, "(number)"))];
+    // The audio module writes its two switches back whenever it is made, and a damaged flag is set
+    // again, so only the rest tells whether the logo scene wrote.
+    private List<string> SavedExceptSwitchesAndFlag() =>
+        [.. menus.Play.Prefs.Keys.Where(k => k is not ("Audio" or "Music" or "IsOldPlayer")).Select(k => k + "=" + menus.Play.Prefs.GetString(k, "(number)"))];
 
     private void StartLogoScene()
     {

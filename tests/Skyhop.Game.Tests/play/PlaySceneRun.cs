@@ -17,7 +17,7 @@ namespace Skyhop.Game.Tests.play;
 /// <summary>
 /// The shipped play scene of chapter 1 running headless as the game runs it: the game's own content
 /// folder, the module root made on first use, prefs in memory, both analytics services recorded, a
-/// mediation SDK that never has an advert, and keys pressed through the engine's input as a player
+/// mediation SDK that never has an advert (or the one given), and keys pressed through the engine's input as a player
 /// presses them. The scene has started (and the hero stands on the ground) when the constructor returns.
 /// An <paramref name="overlay"/> folder of content files takes the place of the shipped files of the same names.
 /// </summary>
@@ -25,9 +25,12 @@ public sealed class PlaySceneRun : IDisposable
 {
     private readonly ShippedGame shipped;
 
-    public PlaySceneRun(string? overlay = null)
+    public PlaySceneRun(string? overlay = null, Func<World, IAdMediation>? adMediation = null)
     {
-        shipped = new ShippedGame("zh-Hans", overlay: overlay);
+        shipped = new ShippedGame("zh-Hans", overlay: overlay, adMediation: adMediation);
+
+        // As the logo scene does when it is left, before any hero asks for an advert.
+        World.Services.Get<IAdMediation>().Initialize();
         shipped.Start("playscene1");
         Assert.True(Host.RunUntil(() => Hero is { } h && h.CurrentAnimatorState == "run" && MathF.Abs(Body.Velocity.Y) < 1, 120), "the hero never settled on the ground");
     }

@@ -2,6 +2,7 @@ using KivoGame;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Platform;
 using Skyhop.Game.Tests.framework;
+using Skyhop.Services;
 
 namespace Skyhop.Game.Tests.startup;
 
@@ -55,6 +56,19 @@ public sealed class BuildSettingsTests : IDisposable
         },
     };
 
+    public static TheoryData<string?, string?, double, double, string?> Pacings => new()
+    {
+        // the two members as written (null: left out), the caps read (seconds between, seconds before the first), the warning
+        { null, null, 180, 120, null },
+        { "240", "60.5", 240, 60.5, null },
+        { "0", "0", 0, 0, null },
+        { "-1", "120", 180, 120, "'interstitialMinIntervalSeconds' in '{0}' is not a number of seconds from 0 to 86400; using 180" },
+        { "\"180\"", "30", 180, 30, "'interstitialMinIntervalSeconds' in '{0}' is not a number of seconds from 0 to 86400; using 180" },
+        { "180", "86401", 180, 120, "'interstitialFirstDelaySeconds' in '{0}' is not a number of seconds from 0 to 86400; using 120" },
+        { "180", "null", 180, 120, "'interstitialFirstDelaySeconds' in '{0}' is not a number of seconds from 0 to 86400; using 120" },
+        { "1e400", "true", 180, 120, "'interstitialMinIntervalSeconds' in '{0}' is not a number of seconds from 0 to 86400; using 180" },
+    };
+
     public static TheoryData<string, string, string> Hosts => new()
     {
         { "\"127.0.0.1:8080\"", "http", "127.0.0.1:8080" },
@@ -80,6 +94,19 @@ public sealed class BuildSettingsTests : IDisposable
         var settings = Load(Good(contentHost: contentHost));
 
         Assert.Equal((scheme, host), (settings.Scheme, settings.Host));
+    }
+
+    [Theory]
+    [MemberData(nameof(Pacings))]
+    public void The_interstitial_caps_are_seconds_from_0_to_a_day_and_anything_else_is_a_warning_and_the_default(string? interval, string? firstDelay, double intervalRead, double firstDelayRead, string? warning)
+    {
+        var settings = Load(Good(interstitialMinIntervalSeconds: interval, interstitialFirstDelaySeconds: firstDelay));
+
+        Assert.Equal(new HouseAdPacing(intervalRead, firstDelayRead), settings.InterstitialPacing);
+        var path = Path.Combine(folder, BuildSettings.FileName);
+        var expected = warning is null ? [] : (string[])["Build settings: " + string.Format(warning, path)];
+        Assert.Equal(expected, game.Messages(LogLevel.Warning).Take(1));
+        Assert.Empty(game.Messages(LogLevel.Error));
     }
 
     [Fact]
@@ -122,6 +149,7 @@ public sealed class BuildSettingsTests : IDisposable
         Assert.StartsWith("Qm7Lz-Rb4Kp2", settings.SdkKey, StringComparison.Ordinal);
         Assert.Matches("^[0-9a-f]{16}$", settings.AdUnitId);
         Assert.Equal("", settings.AttributionInstallId);
+        Assert.Equal(HouseAdPacing.Default, settings.InterstitialPacing);
     }
 
     [Fact]
@@ -141,7 +169,9 @@ public sealed class BuildSettingsTests : IDisposable
         string? contentHost = $"\"{Host}\"",
         string? adSdkKey = $"\"{Key}\"",
         string? interstitialAdUnitId = $"\"{AdUnit}\"",
-        string? attributionInstallId = $"\"{InstallId}\"")
+        string? attributionInstallId = $"\"{InstallId}\"",
+        string? interstitialMinIntervalSeconds = null,
+        string? interstitialFirstDelaySeconds = null)
     {
         var members = new[]
         {
@@ -149,6 +179,8 @@ public sealed class BuildSettingsTests : IDisposable
             ("adSdkKey", adSdkKey),
             ("interstitialAdUnitId", interstitialAdUnitId),
             ("attributionInstallId", attributionInstallId),
+            ("interstitialMinIntervalSeconds", interstitialMinIntervalSeconds),
+            ("interstitialFirstDelaySeconds", interstitialFirstDelaySeconds),
         };
         return "{" + string.Join(", ", members.Where(m => m.Item2 is not null).Select(m => $"\"{m.Item1}\": {m.Item2}")) + "}";
     }

@@ -158,4 +158,65 @@ public sealed class HouseAdMediationTests
         ads.Sdk.ShowInterstitial(Unit);
         Assert.NotNull(ads.Sdk.Card);
     }
+
+    [Theory]
+    // first delay, min interval, seconds waited after the start, seconds since the last card closed (none: no card yet), ready
+    [InlineData(120, 180, 0, null, false)]
+    [InlineData(120, 180, 119.9, null, false)]
+    [InlineData(120, 180, 120, null, true)]
+    [InlineData(120, 180, 120, 0.0, false)]
+    [InlineData(120, 180, 120, 179.9, false)]
+    [InlineData(120, 180, 120, 180.0, true)]
+    [InlineData(0, 30, 0, 29.0, false)]
+    [InlineData(0, 0, 0, null, true)]
+    [InlineData(0, 0, 0, 0.0, true)]
+    public void A_loaded_advert_is_ready_only_once_the_caps_let_it_show(double firstDelay, double interval, double waited, double? sinceClose, bool ready)
+    {
+        var ads = new MediationWorld(pacing: new HouseAdPacing(interval, firstDelay));
+        ads.Clock.Advance(waited);
+        if (sinceClose is { } closedFor)
+        {
+            LoadAndShow(ads).Close();
+            ads.Host.RunFrame();
+            ads.Clock.Advance(closedFor);
+        }
+
+        Load(ads);
+
+        Assert.Equal(ready, ads.Sdk.IsInterstitialReady(Unit));
+        Assert.Equal(!ready, ads.Sdk.IsCapped);
+    }
+
+    [Fact]
+    public void A_show_while_capped_fails_to_display_and_the_advert_waits_loaded_for_the_cap_to_end()
+    {
+        var ads = new MediationWorld(pacing: HouseAdPacing.Default);
+        Load(ads);
+
+        ads.Sdk.ShowInterstitial(Unit);
+        ads.Host.RunFrame();
+        ads.Clock.Advance(HouseAdPacing.DefaultFirstDelaySeconds);
+        var readyAfterCap = ads.Sdk.IsInterstitialReady(Unit);
+        ads.Sdk.ShowInterstitial(Unit);
+        ads.Host.RunFrame();
+
+        Assert.NotNull(ads.Sdk.Card);
+        Assert.True(readyAfterCap);
+        Assert.Equal([$"display failed {Unit} {AdError.FrequencyCapped}", "displayed 5e8d2c47a1f09b36 house_card_0"], ads.Plain.Skip(2));
+    }
+
+    private static void Load(MediationWorld ads)
+    {
+        var loads = ads.Plain.Count(e => e.StartsWith("loaded", StringComparison.Ordinal));
+        ads.Sdk.LoadInterstitial(Unit);
+        Assert.True(ads.Host.RunUntil(() => ads.Plain.Count(e => e.StartsWith("loaded", StringComparison.Ordinal)) > loads, 200));
+    }
+
+    private static HouseAdCard LoadAndShow(MediationWorld ads)
+    {
+        Load(ads);
+        ads.Sdk.ShowInterstitial(Unit);
+        ads.Host.RunFrame();
+        return ads.Sdk.Card ?? throw new Xunit.Sdk.XunitException("no card came up");
+    }
 }

@@ -8,14 +8,14 @@ namespace Skyhop.Services.Tests.Ads;
 
 /// <summary>
 /// A headless world with pointer routing and a 540x960 target (one canvas unit of the card is
-/// one pixel), the house mediation started in it, and every event it raises written down as
-/// "frame: event unit detail".
+/// one pixel), the house mediation started in it (unpaced unless a pacing is given, counted on
+/// <see cref="Clock"/>), and every event it raises written down as "frame: event unit detail".
 /// </summary>
 public sealed class MediationWorld
 {
     public const string Unit = "5e8d2c47a1f09b36";
 
-    public MediationWorld(HouseAdFill fill = HouseAdFill.House, bool initialize = true)
+    public MediationWorld(HouseAdFill fill = HouseAdFill.House, bool initialize = true, HouseAdPacing? pacing = null)
     {
         Host = new HeadlessHost();
         World.Log.AddSink(Lines);
@@ -24,7 +24,7 @@ public sealed class MediationWorld
         var render = new RenderSystem(World, new NullRenderBackend());
         render.SetTargetSize(540, 960);
         World.AddSystem(render);
-        Sdk = new HouseAdMediation(World, fill);
+        Sdk = new HouseAdMediation(World, fill, pacing: pacing ?? HouseAdPacing.Unpaced, pacingClock: Clock);
         Sdk.Initialized += note => Note($"initialised {note}");
         Sdk.InterstitialLoaded += (id, info) => Note($"loaded {id} {info.NetworkName}/{info.CreativeId}");
         Sdk.InterstitialLoadFailed += (id, error) => Note($"load failed {id} {error.Code} {error.Message}");
@@ -47,6 +47,9 @@ public sealed class MediationWorld
     public UIInputSystem Pointers { get; }
 
     public HouseAdMediation Sdk { get; }
+
+    /// <summary>The clock the pacing counts on; it moves only when the test says.</summary>
+    public ManualClock Clock { get; } = new();
 
     public MemoryLogSink Lines { get; } = new();
 
