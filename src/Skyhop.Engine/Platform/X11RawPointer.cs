@@ -10,19 +10,11 @@ namespace Skyhop.Engine.Platform;
 /// every client that asks, beside the normal ones, so the window library's own input is not
 /// disturbed. Raw events carry no window: they are all the pointer's, wherever it was, and
 /// <see cref="PointerButtonEdges"/> decides which of them were the window's.
-/// A touchscreen's first finger moves the pointer and presses its button for programs that
-/// do not read touches; its raw touch start and end count as that press and release.
 /// </summary>
 internal sealed unsafe partial class X11RawPointer : IDisposable
 {
     private const int GenericEvent = 35;
     private const int XIAllMasterDevices = 1;
-    private const int XIRawButtonPress = 15;
-    private const int XIRawButtonRelease = 16;
-    private const int XIRawTouchBegin = 22;
-    private const int XIRawTouchEnd = 24;
-    private const int XIPointerEmulated = 1 << 16;
-    private const int LeftButton = 1;
 
     // Offsets in the 64-bit layouts of XGenericEventCookie and XIRawEvent.
     private const int CookieExtension = 32;
@@ -34,8 +26,8 @@ internal sealed unsafe partial class X11RawPointer : IDisposable
     private const int EventBytes = 192;
 
     private readonly int opcode;
+    private readonly RawPointerTransitions decoder = new();
     private nint display;
-    private uint? emulatingTouch;
 
     private X11RawPointer(nint display, int opcode)
     {
@@ -77,7 +69,7 @@ internal sealed unsafe partial class X11RawPointer : IDisposable
             try
             {
                 var data = *(byte**)(e + CookieData);
-                Read(*(int*)(e + CookieEventType), *(uint*)(data + RawDetail), *(int*)(data + RawFlags), transitions);
+                decoder.Read(*(int*)(e + CookieEventType), *(uint*)(data + RawDetail), *(int*)(data + RawFlags), transitions);
             }
             finally
             {
@@ -120,7 +112,7 @@ internal sealed unsafe partial class X11RawPointer : IDisposable
         }
 
         var bits = stackalloc byte[4];
-        foreach (var type in new[] { XIRawButtonPress, XIRawButtonRelease, XIRawTouchBegin, XIRawTouchEnd })
+        foreach (var type in RawPointerTransitions.Types)
         {
             bits[type >> 3] |= (byte)(1 << (type & 7));
         }
@@ -131,25 +123,6 @@ internal sealed unsafe partial class X11RawPointer : IDisposable
         XFlush(display);
         problem = null;
         return new X11RawPointer(display, opcode);
-    }
-
-    private void Read(int type, uint detail, int flags, List<bool> transitions)
-    {
-        switch (type)
-        {
-            // A button the server made up from a touch is counted by the touch itself.
-            case XIRawButtonPress or XIRawButtonRelease when detail == LeftButton && (flags & XIPointerEmulated) == 0:
-                transitions.Add(type == XIRawButtonPress);
-                break;
-            case XIRawTouchBegin when emulatingTouch is null:
-                emulatingTouch = detail;
-                transitions.Add(true);
-                break;
-            case XIRawTouchEnd when emulatingTouch == detail:
-                emulatingTouch = null;
-                transitions.Add(false);
-                break;
-        }
     }
 
     [StructLayout(LayoutKind.Sequential)]
