@@ -53,13 +53,13 @@ public sealed class WindowHost
     ];
 
     private readonly bool[] held = new bool[Enum.GetValues<Key>().Length];
-    private RaylibRenderBackend? backend;
-    private string? requestedScreenshot;
-    private (int Width, int Height)? requestedSize;
     private readonly WindowAttention attention = new();
     private readonly PointerButtonEdges buttonEdges = new();
     private readonly List<bool> rawTransitions = [];
     private readonly List<bool> edges = [];
+    private RaylibRenderBackend? backend;
+    private string? requestedScreenshot;
+    private (int Width, int Height)? requestedSize;
     private X11RawPointer? rawPointer;
     private Vector2 lastPointer = new(float.NaN);
 
@@ -234,9 +234,11 @@ public sealed class WindowHost
             }
 
             ReadInput();
-            render.SetTargetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+
+            // Some systems give a minimised window no pixels; the frames go on at the last size.
             if (Raylib.GetRenderWidth() > 0 && Raylib.GetRenderHeight() > 0)
             {
+                render.SetTargetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                 World.Services.Find<DeviceInfo>()?.SetScreenSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             }
 
