@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using static Skyhop.Engine.Platform.Xlib;
 
 namespace Skyhop.Engine.Platform;
 
@@ -134,15 +135,6 @@ internal sealed unsafe partial class X11RawPointer : IDisposable
     }
 
     [LibraryImport("libX11.so.6")]
-    private static partial nint XOpenDisplay(byte* name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(nint display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial nint XDefaultRootWindow(nint display);
-
-    [LibraryImport("libX11.so.6")]
     private static partial int XQueryExtension(nint display, byte* name, int* opcode, int* firstEvent, int* firstError);
 
     [LibraryImport("libX11.so.6")]
@@ -156,9 +148,6 @@ internal sealed unsafe partial class X11RawPointer : IDisposable
 
     [LibraryImport("libX11.so.6")]
     private static partial void XFreeEventData(nint display, byte* cookie);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XFlush(nint display);
 
     [LibraryImport("libXi.so.6")]
     private static partial int XIQueryVersion(nint display, int* major, int* minor);

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using static Skyhop.Engine.Platform.Xlib;
 
 namespace Skyhop.Engine.Tests.Platform;
 
@@ -125,22 +126,10 @@ public sealed unsafe partial class FakeDesktop : IDisposable
     }
 
     [LibraryImport("libX11.so.6")]
-    private static partial nint XOpenDisplay(byte* name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(nint display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial nint XDefaultRootWindow(nint display);
-
-    [LibraryImport("libX11.so.6")]
     private static partial int XQueryTree(nint display, nint window, nint* root, nint* parent, nint** children, uint* count);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XFetchName(nint display, nint window, byte** name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XFree(void* data);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XTranslateCoordinates(nint display, nint from, nint to, int x, int y, int* toX, int* toY, nint* child);
@@ -150,9 +139,6 @@ public sealed unsafe partial class FakeDesktop : IDisposable
 
     [LibraryImport("libX11.so.6")]
     private static partial int XChangeProperty(nint display, nint window, nint property, nint type, int format, int mode, byte* data, int count);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XSync(nint display, int discard);
 
     [LibraryImport("libXtst.so.6")]
     private static partial int XTestQueryExtension(nint display, int* eventBase, int* errorBase, int* major, int* minor);
