@@ -39,15 +39,27 @@ internal sealed unsafe partial class X11RawPointer : IDisposable
     /// <summary>Starts listening on the display in DISPLAY; null, with the reason, when the server cannot tell raw events.</summary>
     public static X11RawPointer? TryOpen(out string? problem)
     {
+        var display = XOpenDisplay(null);
+        if (display == 0)
+        {
+            problem = "the X display does not answer";
+            return null;
+        }
+
         try
         {
-            return Open(out problem);
+            if (Listen(display, out problem) is { } opcode)
+            {
+                return new X11RawPointer(display, opcode);
+            }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             problem = $"the X input library is missing ({e.Message})";
-            return null;
         }
+
+        XCloseDisplay(display);
+        return null;
     }
 
     /// <summary>Adds the presses (true) and releases (false) that arrived since the last call, oldest first.</summary>
@@ -88,15 +100,9 @@ internal sealed unsafe partial class X11RawPointer : IDisposable
         }
     }
 
-    private static X11RawPointer? Open(out string? problem)
+    /// <summary>Asks <paramref name="display"/> for the raw pointer events; the input extension's opcode, or null with the reason.</summary>
+    private static int? Listen(nint display, out string? problem)
     {
-        var display = XOpenDisplay(null);
-        if (display == 0)
-        {
-            problem = "the X display does not answer";
-            return null;
-        }
-
         int opcode, firstEvent, firstError;
         int major = 2, minor = 2;
         int found;
@@ -107,7 +113,6 @@ internal sealed unsafe partial class X11RawPointer : IDisposable
 
         if (found == 0 || XIQueryVersion(display, &major, &minor) != 0 || major < 2 || (major == 2 && minor < 2))
         {
-            XCloseDisplay(display);
             problem = "the X server has no input extension 2.2";
             return null;
         }
@@ -123,7 +128,7 @@ internal sealed unsafe partial class X11RawPointer : IDisposable
         XISelectEvents(display, XDefaultRootWindow(display), &mask, 1);
         XFlush(display);
         problem = null;
-        return new X11RawPointer(display, opcode);
+        return opcode;
     }
 
     [StructLayout(LayoutKind.Sequential)]
