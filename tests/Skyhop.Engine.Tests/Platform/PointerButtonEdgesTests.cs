@@ -7,7 +7,8 @@ public class PointerButtonEdgesTests
     /// <summary>What the host sees in one frame: the raw transitions (null: no raw events to be had), pointer over the window, library has the button down.</summary>
     public readonly record struct Seen(bool[]? Raw, bool Over, bool Down);
 
-    private static Seen Raw(bool down, params bool[] raw) => new(raw, true, down);
+    /// <summary>A frame with the pointer over the window: the library's button state, then the raw transitions.</summary>
+    private static Seen Raw(bool libraryDown, params bool[] raw) => new(raw, true, libraryDown);
 
     public static TheoryData<string, Seen[], string[]> Cases => new()
     {
