@@ -10,7 +10,8 @@ namespace Skyhop.Engine.UI;
 /// The key presses only what a finger could: when something drawn over the object covers its
 /// centre (a page opened on top of the pause button, say), the key does nothing here, and a
 /// key pointer on the page's own button can take it. With <see cref="pressOnFocusLoss"/> the
-/// window losing the focus clicks the object once, as a pause button wants.
+/// window losing the focus, or being minimised or hidden, clicks the object once, as a pause
+/// button wants; the window coming back clicks nothing.
 /// Needs a <see cref="UIInputSystem"/> in the world.
 /// </summary>
 public sealed class KeyToPointer : Component
