@@ -97,6 +97,7 @@ public partial class CharacterMoving
         }
 
         sdk.ShowInterstitial(adUnitId);
+        PlayLog.Advert("interstitial shown at a death");
         if (HasAdSeq(out var seq))
         {
             AnalyticsChannel.First?.AdToShow(adUnitId, AdType.Interstitial, AdPlatform.Mediation, "", seq, "");
@@ -160,6 +161,7 @@ public partial class CharacterMoving
 
     private void OnInterstitialHiddenEvent(string adUnitId, AdInfo adInfo)
     {
+        PlayLog.Advert("interstitial closed");
         if (HasAdSeq(out var seq))
         {
             AnalyticsChannel.First?.AdClose(adUnitId, AdType.Interstitial, AdPlatform.Mediation, "", seq, "");
