@@ -122,20 +122,21 @@ def finish_badge():
 
 def focus_frame():
     """The menu focus: a warm glow around a bright rounded rim, open in the middle. Sliced, it
-    hugs a capsule plate, a round button or a card alike; the dark edge keeps it seen on white."""
+    hugs a capsule plate, a round button or a card alike; the dark edges keep it seen on white.
+    The rim lies 20 pixels in from the sprite's edge, the glow in the band outside it."""
     c = Canvas(128, 128)
-    rim = rrect(16, 16, 112, 112, 40)
-    glow = (255, 214, 90)
+    rim = rrect(20, 20, 108, 108, 38)
+    glow = (255, 210, 80)
 
-    # The glow fades out over 14 pixels outside the rim; inside, the button shows through.
+    # The glow fades out over 18 pixels outside the rim; inside, the button shows through.
     def halo(x, y, col):
         d = -rim.sdf(x + 0.5, y + 0.5)
-        k = 0.0 if d < 0 else 0.6 * (1 - smooth(d / 14))
+        k = 0.0 if d < 0 else 0.85 * (1 - smooth(d / 18))
         return (glow[0] / 255, glow[1] / 255, glow[2] / 255, k)
 
     c.map_pixels(halo)
-    c.draw(subtract(rim.grown(4), rim.grown(-3)), (255, 244, 190), INK, 2)
-    c.draw(subtract(rim.grown(-3), rim.grown(-5)), INK, alpha=0.5)
+    c.draw(subtract(rim.grown(5), rim.grown(-4)), lambda x, y: mix((255, 250, 214), (255, 214, 96), smooth((y - 14) / 100)), INK, 2)
+    c.draw(subtract(rim.grown(-4), rim.grown(-6)), INK, alpha=0.45)
     return c
 
 

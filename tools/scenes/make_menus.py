@@ -41,8 +41,8 @@ def canvas(children, logic_hosts=()):
         {"type": "Skyhop.Engine.UI.Canvas", "fields": {
             "renderMode": "ScreenSpaceOverlay", "constantPixelSize": True, "sortOrder": 10}},
         rect((0, 0), stretch=True),
-        # The menu keys' focus: a warm rounded glow that hugs the focused button.
-        {"type": "Skyhop.Engine.UI.FocusStyle", "fields": {"sprite": "art/ui/focus_frame", "margin": 10}},
+        # The menu keys' focus: a warm rounded glow that hugs the focused button, its rim just outside the button's edge.
+        {"type": "Skyhop.Engine.UI.FocusStyle", "fields": {"sprite": "art/ui/focus_frame", "margin": 22}},
     ], [root])
 
 

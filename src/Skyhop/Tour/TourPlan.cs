@@ -22,6 +22,7 @@ public static class TourPlan
         new("setting", "setting", 1.0),
         new("about", "about", 1.0),
         new("Chapter", "Chapter", 1.0),
+        new("Chapter", "Chapter", 1.3, Refusals.LockedChapter(3)), // chapter 3 is locked: its lock shakes, a line says why
         new("shop", "shop", 1.0),            // opens on the current hero, hero 1
         new("shop", "shop", 1.5, ShopArrows.StepRight(2)), // hero 3: not owned, shows its price
         new("loading", "loading", 0),        // its first frame: the hand-off moves on at the end of it
