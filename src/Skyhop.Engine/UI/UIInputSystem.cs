@@ -332,7 +332,6 @@ public sealed class UIInputSystem : IWorldSystem
             }
 
             var rt = button.GetComponent<RectTransform>()!;
-
             var center = rt.ScreenRect.Center;
             float score;
             if (from is { } origin)

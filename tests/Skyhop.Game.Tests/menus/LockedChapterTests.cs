@@ -11,8 +11,6 @@ namespace Skyhop.Game.Tests.menus;
 [Collection(TranslateCallCollection.Name)]
 public sealed class LockedChapterTests
 {
-    private const string Groups = "chapter1Group chapter2Group chapter3Group chapter4Group chapter5Group chapter6Group";
-
     private const string Table = """
         Key,en,zh-Hans,zh-Hant
         chapter.name.1,Spring Meadow,春日草地,春日草地
@@ -39,7 +37,7 @@ public sealed class LockedChapterTests
         TextEx.TranslateCall = LabelTranslations.Translate;
         try
         {
-            StartChapterSelect(menus);
+            ChapterSceneTests.StartChapterSelect(menus);
             var group = menus.Object($"chapter{chapter}Group");
             var before = ADModule.Instance.UIButtonClicked;
             var hint = ScreenButtons.FindChild(group, "lockHint")!;
@@ -66,32 +64,9 @@ public sealed class LockedChapterTests
     public void An_open_chapter_has_no_refusal_to_give()
     {
         using var menus = new MenuWorld();
-        StartChapterSelect(menus);
+        ChapterSceneTests.StartChapterSelect(menus);
 
         Assert.Null(menus.Object("chapter1Group").GetComponentInChildren<PressRelay>());
         Assert.NotNull(menus.Object("chapter2Group").GetComponentInChildren<PressRelay>());
-    }
-
-    private static void StartChapterSelect(MenuWorld menus) => menus.StartScreen(nameof(ChapterScene), "backBtn", Groups, prepare: () =>
-    {
-        foreach (var name in Groups.Split(' '))
-        {
-            var group = menus.Object(name);
-            Child(group, "card").AddComponent<Button>();
-            var lockIcon = Child(group, "lockIcon");
-            lockIcon.AddComponent<RefusalCue>().tinted = lockIcon.AddComponent<Image>();
-            lockIcon.SetActive(false);
-            Child(group, "lockHint").AddComponent<Text>();
-            ScreenButtons.FindChild(group, "lockHint")!.SetActive(false);
-            Child(group, "finishBadge").SetActive(false);
-            Child(group, "chapterProgress").AddComponent<Text>().text = "";
-        }
-    });
-
-    private static SceneObject Child(SceneObject parent, string name)
-    {
-        var child = new SceneObject(name);
-        child.Transform.SetParent(parent.Transform);
-        return child;
     }
 }
