@@ -20,8 +20,8 @@ sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "art"))
 
 from make_playscene import (  # noqa: E402  (the path above makes the sibling importable)
-    CJK, DESIGN, INK, LATIN, WHITE, button, clip, curve, image, key, label, logic, obj, rect,
-    tlabel, ui_button, write)
+    CJK, DESIGN, FOCUS_STYLE, INK, LATIN, WHITE, button, clip, curve, image, key, label, logic, obj,
+    primary, rect, tlabel, ui_button, write)
 from menus import CARD_HEROES, CARD_SIZE  # noqa: E402  (the card art leaves room for the hero laid over it)
 
 PROGRESS = "#C0571AFF"
@@ -41,17 +41,8 @@ def canvas(children, logic_hosts=()):
         {"type": "Skyhop.Engine.UI.Canvas", "fields": {
             "renderMode": "ScreenSpaceOverlay", "constantPixelSize": True, "sortOrder": 10}},
         rect((0, 0), stretch=True),
-        # The menu keys' focus: a warm rounded glow that hugs the focused button, its rim just outside the button's edge.
-        {"type": "Skyhop.Engine.UI.FocusStyle", "fields": {"sprite": "art/ui/focus_frame", "margin": 22}},
+        FOCUS_STYLE,
     ], [root])
-
-
-def primary(o):
-    """Marks the button of object `o` as its screen's main one: the first menu key focuses it."""
-    for c in o["components"]:
-        if c["type"] == "Skyhop.Engine.UI.Button":
-            c["fields"]["primary"] = True
-    return o
 
 
 def refusal_cue(tinted):
