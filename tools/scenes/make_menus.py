@@ -127,7 +127,7 @@ CRACK_AT, BREAK_AT = 3.0, 3.7
 JUMP_AT = 4.4
 LEAF = (130, 300)
 LEAF_AT = 4.95           # the hero passes the leaf
-END_AT = 5.9             # the hero is out of the picture: the film fades into the play scene
+END_AT = 5.6             # the hero has just left the picture: the film fades into the play scene
 FADE = "#E8F6FFFF"       # the pale sky the film fades through
 
 

@@ -18,6 +18,7 @@ public static class TourPlan
         new("OP", "OP", 1.7),                // egg just down, in its dust (it lands at 1.6 s)
         new("OP", "OP", 4.6),                // shell broken, hero jumping out (at 4.4 s)
         new("OP", "OP", 5.3),                // hero past the leaf (at 4.95 s)
+        new("OP", "OP", 5.8),                // the hero has left (at 5.6 s): the film fades into play
         new("entry", "entry", 1.0, MenuFocus.On("ChaptersButton")), // with the keyboard focus highlight
         new("setting", "setting", 1.0),
         new("about", "about", 1.0),

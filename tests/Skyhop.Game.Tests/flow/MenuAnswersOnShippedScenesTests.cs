@@ -138,7 +138,7 @@ public sealed class MenuAnswersOnShippedScenesTests
         using var game = new ShippedGame();
         game.Start("OP");
 
-        // The hero is out of the picture about six seconds in; the film ends there, before its leaf has landed.
+        // The hero leaves the picture five and a half seconds in; the film ends there, before its leaf has landed.
         Assert.False(game.RunUntilScene("playscene1", 5 * 60), "the film ended before the hero had left");
         Assert.True(game.RunUntilScene("playscene1", 90), "the film did not end when the hero had left");
         AssertCoverLiftsAndGoes(game);
