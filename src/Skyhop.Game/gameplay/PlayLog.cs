@@ -19,18 +19,18 @@ public static class PlayLog
     /// <summary>An advert shown or closed; where the hero stands when one is in play, else only the chapter.</summary>
     public static string Advert(string what) => Write($"Advert: {what}, {Where()}");
 
-    /// <summary>The current chapter and, in a play, the hero's height; "in the menus" before play control was ever made.</summary>
+    /// <summary>The current chapter and, in a play, the hero's height; "outside a play" when no hero is placed.</summary>
     public static string Where()
     {
         if (PlayIfMade() is not { } play)
         {
-            return "in the menus";
+            return "outside a play";
         }
 
         var chapter = "chapter " + play.GetCurrentChapter();
         return play.currentHeroObj is { IsDestroyed: false } hero
             ? chapter + ", height " + Whole(hero.Transform.LocalPosition.Y)
-            : chapter + ", in the menus";
+            : chapter + ", outside a play";
     }
 
     // Looked up without making it: a line in the log must not start the play modules.

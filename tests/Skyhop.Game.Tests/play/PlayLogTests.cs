@@ -29,4 +29,20 @@ public sealed class PlayLogTests : IDisposable
             ],
             lines);
     }
+
+    [Fact]
+    public void An_interstitial_at_a_death_and_its_close_are_one_line_each_with_the_chapter_and_the_height()
+    {
+        run.Mediation.Loaded();
+        run.Mediation.Ready = true;
+        var hero = run.Hero!;
+        run.PlaceHero(run.InStages(run.Tagged("spike")[0]));
+        Assert.True(run.RunUntil(() => hero.isDie, 5), "the spike did not kill");
+        var diedAt = MathF.Round(run.HeroAt.Y).ToString("0", CultureInfo.InvariantCulture);
+        run.Mediation.Hidden();
+
+        Assert.Equal(
+            [$"Advert: interstitial shown at a death, chapter 1, height {diedAt}", $"Advert: interstitial closed, chapter 1, height {diedAt}"],
+            run.Game.Messages(LogLevel.Info).Where(m => m.StartsWith("Advert:", StringComparison.Ordinal)));
+    }
 }
