@@ -68,9 +68,11 @@ public class OpScene : Component, IUpdatable
             return true;
         }
 
-        foreach (var e in input.FrameEvents)
+        // By index: the film asks every frame, and an enumerator of the list would be garbage each time.
+        var events = input.FrameEvents;
+        for (var i = 0; i < events.Count; i++)
         {
-            if (e.Kind == InputEventKind.PointerDown)
+            if (events[i].Kind == InputEventKind.PointerDown)
             {
                 return true;
             }
