@@ -69,9 +69,10 @@ def text(value, size, font=LATIN, color=WHITE, align="MiddleCenter", cid=None):
 
 
 def button(cid, navigable=True):
-    # The pressed look: the button darkens its picture while held.
+    # The pressed look: the button darkens its picture while held. Focused, it is only warmed a
+    # little: the focus frame around it shows the focus, and a strong tint would muddy its colour.
     return {"type": "Skyhop.Engine.UI.Button", "id": cid, "fields": {
-        "navigable": navigable, "pressedColor": "#A8A8B8FF"}}
+        "navigable": navigable, "pressedColor": "#A8A8B8FF", "focusedColor": "#FFF4DCFF"}}
 
 
 def primary(o):
