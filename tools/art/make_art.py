@@ -54,6 +54,11 @@ def smooth(t):
 
 # ---------------------------------------------------------------- heroes
 
+# The shop shows one hero 340 units tall, up to about 380 pixels on a large screen: its figure is
+# drawn from the same shapes at six times the play size, so it stays sharp rather than magnified.
+SHOP_SCALE = 6
+
+
 def heroes():
     for n in range(1, 7):
         for f in HERO_FRAMES:
@@ -61,6 +66,9 @@ def heroes():
             draw_hero(Pen(c), n, f)
             save(c, f"heroes/hero{n}/{f}")
         save(hero_icon(n), f"heroes/hero{n}/icon")
+        c = Canvas(64 * SHOP_SCALE, 64 * SHOP_SCALE)
+        draw_hero(Pen(c, scale=SHOP_SCALE), n, "run_0")
+        save(c, f"heroes/hero{n}/shop")
 
 
 ICON_BG = {1: (186, 226, 255), 2: (255, 206, 196), 3: (210, 244, 186), 4: (246, 226, 196), 5: (255, 222, 236), 6: (255, 244, 184)}

@@ -69,9 +69,23 @@ def text(value, size, font=LATIN, color=WHITE, align="MiddleCenter", cid=None):
 
 
 def button(cid, navigable=True):
-    # The pressed look: the button darkens its picture while held.
+    # The pressed look: the button darkens its picture while held. Focused, it is only warmed a
+    # little: the focus frame around it shows the focus, and a strong tint would muddy its colour.
     return {"type": "Skyhop.Engine.UI.Button", "id": cid, "fields": {
-        "navigable": navigable, "pressedColor": "#A8A8B8FF"}}
+        "navigable": navigable, "pressedColor": "#A8A8B8FF", "focusedColor": "#FFF4DCFF"}}
+
+
+def primary(o):
+    """Marks the button of object `o` as its screen's main one: the first menu key focuses it."""
+    for c in o["components"]:
+        if c["type"] == "Skyhop.Engine.UI.Button":
+            c["fields"]["primary"] = True
+    return o
+
+
+# The menu keys' focus on every screen: a warm rounded glow that hugs the focused button, its rim
+# just outside the button's edge.
+FOCUS_STYLE = {"type": "Skyhop.Engine.UI.FocusStyle", "fields": {"sprite": "art/ui/focus_frame", "margin": 22}}
 
 
 def key(action, on_focus_loss=False):
@@ -234,7 +248,7 @@ def menu_page():
     return obj("MenuPage", [rect((0, 0), stretch=True), image(color="#1A1030A8", raycast=True)], [
         obj("Panel", [rect((560, 700), pos=(0, 10)), image("art/ui/panel")]),
         tlabel("Title", "play.paused", 56, (0, 270), (480, 80), color=INK),
-        ui_button("ResumeButton", "art/ui/btn_resume", "resumeBtn", (0, 120), size=150, extra=[key("pause")]),
+        primary(ui_button("ResumeButton", "art/ui/btn_resume", "resumeBtn", (0, 120), size=150, extra=[key("pause")])),
         ui_button("HomeButton", "art/ui/btn_home", "backToHomeBtn", (-110, -60)),
         ui_button("RestartButton", "art/ui/btn_restart", "backToStartPageBtn", (110, -60)),
         ui_button("MusicOnButton", "art/ui/btn_music_on", "bgmBtn", (-110, -190)),
@@ -280,7 +294,7 @@ def succeed_page():
         tlabel("ScoreLabel", "play.score", 34, (0, 60), (300, 50), color=INK),
         obj("Buttons", [rect((400, 120), pos=(0, -190))], [
             ui_button("ReplayButton", "art/ui/btn_restart", "backToStartWhenSucceedBtn", (-90, 0), size=110),
-            ui_button("NextButton", "art/ui/btn_next", "nextChapterBtn", (90, 0), size=110),
+            primary(ui_button("NextButton", "art/ui/btn_next", "nextChapterBtn", (90, 0), size=110)),
         ]),
     ], oid="succeedPage", active=False)
 
@@ -344,6 +358,7 @@ def hud():
         {"type": "Skyhop.Engine.UI.Canvas", "fields": {
             "renderMode": "ScreenSpaceOverlay", "constantPixelSize": True, "sortOrder": 10}},
         rect((0, 0), stretch=True),
+        FOCUS_STYLE,
     ], [root])
 
 

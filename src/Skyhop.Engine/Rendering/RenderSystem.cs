@@ -41,9 +41,10 @@ public sealed class RenderSystem : IWorldSystem
     // The world-space canvas being drawn, if any: there the transforms place and turn what they carry.
     private Transform? worldCanvas;
 
-    // The menu-focused button's object, and where it was drawn this frame (if it was).
+    // The menu-focused button's object, where it was drawn this frame (if it was) and at what scale.
     private SceneObject? focusedObject;
     private Rect? focusedRect;
+    private float focusedPixelsPerUnit = 1f;
 
     public RenderSystem(World world, IRenderBackend backend)
     {
@@ -85,7 +86,8 @@ public sealed class RenderSystem : IWorldSystem
         }
 
         hitTargets.Clear();
-        focusedObject = world.GetSystem<UIInputSystem>()?.Focused?.SceneObject;
+        var input = world.GetSystem<UIInputSystem>();
+        focusedObject = input?.Focused?.SceneObject;
         focusedRect = null;
         var backend = Backend;
         backend.BeginFrame(TargetWidth, TargetHeight);
@@ -108,7 +110,15 @@ public sealed class RenderSystem : IWorldSystem
 
         if (focusedRect is { } focus)
         {
-            DrawFocusRing(backend, focus);
+            if (input?.Style is { IsActiveAndEnabled: true, sprite: not null } style)
+            {
+                var grown = Grown(focus, style.margin * focusedPixelsPerUnit);
+                Image.DrawSprite(backend, style.sprite, grown, style.color, focusedPixelsPerUnit, 0f, false, null);
+            }
+            else
+            {
+                DrawFocusRing(backend, focus);
+            }
         }
 
         backend.EndFrame();
@@ -318,6 +328,7 @@ public sealed class RenderSystem : IWorldSystem
         if (obj == focusedObject)
         {
             focusedRect = screenRect;
+            focusedPixelsPerUnit = pixelsPerUnit;
         }
 
         // Canvas mappings run left to right; a negative x scale on the way down reverses that.
@@ -362,8 +373,9 @@ public sealed class RenderSystem : IWorldSystem
     }
 
     /// <summary>
-    /// The keyboard and gamepad focus: a white frame with a dark edge around the focused
-    /// button, drawn over everything, since a tint alone is lost on a bright button.
+    /// The keyboard and gamepad focus when no <see cref="FocusStyle"/> gives it a look: a white
+    /// frame with a dark edge around the focused button, drawn over everything, since a tint
+    /// alone is lost on a bright button.
     /// </summary>
     private static void DrawFocusRing(IRenderBackend backend, Rect around)
     {
