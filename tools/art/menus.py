@@ -140,8 +140,29 @@ def focus_frame():
     return c
 
 
+def slider_bar(colour, glint):
+    """A rounded bar, sliced so it stretches to any length: the track (sunk) or the fill (lit)."""
+    c = Canvas(64, 32)
+    c.draw(rrect(2, 2, 62, 30, 14), lambda x, y: mix(lighter(colour, 0.25), colour, smooth((y - 4) / 24)), INK, 3)
+    if glint:
+        c.draw(rrect(12, 7, 52, 12, 3), (255, 255, 255), alpha=0.4)
+    return c
+
+
+def slider_knob():
+    """The handle riding on a volume bar: a round white button with a dark rim."""
+    c = Canvas(64, 64)
+    c.draw(circle(32, 34, 28), darker((236, 236, 244), 0.62), INK, 3)
+    c.draw(circle(32, 30, 27), lambda x, y: mix((255, 255, 255), (214, 222, 236), smooth((y - 8) / 44)), INK, 3)
+    c.draw(ellipse(26, 18, 12, 5, -0.25), (255, 255, 255), alpha=0.6)
+    return c
+
+
 def buttons():
     save(focus_frame(), "ui/focus_frame", border=[60, 60, 60, 60])
+    save(slider_bar((150, 132, 112), glint=False), "ui/slider_track", border=[16, 14, 16, 14])
+    save(slider_bar(ORANGE_BTN, glint=True), "ui/slider_fill", border=[16, 14, 16, 14])
+    save(slider_knob(), "ui/slider_knob")
     save(wide_button(ORANGE_BTN), "ui/btn_wide", border=[60, 56, 60, 56])
     save(wide_button(GREEN_BTN), "ui/btn_wide_green", border=[60, 56, 60, 56])
     for name, col, icon in (("btn_back", (80, 160, 240), icon_back), ("btn_settings", (150, 130, 230), icon_settings),

@@ -280,28 +280,88 @@ def entry_scene():
 
 # ---------------------------------------------------------------- settings and about
 
+def slider(name, cid, pos, width=300):
+    """A volume bar: a sunk track, a lit fill up to the value and a knob on it; a button on the
+    track takes the menu focus, and left and right then move the value."""
+    fill = obj("Fill", [{"type": "Skyhop.Engine.UI.RectTransform", "id": cid + "Fill", "fields": {
+        "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0], "anchoredPosition": [0, 0]}},
+        image("art/ui/slider_fill")])
+    knob = obj("Knob", [{"type": "Skyhop.Engine.UI.RectTransform", "id": cid + "Knob", "fields": {
+        "anchorMin": [1, 0.5], "anchorMax": [1, 0.5], "sizeDelta": [56, 56], "anchoredPosition": [0, 0]}},
+        image("art/ui/slider_knob")])
+    return obj(name, [
+        rect((width, 30), pos=pos), image("art/ui/slider_track", raycast=True), button(cid + "Btn"),
+        {"type": "Skyhop.Engine.UI.Slider", "id": cid, "fields": {
+            "fillRect": {"ref": cid + "Fill"}, "handleRect": {"ref": cid + "Knob"}, "step": 0.1}},
+    ], [fill, knob])
+
+
+def choice_button(name, cid, text_id, pos, size=(250, 78), font_size=32):
+    # The plate shows the current choice; pressing it moves to the next one.
+    return obj(name, [rect(size, pos=pos), image("art/ui/btn_wide", raycast=True), button(cid)], [
+        # Translating: the screen gives it the choice's key, so it follows the language by itself.
+        tlabel("Label", "", font_size, (0, 3), (size[0] - 30, size[1] - 16), cid=text_id),
+    ])
+
+
+def row_label(name, term, pos, size=32, box=(230, 56)):
+    return tlabel(name, term, size, pos, box, color=INK, align="MiddleLeft")
+
+
 def setting_scene():
-    def toggle(label_term, on_name, on_sprite, on_id, off_name, off_sprite, off_id, x):
+    def toggle(label_term, on_name, on_sprite, on_id, off_name, off_sprite, off_id, slider_id, y):
+        # The switch keeps its two buttons in one place; the volume bar lies beside it.
         return [
-            ui_button(on_name, on_sprite, on_id, (x, 90), size=150),
-            ui_button(off_name, off_sprite, off_id, (x, 90), size=150, active=False),
-            tlabel(on_name.replace("OnButton", "Label"), label_term, 40, (x, -20), (240, 60), color=INK),
+            ui_button(on_name, on_sprite, on_id, (-205, y), size=104),
+            ui_button(off_name, off_sprite, off_id, (-205, y), size=104, active=False),
+            tlabel(on_name.replace("OnButton", "Label"), label_term, 30, (40, y + 32), (300, 44), color=INK),
+            slider(on_name.replace("OnButton", "Slider"), slider_id, (40, y - 18)),
         ]
 
+    def binding(name, cid, x, y):
+        # Key names are the same in every language.
+        return obj(name, [rect((170, 70), pos=(x, y)), image("art/ui/btn_wide", raycast=True), button(cid)], [
+            label("Label", "", 30, (0, 3), (140, 54), CJK, WHITE, cid=cid.replace("Btn", "Text")),
+        ])
+
+    controls_y = -175
     children = [
         backdrop("art/menu/bg_menu"),
-        obj("Panel", [rect((570, 760), pos=(0, -10)), image("art/ui/panel")], [
-            title("settings.title", y=-105, color=INK),
+        # As tall as the design's root allows, so every setting is on one page at any window shape.
+        obj("Panel", [rect((620, 1110), pos=(0, -60)), image("art/ui/panel")], [
+            title("settings.title", y=-80, color=INK, size=56),
             *toggle("settings.music", "MusicOnButton", "art/ui/btn_music_on", "bgmBtn",
-                    "MusicOffButton", "art/ui/btn_music_off", "bgmDisabledBtn", -130),
+                    "MusicOffButton", "art/ui/btn_music_off", "bgmDisabledBtn", "musicSlider", 355),
             *toggle("settings.sound", "SoundOnButton", "art/ui/btn_sound_on", "soundEffectBtn",
-                    "SoundOffButton", "art/ui/btn_sound_off", "soundEffectDisabledBtn", 130),
-            wide_button("AboutButton", "art/ui/btn_wide", "aboutUsBtn", "settings.about", (0, -200)),
+                    "SoundOffButton", "art/ui/btn_sound_off", "soundEffectDisabledBtn", "soundSlider", 225),
+            row_label("LanguageLabel", "settings.language", (-135, 100)),
+            choice_button("LanguageButton", "languageBtn", "languageText", (125, 100)),
+            row_label("DisplayLabel", "settings.display", (-135, 5)),
+            choice_button("DisplayButton", "displayBtn", "displayText", (125, 5)),
+            tlabel("ControlsTitle", "settings.controls", 36, (0, -85), (560, 52), color=INK),
+            tlabel("KeyboardHeading", "settings.keyboard", 24, (15, -130), (180, 36), color=INK),
+            tlabel("GamepadHeading", "settings.gamepad", 24, (195, -130), (180, 36), color=INK),
+            row_label("JumpLabel", "settings.jump", (-170, controls_y), box=(180, 56)),
+            binding("JumpKeyButton", "jumpKeyBtn", 15, controls_y),
+            binding("JumpPadButton", "jumpPadBtn", 195, controls_y),
+            row_label("PauseLabel", "settings.pause", (-170, controls_y - 90), box=(180, 56)),
+            binding("PauseKeyButton", "pauseKeyBtn", 15, controls_y - 90),
+            binding("PausePadButton", "pausePadBtn", 195, controls_y - 90),
+            # What a rebinding asks for, or why a key was refused.
+            label("BindNote", "", 26, (0, controls_y - 160), (580, 40), CJK, INK, cid="bindNote"),
+            wide_button("ResetButton", "art/ui/btn_wide", "resetBtn", "settings.reset", (-140, -435),
+                        size=(260, 84), font_size=28),
+            wide_button("AboutButton", "art/ui/btn_wide", "aboutUsBtn", "settings.about", (140, -435),
+                        size=(260, 84), font_size=32),
         ]),
         back_button("closeBtn"),
     ]
     links = [(n, n) for n in ("closeBtn", "bgmBtn", "bgmDisabledBtn", "soundEffectBtn",
-                              "soundEffectDisabledBtn", "aboutUsBtn")]
+                              "soundEffectDisabledBtn", "aboutUsBtn", "musicSlider", "soundSlider",
+                              "languageBtn", "languageText", "displayBtn", "displayText",
+                              "jumpKeyBtn", "jumpKeyText", "jumpPadBtn", "jumpPadText",
+                              "pauseKeyBtn", "pauseKeyText", "pausePadBtn", "pausePadText",
+                              "resetBtn", "bindNote")]
     scene("setting", children, [host("SettingScreen", "SettingScene", links)])
 
 

@@ -36,6 +36,9 @@ public sealed class DeviceInfo
     /// <summary>The language the game should speak: the override when one is set, else the environment's.</summary>
     public SystemLanguage SystemLanguage => languageOverride ?? EnvironmentLanguage;
 
+    /// <summary>Whether a language was set over the environment's (<see cref="OverrideLanguage"/>).</summary>
+    public bool HasLanguageOverride => languageOverride is not null;
+
     public int ScreenWidth { get; private set; } = DefaultScreenWidth;
 
     public int ScreenHeight { get; private set; } = DefaultScreenHeight;

@@ -19,7 +19,7 @@ namespace Skyhop.Engine.Platform;
 /// with no device the run is silent after one warning. If no window can be opened, <see cref="Run"/> says so
 /// in one line instead of throwing.
 /// </summary>
-public sealed class WindowHost
+public sealed class WindowHost : IWindowDisplay
 {
     private static readonly (KeyboardKey Raylib, Key Key)[] Keys =
     [
@@ -39,6 +39,43 @@ public sealed class WindowHost
         (KeyboardKey.F11, Key.F11),
         (KeyboardKey.LeftAlt, Key.LeftAlt),
         (KeyboardKey.RightAlt, Key.RightAlt),
+        (KeyboardKey.B, Key.B),
+        (KeyboardKey.C, Key.C),
+        (KeyboardKey.E, Key.E),
+        (KeyboardKey.F, Key.F),
+        (KeyboardKey.G, Key.G),
+        (KeyboardKey.H, Key.H),
+        (KeyboardKey.I, Key.I),
+        (KeyboardKey.J, Key.J),
+        (KeyboardKey.K, Key.K),
+        (KeyboardKey.L, Key.L),
+        (KeyboardKey.M, Key.M),
+        (KeyboardKey.N, Key.N),
+        (KeyboardKey.O, Key.O),
+        (KeyboardKey.Q, Key.Q),
+        (KeyboardKey.R, Key.R),
+        (KeyboardKey.T, Key.T),
+        (KeyboardKey.U, Key.U),
+        (KeyboardKey.V, Key.V),
+        (KeyboardKey.X, Key.X),
+        (KeyboardKey.Y, Key.Y),
+        (KeyboardKey.Z, Key.Z),
+        (KeyboardKey.Zero, Key.Digit0),
+        (KeyboardKey.One, Key.Digit1),
+        (KeyboardKey.Two, Key.Digit2),
+        (KeyboardKey.Three, Key.Digit3),
+        (KeyboardKey.Four, Key.Digit4),
+        (KeyboardKey.Five, Key.Digit5),
+        (KeyboardKey.Six, Key.Digit6),
+        (KeyboardKey.Seven, Key.Digit7),
+        (KeyboardKey.Eight, Key.Digit8),
+        (KeyboardKey.Nine, Key.Digit9),
+        (KeyboardKey.Tab, Key.Tab),
+        (KeyboardKey.Backspace, Key.Backspace),
+        (KeyboardKey.LeftShift, Key.LeftShift),
+        (KeyboardKey.RightShift, Key.RightShift),
+        (KeyboardKey.LeftControl, Key.LeftControl),
+        (KeyboardKey.RightControl, Key.RightControl),
     ];
 
     private static readonly (GamepadButton Raylib, Key Key)[] PadButtons =
@@ -50,6 +87,11 @@ public sealed class WindowHost
         (GamepadButton.LeftFaceDown, Key.GamepadDown),
         (GamepadButton.LeftFaceLeft, Key.GamepadLeft),
         (GamepadButton.LeftFaceRight, Key.GamepadRight),
+        (GamepadButton.RightFaceLeft, Key.GamepadX),
+        (GamepadButton.RightFaceUp, Key.GamepadY),
+        (GamepadButton.LeftTrigger1, Key.GamepadLeftShoulder),
+        (GamepadButton.RightTrigger1, Key.GamepadRightShoulder),
+        (GamepadButton.MiddleLeft, Key.GamepadBack),
     ];
 
     private readonly bool[] held = new bool[Enum.GetValues<Key>().Length];
@@ -60,6 +102,7 @@ public sealed class WindowHost
     private RaylibRenderBackend? backend;
     private string? requestedScreenshot;
     private (int Width, int Height)? requestedSize;
+    private bool? requestedFullscreen;
     private X11RawPointer? rawPointer;
     private Vector2 lastPointer = new(float.NaN);
 
@@ -74,6 +117,8 @@ public sealed class WindowHost
     public WindowOptions Options { get; }
 
     public bool IsFullscreen { get; private set; }
+
+    public WindowPlacement? Placement { get; private set; }
 
     public int FramesRun { get; private set; }
 
@@ -100,6 +145,8 @@ public sealed class WindowHost
     /// <summary>Resizes the window (screen units) before the next frame; ignored in fullscreen.</summary>
     public void RequestWindowSize(int width, int height) => requestedSize = (Math.Max(1, width), Math.Max(1, height));
 
+    public void SetFullscreen(bool fullscreen) => requestedFullscreen = fullscreen;
+
     /// <summary>Opens the window and runs frames until it is closed or the frame limit is reached.</summary>
     public HostRunResult Run()
     {
@@ -113,8 +160,8 @@ public sealed class WindowHost
             return HostRunResult.Failure(glProblem);
         }
 
-        var width = Math.Max(1, Options.Width);
-        var height = Math.Max(1, Options.Height);
+        var width = Math.Max(1, Options.Placement?.Width ?? Options.Width);
+        var height = Math.Max(1, Options.Placement?.Height ?? Options.Height);
         try
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -141,6 +188,12 @@ public sealed class WindowHost
         }
 
         World.MakeCurrent();
+        if (Options.Placement is { } placement)
+        {
+            Place(placement);
+        }
+
+        World.Services.Set<IWindowDisplay>(this);
         backend = new RaylibRenderBackend();
         var render = World.GetSystem<RenderSystem>();
         var previousBackend = render?.Backend;
@@ -224,6 +277,15 @@ public sealed class WindowHost
                 Raylib.SetTargetFPS(frameRate);
             }
 
+            if (requestedFullscreen is { } fullscreen)
+            {
+                requestedFullscreen = null;
+                if (fullscreen != IsFullscreen)
+                {
+                    ToggleFullscreen();
+                }
+            }
+
             if (requestedSize is { } size)
             {
                 requestedSize = null;
@@ -234,6 +296,7 @@ public sealed class WindowHost
             }
 
             ReadInput();
+            RememberPlacement();
 
             // Some systems give a minimised window no pixels; the frames go on at the last size.
             if (Raylib.GetRenderWidth() > 0 && Raylib.GetRenderHeight() > 0)
@@ -281,6 +344,32 @@ public sealed class WindowHost
         ScreenshotError = error;
         World.Log.Write(LogLevel.Error, $"Screenshot not saved: {error}");
         return false;
+    }
+
+    private void Place(WindowPlacement placement)
+    {
+        var screens = new List<WindowPlacement>();
+        for (var i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            screens.Add(new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+
+        var kept = placement.KeepOnScreens(screens);
+        Raylib.SetWindowSize(kept.Width, kept.Height);
+        Raylib.SetWindowPosition(kept.X, kept.Y);
+    }
+
+    // Only a shown window's place is worth keeping: fullscreen and minimised ones say nothing of it.
+    private void RememberPlacement()
+    {
+        if (IsFullscreen || Raylib.IsWindowMinimized() || Raylib.IsWindowHidden())
+        {
+            return;
+        }
+
+        var at = Raylib.GetWindowPosition();
+        Placement = new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
     private void ToggleFullscreen()

@@ -12,6 +12,9 @@ public sealed record WindowOptions
 
     public bool Fullscreen { get; init; }
 
+    /// <summary>Where to open the window, kept on the visible screens; it wins over <see cref="Width"/> and <see cref="Height"/>. Null lets the system place it.</summary>
+    public WindowPlacement? Placement { get; init; }
+
     /// <summary>Play sound on the machine's audio device while the window is open; without a device the run is silent.</summary>
     public bool Audio { get; init; } = true;
 

@@ -22,7 +22,7 @@ namespace Skyhop.Engine.UI;
 ///   inside the window, to the nearest one within 45 degrees of that direction; with nothing focused the
 ///   first of them goes to the screen's main button (<see cref="Button.primary"/>), or else to the
 ///   top-left one. A button moved out of the window (parked off screen) is no target, and the focus
-///   leaves one that goes there. Confirm presses the focused button as a pointer would (down while
+///   leaves one that goes there. Left and right move a focused slider instead. Confirm presses the focused button as a pointer would (down while
 ///   held, click on release).</item>
 /// <item>A modal layer (<see cref="Modal"/>, e.g. a full-screen advert) takes every press:
 ///   presses outside its tree go nowhere, and whatever was held outside it when it came is
@@ -307,11 +307,11 @@ public sealed class UIInputSystem : IWorldSystem
         }
         else if (actions.WasPressed(InputActions.NavigateLeft))
         {
-            MoveFocus(new Vector2(-1, 0));
+            SlideOrMove(-1);
         }
         else if (actions.WasPressed(InputActions.NavigateRight))
         {
-            MoveFocus(new Vector2(1, 0));
+            SlideOrMove(1);
         }
 
         if (Focused is null)
@@ -327,6 +327,18 @@ public sealed class UIInputSystem : IWorldSystem
         {
             ReleaseObject(FocusPointerId);
         }
+    }
+
+    // A focused slider takes left and right for its value; up and down still leave it.
+    private void SlideOrMove(int direction)
+    {
+        if (Focused?.GetComponent<Slider>() is { IsActiveAndEnabled: true, interactable: true } slider)
+        {
+            slider.Nudge(direction);
+            return;
+        }
+
+        MoveFocus(new Vector2(direction, 0));
     }
 
     /// <summary>Focus goes to the nearest drawn button in <paramref name="direction"/> (screen, y down); with none focused, to the main button or else the top-left one.</summary>

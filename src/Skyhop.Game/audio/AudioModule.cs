@@ -11,7 +11,9 @@ namespace KivoGame;
 /// objects "channel0", "channel1", … of the module's object, each sound its own source on its
 /// channel. Channel 0 carries effects that overlap freely; every other channel holds one sound
 /// at a time, a new clip replacing the old. The effects switch turns channel 0 on and off, the
-/// music switch channel 1; both are kept in storage.
+/// music switch channel 1; both are kept in storage. Two volumes, in percent, scale what the
+/// table asks for: the music volume channel 1, the effects volume every other channel. They too
+/// are kept in storage and heard at once, by the sounds already playing as well.
 /// </summary>
 public class AudioModule : BaseModule
 {
@@ -25,8 +27,13 @@ public class AudioModule : BaseModule
     // Channel objects by number, so a play does not build the channel's name every time.
     private readonly Dictionary<int, SceneObject> channels = [];
 
+    // The table's volume of every live source, so a volume change rescales what is playing.
+    private readonly Dictionary<AudioSource, float> rowVolumes = [];
+
     private bool audio_switch;
     private bool music_switch;
+    private int musicVolume = VolumeSettings.Full;
+    private int effectsVolume = VolumeSettings.Full;
 
     public static AudioModule Instance => Get<AudioModule>();
 
@@ -53,6 +60,30 @@ public class AudioModule : BaseModule
             Log.Info("music_switch: " + value);
             GetChannel(1).SetActive(value);
             StorageModule.Save(StorageKey.Music, value);
+        }
+    }
+
+    /// <summary>The music's loudness in percent (0 to 100), kept under <see cref="StorageKey.MusicVolume"/>.</summary>
+    public int MusicVolume
+    {
+        get => musicVolume;
+        set
+        {
+            musicVolume = Math.Clamp(value, 0, VolumeSettings.Full);
+            StorageModule.Save(StorageKey.MusicVolume, musicVolume);
+            Rescale();
+        }
+    }
+
+    /// <summary>The effects' loudness in percent (0 to 100), kept under <see cref="StorageKey.EffectsVolume"/>.</summary>
+    public int EffectsVolume
+    {
+        get => effectsVolume;
+        set
+        {
+            effectsVolume = Math.Clamp(value, 0, VolumeSettings.Full);
+            StorageModule.Save(StorageKey.EffectsVolume, effectsVolume);
+            Rescale();
         }
     }
 
@@ -119,6 +150,7 @@ public class AudioModule : BaseModule
             {
                 // Stopped now rather than at the end of the frame, so the two clips never sound together.
                 owner.Source.Stop();
+                rowVolumes.Remove(owner.Source);
                 Destroy(owner.Source);
                 channelsounds.Remove(c);
             }
@@ -131,7 +163,8 @@ public class AudioModule : BaseModule
         }
 
         var source = GetChannel(c).AddComponent<AudioSource>();
-        source.volume = volume;
+        rowVolumes[source] = volume;
+        source.volume = volume * VolumeOf(c);
         source.pitch = pitch;
         source.loop = loop;
         source.clip = clip;
@@ -153,6 +186,8 @@ public class AudioModule : BaseModule
         soundConfTable.Load();
         Audio = LoadSwitch(StorageKey.Audio);
         Music = LoadSwitch(StorageKey.Music);
+        musicVolume = VolumeSettings.Load(StorageKey.MusicVolume);
+        effectsVolume = VolumeSettings.Load(StorageKey.EffectsVolume);
         LoadClips();
     }
 
@@ -180,6 +215,17 @@ public class AudioModule : BaseModule
         {
             Log.Error($"AudioModule: the stored {key} switch cannot be read ({e.Message}); it is taken as on");
             return true;
+        }
+    }
+
+    private float VolumeOf(int c) => (c == 1 ? musicVolume : effectsVolume) / (float)VolumeSettings.Full;
+
+    private void Rescale()
+    {
+        foreach (var (source, rowVolume) in rowVolumes)
+        {
+            var channel = channels.FirstOrDefault(pair => pair.Value == source.SceneObject).Key;
+            source.volume = rowVolume * VolumeOf(channel);
         }
     }
 
@@ -234,6 +280,7 @@ public class AudioModule : BaseModule
             channelsounds.Remove(c);
         }
 
+        rowVolumes.Remove(source);
         Destroy(source);
     }
 

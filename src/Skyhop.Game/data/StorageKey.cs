@@ -19,4 +19,15 @@ public enum StorageKey
     UserID = 12,
     IntTotalRetryCount = 13,
     IntBeginLevelTime = 14,
+
+    // The settings screen's choices beyond the two sound switches.
+    Language = 15,
+    Fullscreen = 16,
+    WindowPlacement = 17,
+    MusicVolume = 18,
+    EffectsVolume = 19,
+    JumpKeys = 20,
+    JumpButton = 21,
+    PauseKeys = 22,
+    PauseButton = 23,
 }

@@ -5,11 +5,16 @@ namespace KivoGame;
 
 /// <summary>
 /// The settings screen: the music and effects switches, each shown as one button of a pair in
-/// the same place, the way to the about screen and back home. A switch is saved the moment it
-/// is pressed.
+/// the same place, with a volume slider beside each; the language and window-or-fullscreen
+/// choices; the keys of jump and pause (see <see cref="RebindPanel"/>); the way to the about
+/// screen and back home. Every change is in effect and saved the moment it is made.
 /// </summary>
 public class SettingScene : MenuScreen
 {
+    public const string LanguageTermPrefix = "settings.language.";
+    public const string WindowTerm = "settings.display.window";
+    public const string FullscreenTerm = "settings.display.fullscreen";
+
     public Button? closeBtn;
     public Button? bgmBtn;
     public Button? bgmDisabledBtn;
@@ -17,8 +22,33 @@ public class SettingScene : MenuScreen
     public Button? soundEffectDisabledBtn;
     public Button? aboutUsBtn;
 
+    public Slider? musicSlider;
+    public Slider? soundSlider;
+    public Button? languageBtn;
+    public Text? languageText;
+    public Button? displayBtn;
+    public Text? displayText;
+
+    public Button? jumpKeyBtn;
+    public Text? jumpKeyText;
+    public Button? jumpPadBtn;
+    public Text? jumpPadText;
+    public Button? pauseKeyBtn;
+    public Text? pauseKeyText;
+    public Button? pausePadBtn;
+    public Text? pausePadText;
+    public Button? resetBtn;
+    public Text? bindNote;
+
     public bool isBGMOn;
     public bool isSoundEffectOn;
+
+    private RebindPanel? rebind;
+
+    private SettingsModule Settings => SettingsModule.Instance;
+
+    /// <summary>The rebinding under way, or null; the screen's keys are the panel's until it ends.</summary>
+    public RebindPanel? Rebind => rebind;
 
     public override void OnHostStart()
     {
@@ -30,12 +60,30 @@ public class SettingScene : MenuScreen
         Bind(bgmDisabledBtn, ToogleBGMAction);
         Bind(soundEffectBtn, ToogleSoundEffectAction);
         Bind(soundEffectDisabledBtn, ToogleSoundEffectAction);
+        Bind(languageBtn, NextLanguage);
+        Bind(displayBtn, ToggleDisplay);
 
         isBGMOn = Audio.Music;
         isSoundEffectOn = Audio.Audio;
         ShowToggle(bgmBtn, bgmDisabledBtn, isBGMOn);
         ShowToggle(soundEffectBtn, soundEffectDisabledBtn, isSoundEffectOn);
+
+        BindSlider(musicSlider, Audio.MusicVolume, v => Audio.MusicVolume = v);
+        BindSlider(soundSlider, Audio.EffectsVolume, v => Audio.EffectsVolume = v);
+
+        rebind = new RebindPanel(this, Settings, sceneObject.World.Input);
+        rebind.Bind(BindingSlot.JumpKeys, jumpKeyBtn, jumpKeyText);
+        rebind.Bind(BindingSlot.JumpButton, jumpPadBtn, jumpPadText);
+        rebind.Bind(BindingSlot.PauseKeys, pauseKeyBtn, pauseKeyText);
+        rebind.Bind(BindingSlot.PauseButton, pausePadBtn, pausePadText);
+        rebind.Note = bindNote;
+        Bind(resetBtn, ResetControls);
+        ShowChoices();
     }
+
+    public void OnFrame() => rebind?.Poll();
+
+    public override void OnHostDestroy() => rebind?.Cancel();
 
     public void CloseAction() => ClickAndLoad(MenuScenes.Entry);
 
@@ -51,5 +99,65 @@ public class SettingScene : MenuScreen
     {
         CommonButton();
         isSoundEffectOn = Flip(isSoundEffectOn, on => Audio.Audio = on, soundEffectBtn, soundEffectDisabledBtn);
+    }
+
+    /// <summary>The next language of the list, at once: every label of the screen speaks it before the next frame.</summary>
+    public void NextLanguage()
+    {
+        CommonButton();
+        Settings.SetLanguage(Settings.Language.Next());
+        ShowChoices();
+    }
+
+    public void ToggleDisplay()
+    {
+        CommonButton();
+        Settings.SetFullscreen(!Settings.Fullscreen);
+        ShowChoices();
+    }
+
+    public void ResetControls()
+    {
+        CommonButton();
+        rebind?.Cancel();
+        Settings.ResetBindings();
+        ShowChoices();
+    }
+
+    /// <summary>Writes the current choices into their buttons, in the language spoken now.</summary>
+    public void ShowChoices()
+    {
+        ShowTerm(languageText, Settings.Language.Term());
+        ShowTerm(displayText, Settings.Fullscreen ? FullscreenTerm : WindowTerm);
+        rebind?.ShowKeys();
+    }
+
+    /// <summary>The click and advert count every button of the screen makes.</summary>
+    internal void CommonButtonPress() => CommonButton();
+
+    internal static string Translate(string term) => TextEx.Translate(term, term);
+
+    // A translating label keeps the key, so it speaks again when the translations or the language change.
+    private static void ShowTerm(Text? label, string term)
+    {
+        if (label?.SceneObject.GetComponent<TextEx>() is { Localization: true } translating)
+        {
+            translating.text = term;
+        }
+        else
+        {
+            SetText(label, Translate(term));
+        }
+    }
+
+    private static void BindSlider(Slider? slider, int percent, Action<int> apply)
+    {
+        if (slider is null)
+        {
+            return;
+        }
+
+        slider.Value = percent / (float)VolumeSettings.Full;
+        slider.ValueChanged += v => apply((int)MathF.Round(v * VolumeSettings.Full));
     }
 }

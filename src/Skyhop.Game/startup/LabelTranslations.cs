@@ -61,6 +61,14 @@ public sealed class LabelTranslations
         Log.Info($"Translations: {table.Count} keys installed");
 
         // Labels already showing their keys (the first scene of a run that skipped the logos) follow at once.
+        RetranslateAll(world);
+        return true;
+    }
+
+    /// <summary>Shows every translating label of <paramref name="world"/> again, in the language spoken now.</summary>
+    public static void RetranslateAll(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
         foreach (var obj in world.AllObjects())
         {
             foreach (var label in obj.GetComponents<TextEx>())
@@ -68,8 +76,6 @@ public sealed class LabelTranslations
                 label.Retranslate();
             }
         }
-
-        return true;
     }
 
     /// <summary>The table in <paramref name="bytes"/>, or null with the reason in <paramref name="error"/>.</summary>

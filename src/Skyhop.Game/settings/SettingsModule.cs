@@ -1,0 +1,125 @@
+using Skyhop.Engine.Core;
+using Skyhop.Engine.Platform;
+
+namespace KivoGame;
+
+/// <summary>
+/// The settings a desktop player expects beyond the two sound switches: the language, window
+/// or fullscreen (with the window's place and size), and the keys of jump and pause. Each is
+/// read from storage when the module starts, put into effect at once, and saved the moment it
+/// changes. A language given on the command line wins for that run; the place of the window is
+/// saved as the run ends, and so is a fullscreen switch made with F11.
+/// </summary>
+public sealed class SettingsModule : BaseModule
+{
+    public static SettingsModule Instance => Get<SettingsModule>();
+
+    public LanguageChoice Language { get; private set; }
+
+    public bool Fullscreen { get; private set; }
+
+    public KeyBindings Bindings { get; private set; } = new();
+
+    public override void Notify(RootModule.ModuleEvent ev, int data)
+    {
+        if (ev == RootModule.ModuleEvent.InitModule)
+        {
+            Init();
+        }
+    }
+
+    public void SetLanguage(LanguageChoice choice)
+    {
+        Language = choice;
+        StorageModule.Save(StorageKey.Language, choice.Tag());
+        if (Device is { } device)
+        {
+            choice.Apply(device, sceneObject.World);
+        }
+    }
+
+    public void SetFullscreen(bool fullscreen)
+    {
+        Fullscreen = fullscreen;
+        StorageModule.Save(StorageKey.Fullscreen, fullscreen);
+        sceneObject.World.Services.Find<IWindowDisplay>()?.SetFullscreen(fullscreen);
+    }
+
+    /// <summary>Binds <paramref name="key"/> to <paramref name="slot"/>, or says why not; a binding made is in effect and saved at once.</summary>
+    public BindRefusal Rebind(BindingSlot slot, Key key, out BindingSlot holder)
+    {
+        var refusal = Bindings.TryBind(slot, key, out holder);
+        if (refusal == BindRefusal.None)
+        {
+            Bindings.ApplyTo(sceneObject.World.Input.Actions);
+            Bindings.Save();
+        }
+
+        return refusal;
+    }
+
+    public void ResetBindings()
+    {
+        Bindings.ResetToDefaults();
+        Bindings.ApplyTo(sceneObject.World.Input.Actions);
+        Bindings.Save();
+    }
+
+    /// <summary>The stored display: fullscreen or not, and where the window last was (null when never kept or unusable).</summary>
+    public static (bool Fullscreen, WindowPlacement? Placement) StoredDisplay() =>
+        (StoredValues.Load(StorageKey.Fullscreen, false, nameof(SettingsModule)), LoadPlacement());
+
+    private DeviceInfo? Device => sceneObject.World.Services.Find<DeviceInfo>();
+
+    private void Init()
+    {
+        var world = sceneObject.World;
+        Language = LanguageChoices.Load();
+
+        // A language given for this run (the command line) goes before the stored one.
+        if (Device is { HasLanguageOverride: false } device)
+        {
+            Language.Apply(device, world);
+        }
+
+        Fullscreen = StoredValues.Load(StorageKey.Fullscreen, false, nameof(SettingsModule));
+        Bindings = KeyBindings.Load();
+        Bindings.ApplyTo(world.Input.Actions);
+        world.Quitting += RememberDisplay;
+    }
+
+    // The window as the player left it: moved, resized or switched with F11 since the start.
+    private void RememberDisplay()
+    {
+        if (sceneObject.World.Services.Find<IWindowDisplay>() is not { } display)
+        {
+            return;
+        }
+
+        StorageModule.Save(StorageKey.Fullscreen, display.IsFullscreen);
+        if (display.Placement is { } at)
+        {
+            StorageModule.Save(StorageKey.WindowPlacement, $"{at.X},{at.Y},{at.Width},{at.Height}");
+        }
+    }
+
+    private static WindowPlacement? LoadPlacement()
+    {
+        if (!StorageModule.Has(StorageKey.WindowPlacement))
+        {
+            return null;
+        }
+
+        var text = StoredValues.Load(StorageKey.WindowPlacement, "", nameof(SettingsModule));
+        var parts = text.Split(',');
+        var numbers = new int[4];
+        if (parts.Length != 4 || !parts.Select((p, i) => int.TryParse(p, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out numbers[i])).All(ok => ok)
+            || numbers[2] < WindowPlacement.MinWidth || numbers[3] < WindowPlacement.MinHeight)
+        {
+            Log.Warning($"{nameof(SettingsModule)}: the stored window place '{text}' is not x,y,width,height of a usable window; the window opens at its default size");
+            return null;
+        }
+
+        return new WindowPlacement(numbers[0], numbers[1], numbers[2], numbers[3]);
+    }
+}
