@@ -89,6 +89,7 @@ public static class CommandLine
                 Language = result.GetValue(language),
                 WindowWidth = size.Width,
                 WindowHeight = size.Height,
+                WindowGiven = result.GetValue(window) is not null,
                 Fullscreen = result.GetValue(fullscreen),
                 Ads = result.GetValue(ads) == "none" ? HouseAdFill.None : HouseAdFill.House,
                 Record = result.GetValue(record),

@@ -27,6 +27,9 @@ public sealed record LaunchOptions
 
     public int WindowHeight { get; init; } = 960;
 
+    /// <summary>Whether the size came from the command line, which wins over the stored window for this run.</summary>
+    public bool WindowGiven { get; init; }
+
     public bool Fullscreen { get; init; }
 
     /// <summary>Where to save the input track of each play (window runs only).</summary>

@@ -153,6 +153,10 @@ public static class Launcher
                 prefs = replay.Prefs;
             }
 
+            // The player's language, display and keys hold from the first scene on.
+            world.MakeCurrent();
+            _ = SettingsModule.Instance;
+
             // The logo scene starts the SDK as it is left; a run that skips it (another first
             // scene, a replay) starts it here, before any hero can ask it for an advert.
             if (options.Scene != LaunchOptions.LogoScene)
@@ -316,11 +320,15 @@ public static class Launcher
 
     private static int RunWindow(World world, LaunchOptions options)
     {
+        // The window opens as the player left it, unless the command line says otherwise for this run.
+        world.MakeCurrent();
+        var stored = SettingsModule.StoredDisplay();
         var host = new WindowHost(world, new WindowOptions
         {
             Width = options.WindowWidth,
             Height = options.WindowHeight,
-            Fullscreen = options.Fullscreen,
+            Placement = options.WindowGiven ? null : stored.Placement,
+            Fullscreen = options.Fullscreen || stored.Fullscreen,
             FrameLimit = options.Frames ?? 0,
             ScreenshotPath = options.Screenshot,
 

@@ -90,9 +90,6 @@ public class RootModule : KivoBehaviour
     {
         GetModule<AdOnlineModule>();
         GetModule<AdOnlineInsertModule>();
-
-        // Before any screen: the language, the display and the keys are the player's from the first frame.
-        GetModule<SettingsModule>();
     }
 
     private sealed class RootState

@@ -22,6 +22,15 @@ public class StorageModuleTests : IDisposable
         { StorageKey.UserID, "UserID", 12 },
         { StorageKey.IntTotalRetryCount, "IntTotalRetryCount", 13 },
         { StorageKey.IntBeginLevelTime, "IntBeginLevelTime", 14 },
+        { StorageKey.Language, "Language", 15 },
+        { StorageKey.Fullscreen, "Fullscreen", 16 },
+        { StorageKey.WindowPlacement, "WindowPlacement", 17 },
+        { StorageKey.MusicVolume, "MusicVolume", 18 },
+        { StorageKey.EffectsVolume, "EffectsVolume", 19 },
+        { StorageKey.JumpKeys, "JumpKeys", 20 },
+        { StorageKey.JumpButton, "JumpButton", 21 },
+        { StorageKey.PauseKeys, "PauseKeys", 22 },
+        { StorageKey.PauseButton, "PauseButton", 23 },
     };
 
     public static TheoryData<StorageKey, string> SavedValues => new()
