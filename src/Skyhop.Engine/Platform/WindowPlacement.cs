@@ -10,7 +10,7 @@ public readonly record struct WindowPlacement(int X, int Y, int Width, int Heigh
 
     /// <summary>
     /// The placement moved onto the visible screens: a window no larger than the screen it is on,
-    /// and with its title bar on that screen. A window whose screen is gone (a monitor unplugged)
+    /// whole on the screen that shows most of it. A window on no screen (a monitor unplugged)
     /// goes to the middle of the first screen. With no screens known the placement is kept.
     /// </summary>
     public WindowPlacement KeepOnScreens(IReadOnlyList<WindowPlacement> screens)
@@ -25,17 +25,21 @@ public readonly record struct WindowPlacement(int X, int Y, int Width, int Heigh
 
         var x = X;
         var y = Y;
+
+        // The screen showing most of the window keeps it; a window on none goes to the first.
         var screen = screens[0];
+        var best = 0L;
         foreach (var candidate in screens)
         {
-            if (candidate.Contains(x + (Math.Min(width, candidate.Width) / 2), y))
+            var overlap = Overlap(candidate, x, y, width, height);
+            if (overlap > best)
             {
+                best = overlap;
                 screen = candidate;
-                break;
             }
         }
 
-        if (!screen.Contains(x + (Math.Min(width, screen.Width) / 2), y))
+        if (best == 0)
         {
             width = Math.Min(width, screen.Width);
             height = Math.Min(height, screen.Height);
@@ -50,5 +54,10 @@ public readonly record struct WindowPlacement(int X, int Y, int Width, int Heigh
         return new WindowPlacement(x, y, width, height);
     }
 
-    private bool Contains(int px, int py) => px >= X && px < X + Width && py >= Y && py < Y + Height;
+    private static long Overlap(WindowPlacement screen, int x, int y, int width, int height)
+    {
+        long across = Math.Min(screen.X + screen.Width, x + width) - Math.Max(screen.X, x);
+        long down = Math.Min(screen.Y + screen.Height, y + height) - Math.Max(screen.Y, y);
+        return across > 0 && down > 0 ? across * down : 0;
+    }
 }
