@@ -153,10 +153,6 @@ public static class Launcher
                 prefs = replay.Prefs;
             }
 
-            // The player's language, display and keys hold from the first scene on.
-            world.MakeCurrent();
-            _ = SettingsModule.Instance;
-
             // The logo scene starts the SDK as it is left; a run that skips it (another first
             // scene, a replay) starts it here, before any hero can ask it for an advert.
             if (options.Scene != LaunchOptions.LogoScene)
@@ -168,6 +164,10 @@ public static class Launcher
                 world.MakeCurrent();
                 AppVersionModule.Instance.StartVersion(PackageCheckType.MUST_LOCAL, PackageFileFrom.LOCAL);
             }
+
+            // The player's language and keys hold from the first scene on.
+            world.MakeCurrent();
+            SettingsModule.StartRun(world);
 
             Log.Info($"Skyhop {device.AppVersion} starting with scene '{options.Scene}'; language {device.SystemLanguage}; data in {folders.DataPath}");
             if (!world.Scenes.LoadNow(options.Scene))

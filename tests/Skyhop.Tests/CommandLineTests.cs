@@ -59,7 +59,7 @@ public sealed class CommandLineTests
 
         Assert.Equal(7, code);
         Assert.Equal(
-            new LaunchOptions { Scene = "demo_b", Headless = true, Frames = 12, DataDir = "/tmp/x", Language = "zh-Hant", WindowWidth = 800, WindowHeight = 600, Fullscreen = true, Ads = HouseAdFill.None },
+            new LaunchOptions { Scene = "demo_b", Headless = true, Frames = 12, DataDir = "/tmp/x", Language = "zh-Hant", WindowWidth = 800, WindowHeight = 600, WindowGiven = true, Fullscreen = true, Ads = HouseAdFill.None },
             seen);
     }
 

@@ -7,8 +7,9 @@ namespace KivoGame;
 /// The settings a desktop player expects beyond the two sound switches: the language, window
 /// or fullscreen (with the window's place and size), and the keys of jump and pause. Each is
 /// read from storage when the module starts, put into effect at once, and saved the moment it
-/// changes. A language given on the command line wins for that run; the place of the window is
-/// saved as the run ends, and so is a fullscreen switch made with F11.
+/// changes. A language given on the command line wins for that run. A run starts with
+/// <see cref="StartRun"/>, which also saves the place of the window as the run ends, and a
+/// fullscreen switch made with F11 with it.
 /// </summary>
 public sealed class SettingsModule : BaseModule
 {
@@ -65,6 +66,18 @@ public sealed class SettingsModule : BaseModule
         Bindings.Save();
     }
 
+    /// <summary>
+    /// Puts the stored language and keys into effect for a run that is starting, before its first
+    /// scene, and keeps the window's place when the run ends. It makes no module: a run of the
+    /// engine's samples has none, and the settings screen makes this one when it opens.
+    /// </summary>
+    public static void StartRun(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        Apply(world, LanguageChoices.Load(), KeyBindings.Load());
+        world.Quitting += () => RememberDisplay(world);
+    }
+
     /// <summary>The stored display: fullscreen or not, and where the window last was (null when never kept or unusable).</summary>
     public static (bool Fullscreen, WindowPlacement? Placement) StoredDisplay() =>
         (StoredValues.Load(StorageKey.Fullscreen, false, nameof(SettingsModule)), LoadPlacement());
@@ -73,25 +86,27 @@ public sealed class SettingsModule : BaseModule
 
     private void Init()
     {
-        var world = sceneObject.World;
         Language = LanguageChoices.Load();
-
-        // A language given for this run (the command line) goes before the stored one.
-        if (Device is { HasLanguageOverride: false } device)
-        {
-            Language.Apply(device, world);
-        }
-
         Fullscreen = StoredValues.Load(StorageKey.Fullscreen, false, nameof(SettingsModule));
         Bindings = KeyBindings.Load();
-        Bindings.ApplyTo(world.Input.Actions);
-        world.Quitting += RememberDisplay;
+        Apply(sceneObject.World, Language, Bindings);
+    }
+
+    private static void Apply(World world, LanguageChoice language, KeyBindings bindings)
+    {
+        // A language given for this run (the command line) goes before the stored one.
+        if (world.Services.Find<DeviceInfo>() is { HasLanguageOverride: false } device)
+        {
+            language.Apply(device, world);
+        }
+
+        bindings.ApplyTo(world.Input.Actions);
     }
 
     // The window as the player left it: moved, resized or switched with F11 since the start.
-    private void RememberDisplay()
+    private static void RememberDisplay(World world)
     {
-        if (sceneObject.World.Services.Find<IWindowDisplay>() is not { } display)
+        if (world.Services.Find<IWindowDisplay>() is not { } display)
         {
             return;
         }

@@ -26,7 +26,7 @@ public sealed class SettingsModuleTests
         using var next = new PlayWorld(SystemLanguage.English, prefs);
         var device = next.World.Services.Get<DeviceInfo>();
         device.OverrideLanguage(null);
-        _ = SettingsModule.Instance;
+        SettingsModule.StartRun(next.World);
         Assert.Equal(SystemLanguage.ChineseSimplified, device.SystemLanguage);
         Assert.All(next.BuildTower("1").Transform.Children, piece => Assert.Equal("sign_zh", piece.GetChild(0).SceneObject.Name));
     }
@@ -37,7 +37,7 @@ public sealed class SettingsModuleTests
         using var play = new PlayWorld(SystemLanguage.English);
         StorageModule.Save(StorageKey.Language, "zh-Hant");
 
-        _ = SettingsModule.Instance;
+        SettingsModule.StartRun(play.World);
 
         Assert.Equal(SystemLanguage.English, play.World.Services.Get<DeviceInfo>().SystemLanguage);
         Assert.Equal(LanguageChoice.ChineseTraditional, SettingsModule.Instance.Language);
@@ -54,7 +54,7 @@ public sealed class SettingsModuleTests
         }
 
         using var next = new PlayWorld(prefs: prefs);
-        _ = SettingsModule.Instance;
+        SettingsModule.StartRun(next.World);
         Assert.Equal((true, false), Presses(next, Key.J, Key.Space));
     }
 
