@@ -60,7 +60,7 @@ PIECES = {
         "height": 700,
         "ground": True,
         "elements": [
-            ("sign", -170, -180, "点击跳跃", "Tap to jump"),
+            ("sign", -170, -180, "点击或按 {jump} 跳跃", "Tap or press {jump} to jump"),
             *floor(-120, (100, 320)),
             ("coin", 210, -170), ("coin", 210, -90),
             *floor(20, (-320, -100)),
@@ -106,7 +106,7 @@ PIECES = {
         "elements": [
             *floor(40, (170, 320)),
             ("spikes", -180, 20, 40, "up"),
-            ("sign", 95, 130, "按住滑翔", "Hold to glide"),
+            ("sign", 95, 130, "按住 {jump} 滑翔", "Hold {jump} to glide"),
             ("coin", -30, 200), ("coin", -110, 200), ("coin", -190, 190),
             ("radish", -250, 80),
             *floor(280, (-320, -180)),

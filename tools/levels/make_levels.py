@@ -271,9 +271,13 @@ def pickup(kind, x, y, ids, name=None):
 
 
 def sign(name, x, y, text, lang):
-    label = node("Label", 0, 0, (176, 70), [{"type": TEXT, "fields": {
+    comps = [{"type": TEXT, "fields": {
         "text": text, "font": FONTS[lang], "fontSize": 26 if lang == "zh" else 22,
-        "color": SIGN_TEXT_COLOUR, "raycastTarget": False}}])
+        "color": SIGN_TEXT_COLOUR, "raycastTarget": False}}]
+    # A sign that names a key ("{jump}") names the one the player bound.
+    if "{" in text:
+        comps.append({"type": "BoundKeyHint"})
+    label = node("Label", 0, 0, (176, 70), comps)
     return node(name, x, y, (200, 90), [image("art/elements/sign_board")], [label])
 
 

@@ -88,6 +88,23 @@ public sealed class SettingsOnShippedScenesTests
         Assert.Equal([Key.Space, Key.W, Key.Up, Key.GamepadA], game.World.Input.Actions.KeysOf(InputActions.Jump));
     }
 
+    [Theory]
+    [InlineData("en", "Tap or press J to jump|Hold J to glide")]
+    [InlineData("zh-Hans", "点击或按 J 跳跃|按住 J 滑翔")]
+    public void The_signs_of_chapter_one_name_the_key_the_player_bound_to_jump(string language, string signs)
+    {
+        using var game = new ShippedGame(language);
+        Assert.Equal(BindRefusal.None, SettingsModule.Instance.Rebind(BindingSlot.JumpKeys, Key.J, out _));
+
+        game.Start(PlayControlModule.PlayScene);
+
+        var shown = game.World.AllObjects()
+            .Where(o => o.GetComponent<BoundKeyHint>() is not null)
+            .Select(o => o.GetComponent<Text>()!.text)
+            .Distinct();
+        Assert.Equal(signs.Split('|'), shown);
+    }
+
     // The settings screen with its translations in, in English.
     private static ShippedGame OnSettings()
     {

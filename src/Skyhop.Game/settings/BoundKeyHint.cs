@@ -1,0 +1,45 @@
+using Skyhop.Engine.Core;
+using Skyhop.Engine.UI;
+
+namespace KivoGame;
+
+/// <summary>
+/// A hint that names a key: on the label's object, it writes the keyboard key bound to an action
+/// where the label's text says "{jump}" or "{pause}", each time the label comes into view, so a
+/// sign always names the key the player bound.
+/// </summary>
+public sealed class BoundKeyHint : Component
+{
+    private static readonly string[] Actions = [InputActions.Jump, InputActions.Pause];
+
+    private string? template;
+
+    /// <summary>The text with the key names put in: "{action}" becomes the name of the action's first keyboard key.</summary>
+    public static string Fill(string template, InputActions actions)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        ArgumentNullException.ThrowIfNull(actions);
+        var text = template;
+        foreach (var action in Actions)
+        {
+            var placeholder = "{" + action + "}";
+            if (text.Contains(placeholder, StringComparison.Ordinal))
+            {
+                text = text.Replace(placeholder, KeyNames.OfBinding([.. actions.KeysOf(action).Where(k => !k.IsGamepad())]), StringComparison.Ordinal);
+            }
+        }
+
+        return text;
+    }
+
+    protected override void OnEnable()
+    {
+        if (GetComponent<Text>() is not { } label)
+        {
+            return;
+        }
+
+        template ??= label.text;
+        label.text = Fill(template, World.Input.Actions);
+    }
+}
