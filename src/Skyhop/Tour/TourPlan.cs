@@ -21,6 +21,7 @@ public static class TourPlan
         new("OP", "OP", 5.8),                // the hero has left (at 5.6 s): the film fades into play
         new("entry", "entry", 1.0, MenuFocus.On("ChaptersButton")), // with the keyboard focus highlight
         new("setting", "setting", 1.0),
+        new("setting-rebind", "setting", 1.2, SettingPresses.Press("JumpKeyButton")), // waiting for jump's new key
         new("about", "about", 1.0),
         new("Chapter", "Chapter", 1.0),
         new("Chapter", "Chapter", 1.3, Refusals.LockedChapter(3)), // chapter 3 is locked: its lock shakes, a line says why
