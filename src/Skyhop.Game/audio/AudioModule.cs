@@ -67,24 +67,14 @@ public class AudioModule : BaseModule
     public int MusicVolume
     {
         get => musicVolume;
-        set
-        {
-            musicVolume = Math.Clamp(value, 0, VolumeSettings.Full);
-            StorageModule.Save(StorageKey.MusicVolume, musicVolume);
-            Rescale();
-        }
+        set => SetVolume(ref musicVolume, StorageKey.MusicVolume, value);
     }
 
     /// <summary>The effects' loudness in percent (0 to 100), kept under <see cref="StorageKey.EffectsVolume"/>.</summary>
     public int EffectsVolume
     {
         get => effectsVolume;
-        set
-        {
-            effectsVolume = Math.Clamp(value, 0, VolumeSettings.Full);
-            StorageModule.Save(StorageKey.EffectsVolume, effectsVolume);
-            Rescale();
-        }
+        set => SetVolume(ref effectsVolume, StorageKey.EffectsVolume, value);
     }
 
     public override void Notify(RootModule.ModuleEvent ev, int data)
@@ -216,6 +206,13 @@ public class AudioModule : BaseModule
             Log.Error($"AudioModule: the stored {key} switch cannot be read ({e.Message}); it is taken as on");
             return true;
         }
+    }
+
+    private void SetVolume(ref int volume, StorageKey key, int percent)
+    {
+        volume = Math.Clamp(percent, 0, VolumeSettings.Full);
+        StorageModule.Save(key, volume);
+        Rescale();
     }
 
     private float VolumeOf(int c) => (c == 1 ? musicVolume : effectsVolume) / (float)VolumeSettings.Full;
