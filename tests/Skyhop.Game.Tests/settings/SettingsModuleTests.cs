@@ -149,6 +149,30 @@ public sealed class SettingsModuleTests
         Assert.Equal(40, StorageModule.Load<int>(StorageKey.MusicVolume));
     }
 
+    [Fact]
+    public void The_display_switch_goes_to_the_window_at_once_and_the_window_as_left_is_kept_when_the_run_ends()
+    {
+        var prefs = Prefs.InMemory();
+        var window = new FakeWindow();
+        using (var play = new PlayWorld(prefs: prefs))
+        {
+            play.World.Services.Set<IWindowDisplay>(window);
+            SettingsModule.StartRun(play.World);
+
+            SettingsModule.Instance.SetFullscreen(true);
+            Assert.Equal([true], window.Asked);
+            Assert.Equal((true, null), SettingsModule.StoredDisplay());
+
+            // F11 back to the window, which the player then moves; the end of the run keeps both.
+            window.IsFullscreen = false;
+            window.Placement = new WindowPlacement(300, 40, 500, 900);
+            play.World.Quit();
+        }
+
+        using var next = new PlayWorld(prefs: prefs);
+        Assert.Equal((false, new WindowPlacement(300, 40, 500, 900)), SettingsModule.StoredDisplay());
+    }
+
     private static (bool Rebound, bool Old) Presses(PlayWorld play, Key rebound, Key old)
     {
         var actions = play.World.Input.Actions;
@@ -158,5 +182,16 @@ public sealed class SettingsModuleTests
         play.Game.Host.At(play.World.Time.FrameCount + 1, InputEvent.Up(rebound)).At(play.World.Time.FrameCount + 1, InputEvent.Down(old));
         play.Game.Host.RunFrames(1);
         return (first, actions.WasPressed(InputActions.Jump));
+    }
+
+    private sealed class FakeWindow : IWindowDisplay
+    {
+        public List<bool> Asked { get; } = [];
+
+        public bool IsFullscreen { get; set; }
+
+        public WindowPlacement? Placement { get; set; }
+
+        public void SetFullscreen(bool fullscreen) => Asked.Add(fullscreen);
     }
 }
