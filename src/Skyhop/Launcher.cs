@@ -21,6 +21,9 @@ public static class Launcher
     public const string LogFileName = "skyhop.log";
     public const string PrefsFileName = "prefs.db";
 
+    /// <summary>The window's icon, inside the content folder: the first hero, the blue bird.</summary>
+    public static readonly string IconFile = Path.Combine("art", "heroes", "hero1", "icon.png");
+
     public static int Run(LaunchOptions options)
     {
         InputTrack? track = null;
@@ -236,6 +239,7 @@ public static class Launcher
                 Width = options.WindowWidth,
                 Height = options.WindowHeight,
                 Fullscreen = options.Fullscreen,
+                IconPath = IconPath(world),
                 ScreenshotPath = options.Screenshot,
                 FixedStep = true,
                 StopAfterFrame = () =>
@@ -283,6 +287,7 @@ public static class Launcher
             Width = options.WindowWidth,
             Height = options.WindowHeight,
             Fullscreen = options.Fullscreen,
+            IconPath = IconPath(world),
             Audio = false,
             StopAfterFrame = () => tour.AfterFrame(host!),
         });
@@ -304,6 +309,9 @@ public static class Launcher
         return tour.Failed.Count == 0 ? 0 : RunFailed;
     }
 
+    private static string? IconPath(World world) =>
+        world.Services.Find<DataFolders>() is { } folders ? Path.Combine(folders.ContentPath, IconFile) : null;
+
     private static int RunHeadless(World world, LaunchOptions options)
     {
         world.AddSystem(new RenderSystem(world, new NullRenderBackend { Record = false }));
@@ -321,6 +329,7 @@ public static class Launcher
             Width = options.WindowWidth,
             Height = options.WindowHeight,
             Fullscreen = options.Fullscreen,
+            IconPath = IconPath(world),
             FrameLimit = options.Frames ?? 0,
             ScreenshotPath = options.Screenshot,
 
