@@ -61,6 +61,34 @@ zip_folder() { # FOLDER: writes FOLDER.zip beside it, keeping the executables' m
   fi
 }
 
+# The first hero's blue bird: the window's icon (from the content), the Linux menu's, the .exe's.
+icon="$root/content/art/heroes/hero1/icon.png"
+
+le32() { # N: N as four bytes, least significant first
+  local i
+  for i in 0 8 16 24; do
+    printf "\\$(printf %03o $((($1 >> i) & 255)))"
+  done
+}
+
+make_ico() { # PNG ICO: an .ico holding the PNG as it is, which Windows reads since Vista
+  local width height
+  width=$(od -An -tu1 -j19 -N1 "$1" | tr -d ' ')
+  height=$(od -An -tu1 -j23 -N1 "$1" | tr -d ' ')
+  {
+    # Header (one image), then its entry: size, no palette, 1 plane, 32 bits, byte count, offset 22.
+    printf '\000\000\001\000\001\000'
+    printf "\\$(printf %03o "$width")\\$(printf %03o "$height")\000\000\001\000\040\000"
+    le32 "$(wc -c <"$1")"
+    le32 22
+    cat "$1"
+  } >"$2"
+}
+
+work=$(mktemp -d)
+trap 'rm -rf "$work"' EXIT
+make_ico "$icon" "$work/skyhop.ico"
+
 for rid in "${rids[@]}"; do
   case "$rid" in
     linux-*|win-*|osx-*) ;;
@@ -71,15 +99,17 @@ for rid in "${rids[@]}"; do
   rm -rf "$build"
   echo "package: $rid -> $build"
   # Only the game's own languages of the libraries' messages ship.
+  extra=()
+  case "$rid" in win-*) extra+=("-p:SkyhopWindowsIcon=$work/skyhop.ico") ;; esac
   dotnet publish "$project" -c Release -r "$rid" --self-contained true \
-    -p:SatelliteResourceLanguages='en%3Bzh-Hans%3Bzh-Hant' \
+    -p:SatelliteResourceLanguages='en%3Bzh-Hans%3Bzh-Hant' "${extra[@]}" \
     -o "$build" -nologo -v quiet
 
   case "$rid" in
     linux-*)
       cp "$here/linux/$id.desktop" "$here/linux/install.sh" "$build/"
       sed -e "s/@VERSION@/$version/" -e "s/@DATE@/$released/" "$here/linux/$id.metainfo.xml" > "$build/$id.metainfo.xml"
-      cp "$root/content/art/heroes/hero1/icon.png" "$build/$id.png"
+      cp "$icon" "$build/$id.png"
       chmod +x "$build/install.sh" "$build/Skyhop"
       ;;
   esac
