@@ -31,9 +31,13 @@ while [ $# -gt 0 ]; do
       echo "package: unknown option $1" >&2
       exit 2
       ;;
-    *)
+    linux-*|win-*|osx-*)
       rids+=("$1")
       shift
+      ;;
+    *)
+      echo "package: no build for '$1' (linux-*, win-* or osx-* runtime identifiers)" >&2
+      exit 2
       ;;
   esac
 done
@@ -90,11 +94,6 @@ trap 'rm -rf "$work"' EXIT
 make_ico "$icon" "$work/skyhop.ico"
 
 for rid in "${rids[@]}"; do
-  case "$rid" in
-    linux-*|win-*|osx-*) ;;
-    *) echo "package: no build for '$rid' (linux-*, win-* or osx-* runtime identifiers)" >&2; exit 2 ;;
-  esac
-
   build="$out/Skyhop-$version-$rid"
   rm -rf "$build"
   echo "package: $rid -> $build"
