@@ -19,6 +19,9 @@ namespace Skyhop.Engine.Platform;
 /// </summary>
 public sealed class WindowHost
 {
+    /// <summary>The start of the line logged once the first frame is presented.</summary>
+    public const string FirstFrameMessage = "First frame on screen";
+
     private static readonly (KeyboardKey Raylib, Key Key)[] Keys =
     [
         (KeyboardKey.Space, Key.Space),
@@ -221,6 +224,12 @@ public sealed class WindowHost
             World.RunFrame(Options.FixedStep ? HeadlessHost.FrameSeconds : seconds);
             FramesRun++;
             backend!.Present(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (FramesRun == 1)
+            {
+                // How long the player looked at nothing: the start-up benchmark reads this line.
+                var sinceLaunch = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                World.Log.Write(LogLevel.Info, $"{FirstFrameMessage} {sinceLaunch.TotalMilliseconds:0} ms after launch");
+            }
 
             if (requestedScreenshot is { } path)
             {
