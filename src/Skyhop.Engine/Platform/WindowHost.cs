@@ -156,7 +156,7 @@ public sealed class WindowHost
         finally
         {
             // The world may outlive the window; it must not draw into a closed context.
-            render.Backend = previousBackend ?? new NullRenderBackend { Record = false };
+            render.Backend = previousBackend ?? new NullRenderBackend { Record = false, TakesDraws = false };
             backend.Dispose();
             backend = null;
             if (device is not null)
