@@ -55,7 +55,7 @@ internal static class OneCoreBenchmark
         }
 
         Console.WriteLine($"onecore: core {PinnedProcess.Core}, medians of {Rounds} rounds");
-        Console.WriteLine("onecore: chapter | steady frames/s | bytes/frame | collections at load g0/g1/g2 | during play | whole replay s | peak MB | summary");
+        Console.WriteLine("onecore: chapter | steady frames/s | bytes/frame | collections at load g0/g1/g2 (pause ms) | during play (pause ms) | whole replay s | peak MB | summary");
         for (var chapter = 1; chapter <= Tracks.Chapters; chapter++)
         {
             var s = steady[chapter];
@@ -63,7 +63,7 @@ internal static class OneCoreBenchmark
             var summary = summaries[chapter].Count == 1 ? summaries[chapter].Single() : $"RUNS DIFFER: {string.Join(" / ", summaries[chapter])}";
             Console.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
-                $"onecore: {chapter} | {PinnedProcess.Median(s.Select(f => f.FramesPerSecond)):0} | {PinnedProcess.Median(s.Select(f => f.BytesPerFrame)):0.0} | {Counts(s, f => f.LoadCollections)} | {Counts(s, f => f.PlayCollections)} | {PinnedProcess.Median(w.Select(p => p.Elapsed.TotalSeconds)):0.00} | {PinnedProcess.Median(w.Select(p => p.PeakResidentBytes / 1e6)):0} | {summary}"));
+                $"onecore: {chapter} | {PinnedProcess.Median(s.Select(f => f.FramesPerSecond)):0} | {PinnedProcess.Median(s.Select(f => f.BytesPerFrame)):0.0} | {Counts(s, f => f.LoadCollections)} ({PinnedProcess.Median(s.Select(f => f.LoadPauseMilliseconds)):0.0}) | {Counts(s, f => f.PlayCollections)} ({PinnedProcess.Median(s.Select(f => f.PlayPauseMilliseconds)):0.0}) | {PinnedProcess.Median(w.Select(p => p.Elapsed.TotalSeconds)):0.00} | {PinnedProcess.Median(w.Select(p => p.PeakResidentBytes / 1e6)):0} | {summary}"));
         }
     }
 

@@ -28,6 +28,7 @@ internal static class SteadyPlay
         var track = InputTrack.Load(Tracks.For(chapter));
         using var session = new ReplaySession(content, track);
         var afterLoad = Collections();
+        var loadPause = GC.GetTotalPauseDuration();
         for (var i = 0; i < WarmupFrames && !session.Run.IsOver; i++)
         {
             session.Step();
@@ -50,6 +51,8 @@ internal static class SteadyPlay
             (double)allocated / steadyFrames,
             afterLoad,
             [.. atEnd.Zip(afterLoad, (end, load) => end - load)],
+            loadPause.TotalMilliseconds,
+            (GC.GetTotalPauseDuration() - loadPause).TotalMilliseconds,
             session.Run.Summary());
         Console.WriteLine(figures.ToLine());
         return 0;
@@ -58,14 +61,14 @@ internal static class SteadyPlay
     private static int[] Collections() => [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
 }
 
-/// <summary>What one steady play measured; collections are counted per generation, 0 to 2.</summary>
-internal sealed record SteadyFigures(double FramesPerSecond, double BytesPerFrame, int[] LoadCollections, int[] PlayCollections, string Summary)
+/// <summary>What one steady play measured; collections are counted per generation, 0 to 2, with the time they paused the game.</summary>
+internal sealed record SteadyFigures(double FramesPerSecond, double BytesPerFrame, int[] LoadCollections, int[] PlayCollections, double LoadPauseMilliseconds, double PlayPauseMilliseconds, string Summary)
 {
     private const string Prefix = "steady:";
 
     public string ToLine() => string.Create(
         CultureInfo.InvariantCulture,
-        $"{Prefix} {FramesPerSecond:0.0} {BytesPerFrame:0.0} {string.Join(',', LoadCollections)} {string.Join(',', PlayCollections)} {Summary}");
+        $"{Prefix} {FramesPerSecond:0.0} {BytesPerFrame:0.0} {string.Join(',', LoadCollections)} {string.Join(',', PlayCollections)} {LoadPauseMilliseconds:0.00} {PlayPauseMilliseconds:0.00} {Summary}");
 
     public static SteadyFigures? Parse(string line)
     {
@@ -74,8 +77,8 @@ internal sealed record SteadyFigures(double FramesPerSecond, double BytesPerFram
             return null;
         }
 
-        var parts = line[Prefix.Length..].Trim().Split(' ', 5);
-        if (parts.Length < 5)
+        var parts = line[Prefix.Length..].Trim().Split(' ', 7);
+        if (parts.Length < 7)
         {
             return null;
         }
@@ -86,6 +89,8 @@ internal sealed record SteadyFigures(double FramesPerSecond, double BytesPerFram
             double.Parse(parts[1], CultureInfo.InvariantCulture),
             Counts(parts[2]),
             Counts(parts[3]),
-            parts[4]);
+            double.Parse(parts[4], CultureInfo.InvariantCulture),
+            double.Parse(parts[5], CultureInfo.InvariantCulture),
+            parts[6]);
     }
 }
