@@ -40,6 +40,7 @@ public sealed class ContentStore
 
     // Clips being read on a background thread, by path; only the main thread touches this table.
     private readonly Dictionary<string, Task<AudioClip>> clipsAhead = [];
+    private Task readingAhead = Task.CompletedTask;
 
     public ContentStore(World world, IContentFiles files)
     {
@@ -143,7 +144,8 @@ public sealed class ContentStore
         where T : class => Exists(typeof(T), path);
 
     public bool Exists(Type type, string path) =>
-        Finders.TryGetValue(type, out var find) && (cache.ContainsKey((type, path)) || (IsResourcePath(path) && find(this, path)));
+        Finders.TryGetValue(type, out var find)
+        && (cache.ContainsKey((type, path)) || (type == typeof(AudioClip) && clipsAhead.ContainsKey(path)) || (IsResourcePath(path) && find(this, path)));
 
     /// <summary>The resource path of a loaded template whose root is <paramref name="root"/>; null for any other object.</summary>
     public string? TemplatePathOf(SceneObject root)
@@ -158,6 +160,9 @@ public sealed class ContentStore
 
         return null;
     }
+
+    /// <summary>Done once every clip asked for by <see cref="ReadClipsAhead"/> so far has been read (or found broken).</summary>
+    public Task ClipsReadAhead => readingAhead;
 
     /// <summary>Forgets everything loaded, so the next load reads the files again (tools that rewrite content).</summary>
     public void ClearCache()
@@ -183,7 +188,7 @@ public sealed class ContentStore
         var wanted = new List<(string Path, TaskCompletionSource<AudioClip> Read)>();
         foreach (var path in paths)
         {
-            if (IsResourcePath(path) && !cache.ContainsKey((typeof(AudioClip), path)) && !clipsAhead.ContainsKey(path))
+            if (!cache.ContainsKey((typeof(AudioClip), path)) && !clipsAhead.ContainsKey(path) && Exists(typeof(AudioClip), path))
             {
                 var read = new TaskCompletionSource<AudioClip>(TaskCreationOptions.RunContinuationsAsynchronously);
                 clipsAhead[path] = read.Task;
@@ -196,7 +201,7 @@ public sealed class ContentStore
             return;
         }
 
-        Task.Run(() =>
+        var reading = Task.Run(() =>
         {
             foreach (var (path, read) in wanted)
             {
@@ -210,6 +215,7 @@ public sealed class ContentStore
                 }
             }
         });
+        readingAhead = readingAhead.IsCompleted ? reading : Task.WhenAll(readingAhead, reading);
     }
 
     internal static bool IsResourcePath(string path)

@@ -30,6 +30,19 @@ public sealed class ClipReadAheadTests : IDisposable
         Assert.Empty(content.Problems);
     }
 
+    [Fact]
+    public async Task Once_read_ahead_a_clip_needs_its_file_no_more()
+    {
+        content.Write("sfx/die.wav", TestFiles.Wav(1, 8000, 16, false, 400));
+        Assert.True(content.Store.ClipsReadAhead.IsCompleted);
+
+        content.Store.ReadClipsAhead(["sfx/die"]);
+        await content.Store.ClipsReadAhead.WaitAsync(TimeSpan.FromSeconds(30));
+        File.Delete(Path.Combine(content.Root, "sfx/die.wav"));
+
+        Assert.Equal(400, content.Store.Load<AudioClip>("sfx/die").SampleFrames);
+    }
+
     [Theory]
     [InlineData("sfx/bad.wav", "sfx/bad", "no format chunk")]
     [InlineData("sfx/bad.ogg", "sfx/bad", "Vorbis")]
