@@ -26,6 +26,7 @@ internal static class OneCoreBenchmark
         var steady = new List<SteadyFigures>[Tracks.Chapters + 1];
         var whole = new List<PinnedProcess>[Tracks.Chapters + 1];
         var summaries = new HashSet<string>[Tracks.Chapters + 1];
+        var starts = new string[Tracks.Chapters + 1];
         for (var chapter = 1; chapter <= Tracks.Chapters; chapter++)
         {
             steady[chapter] = [];
@@ -46,6 +47,8 @@ internal static class OneCoreBenchmark
                     summaries[chapter].Add(figures.Summary);
                 }
 
+                starts[chapter] = played.Lines.FirstOrDefault(l => l.Line.StartsWith("start:", StringComparison.Ordinal)).Line ?? starts[chapter];
+
                 var dataDir = Path.Combine(Path.GetTempPath(), $"skyhop-onecore-{Environment.ProcessId}-{chapter}-{round}");
                 var replay = PinnedProcess.Run(game, ["--headless", "--replay", Tracks.For(chapter), "--data-dir", dataDir]);
                 whole[chapter].Add(replay);
@@ -55,7 +58,7 @@ internal static class OneCoreBenchmark
         }
 
         Console.WriteLine($"onecore: core {PinnedProcess.Core}, medians of {Rounds} rounds");
-        Console.WriteLine("onecore: chapter | steady frames/s | bytes/frame | collections at load g0/g1/g2 (pause ms) | during play (pause ms) | whole replay s | peak MB | summary");
+        Console.WriteLine("onecore: chapter | steady frames/s (per processor second) | bytes/frame | collections at load g0/g1/g2 (pause ms) | during play (pause ms) | whole replay s | peak MB | summary");
         for (var chapter = 1; chapter <= Tracks.Chapters; chapter++)
         {
             var s = steady[chapter];
@@ -63,7 +66,13 @@ internal static class OneCoreBenchmark
             var summary = summaries[chapter].Count == 1 ? summaries[chapter].Single() : $"RUNS DIFFER: {string.Join(" / ", summaries[chapter])}";
             Console.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
-                $"onecore: {chapter} | {PinnedProcess.Median(s.Select(f => f.FramesPerSecond)):0} | {PinnedProcess.Median(s.Select(f => f.BytesPerFrame)):0.0} | {Counts(s, f => f.LoadCollections)} ({PinnedProcess.Median(s.Select(f => f.LoadPauseMilliseconds)):0.0}) | {Counts(s, f => f.PlayCollections)} ({PinnedProcess.Median(s.Select(f => f.PlayPauseMilliseconds)):0.0}) | {PinnedProcess.Median(w.Select(p => p.Elapsed.TotalSeconds)):0.00} | {PinnedProcess.Median(w.Select(p => p.PeakResidentBytes / 1e6)):0} | {summary}"));
+                $"onecore: {chapter} | {PinnedProcess.Median(s.Select(f => f.FramesPerSecond)):0} ({PinnedProcess.Median(s.Select(f => f.FramesPerProcessorSecond)):0}) | {PinnedProcess.Median(s.Select(f => f.BytesPerFrame)):0.0} | {Counts(s, f => f.LoadCollections)} ({PinnedProcess.Median(s.Select(f => f.LoadPauseMilliseconds)):0.0}) | {Counts(s, f => f.PlayCollections)} ({PinnedProcess.Median(s.Select(f => f.PlayPauseMilliseconds)):0.0}) | {PinnedProcess.Median(w.Select(p => p.Elapsed.TotalSeconds)):0.00} | {PinnedProcess.Median(w.Select(p => p.PeakResidentBytes / 1e6)):0} | {summary}"));
+        }
+
+        // One round's start of each chapter's benchmark process (the last), for what loading and compiling still cost.
+        for (var chapter = 1; chapter <= Tracks.Chapters; chapter++)
+        {
+            Console.WriteLine($"onecore: {chapter} {starts[chapter]}");
         }
     }
 

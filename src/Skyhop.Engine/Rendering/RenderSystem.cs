@@ -102,6 +102,7 @@ public sealed class RenderSystem : IWorldSystem
         {
             backend.Clear(MainCamera?.backgroundColor ?? DefaultClearColor);
         }
+
         var next = 0;
         for (var c = 0; c < cameras.Count; c++)
         {
