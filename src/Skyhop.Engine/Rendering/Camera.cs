@@ -70,6 +70,10 @@ public sealed class Camera : Component
         return Transform.Position + new Vector2((screen.X - (targetWidth / 2f)) / ppu, ((targetHeight / 2f) - screen.Y) / ppu);
     }
 
+    protected override void OnEnable() => RenderSystem.RootsOf(this)?.Add(this);
+
+    protected override void OnDisable() => RenderSystem.RootsOf(this)?.Remove(this);
+
     /// <summary>Moves the camera onto its follow target; the renderer calls it before drawing.</summary>
     internal void Follow()
     {
