@@ -145,9 +145,10 @@ def camera():
     fog = {"type": "CameraFog", "fields": {
         "Lerp": 0.3, "MaskTex": "art/bg/fog_mask", "ScreanShader": "shaders/fog"}}
     cam = {"type": "Skyhop.Engine.Rendering.Camera", "id": "camera", "fields": {
-        # The hero stands in the lower third: the view's centre is 220 above the follow target.
+        # The view's centre stays at least 220 above the follow target, so the hero is never shown
+        # higher than the lower third; below that the camera follows him with slack.
         "fitWidth": 720, "minHeight": 1000, "orthographicSize": 640, "backgroundColor": "#5B3F2BFF",
-        "follow": {"ref": "follower"}, "followOffset": [0, 220]}}
+        "follow": {"ref": "follower"}, "followOffset": [0, 220], "followInBand": True}}
     pane = obj("CameraCanvas", [
         {"type": "Skyhop.Engine.UI.Canvas", "fields": {
             "renderMode": "ScreenSpaceCamera", "constantPixelSize": True, "sortOrder": 5,
