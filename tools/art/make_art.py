@@ -472,13 +472,14 @@ def cloud(c, x, y, s, alpha, col=(255, 255, 255)):
 
 
 def background():
+    from chapters import seamless, sky_at
     c = Canvas(720, 1660)
     top, bottom = (88, 160, 236), (204, 236, 255)
-    fill_pixels(c, lambda x, y: mix(top, bottom, smooth(y / 1660) ** 0.8)[:3])
+    fill_pixels(c, lambda x, y: sky_at(top, bottom, y))
     rng = random.Random(21)
     for i in range(9):
         cloud(c, rng.uniform(60, 660), 120 + i * 175 + rng.uniform(-30, 30), rng.uniform(0.8, 1.5), rng.uniform(0.45, 0.8))
-    save(c, "bg/ch1/sky")
+    save(seamless(c, top, bottom), "bg/ch1/sky")
 
     c = Canvas(720, 400)
     layers = [(150, (170, 222, 150), 0.010, 40, 0.0), (220, (126, 200, 104), 0.014, 34, 1.7), (300, (92, 176, 80), 0.009, 26, 3.1)]

@@ -73,6 +73,7 @@ WALL_X = 340          # centre of the side columns (40 wide, inner faces at +-32
 PLATFORM_THICK = 32
 SPIKE_H = 24
 BASE_GROUND = -260    # the base piece's ground, so the hero stands at world -75
+DEPTH = 1600          # how far the soil and the walls reach on down under the base piece
 FIRST_PIECE_Y = 160
 
 IMAGE = "Skyhop.Engine.UI.Image"
@@ -178,12 +179,18 @@ def tiles(sprite, length, tile, along, thick, rotation=0):
 
 # ---------------------------------------------------------------- level elements
 
+# What the camera clears with in each chapter: the deepest tone of its base ground (tools/art), so
+# the depth under the ground and the sides of a wide window read as the chapter's own.
+BACKDROPS = {1: "#5B3F2B", 2: "#3E382E", 3: "#7A4C2E", 4: "#2E2842", 5: "#321414", 6: "#4E5A6C"}
+
+
 class Tiles:
     """The sprites of a chapter's own stone and shelves; chapter 1's sit directly in art/elements."""
 
     def __init__(self, chapter=1):
         art = "art/elements" if chapter == 1 else f"art/elements/ch{chapter}"
         self.platform, self.wall, self.ground = f"{art}/platform", f"{art}/wall", f"{art}/ground"
+        self.soil = BACKDROPS[chapter]
 
 
 CH1_TILES = Tiles(1)
@@ -558,6 +565,13 @@ def stage_piece(pid, spec, lang, folder="ch1", clips=None, look=CH1_TILES):
     bottom = BASE_GROUND - 140 if spec.get("ground") else 0
     children = side_walls(bottom, h, look)
     if spec.get("ground"):
+        # Under the ground the soil and the side columns go on down past any window's bottom edge;
+        # pictures only, since nothing of the play ever goes there.
+        under = BASE_GROUND - 120
+        children = [node("Soil", 0, under - DEPTH / 2, (720, DEPTH), [colour_block(look.soil + "FF")]),
+                    *[node(f"{side}Foot", x, bottom - DEPTH / 2, (40, DEPTH), [], tiles(look.wall, DEPTH, 160, "y", 40))
+                      for side, x in (("WallL", -WALL_X), ("WallR", WALL_X))],
+                    *children]
         children.append(node("Ground", 0, BASE_GROUND - 60, (720, 120), [box(720, 120), logic("Wall")],
                              [node("Grass", 0, 0, (720, 120), [image(look.ground)])]))
     children += build_elements(spec["elements"], lang, ids, motion, look)
@@ -648,19 +662,64 @@ def element_templates():
 BACKGROUND_CHAPTERS = range(1, 7)
 
 
-# What the camera clears with in each chapter: the deepest tone of its base ground (tools/art), so
-# the depth under the ground and the sides of a wide window read as the chapter's own.
-BACKDROPS = {1: "#5B3F2B", 2: "#3E382E", 3: "#7A4C2E", 4: "#2E2842", 5: "#321414", 6: "#4E5A6C"}
+
+# The hills are drawn a little see-through over the sky.
+HILLS_TINT = 0xD9
+
+# Copies of the scenery across a window wider than the tower: (centre x, mirrored). Each copy is
+# the mirror image of its neighbour, so their edges meet without a seam; 3600 units cover the
+# widest desktop windows at the play camera's least height.
+ACROSS = [(-1440, False), (-720, True), (0, False), (720, True), (1440, False)]
+
+# How far the ground under the hills reaches down: past the lowest the view ever shows of it.
+HILLS_FOOT = 1200
+
+
+def foot_colour(art):
+    """The colour of the hills' lowest rows as drawn over the sky's lowest rows, to carry the ground on below."""
+    sys.path.insert(0, str(Path(__file__).parent.parent / "art"))
+    from raster import read_png
+    content = Path(__file__).parent.parent.parent / "content"
+    rows = 6
+    sums = [0.0, 0.0, 0.0]
+    for layer, weight in (("hills", HILLS_TINT / 255), ("sky", 1 - HILLS_TINT / 255)):
+        w, h, px = read_png(content / f"{art}/{layer}.png")
+        for y in range(h - rows, h):
+            for x in range(w):
+                i = (y * w + x) * 4
+                # Gaps in the hills' lowest rows show the sky behind, as in the picture.
+                a = px[i + 3] / 255 if layer == "hills" else 1.0
+                for k in range(3):
+                    value = px[i + k] if layer == "sky" else px[i + k] * a
+                    sums[k] += weight * value / (w * rows)
+    return "#" + "".join(f"{min(255, round(v)):02X}" for v in sums) + "FF"
 
 
 def background(chapter=1):
-    """A chapter's background piece: its sky with its scenery along the bottom (1660 tall)."""
+    """A chapter's background piece: its sky (1660 tall) across the window, and on the lowest piece
+    of the tower the scenery along its foot, its ground carried on below."""
     art = f"art/bg/ch{chapter}"
     backdrop = logic("ChapterBackdrop", values=[("colour", "String", BACKDROPS[chapter])])
-    return template(node(f"StageBG0{chapter}", 0, 0, (0, 0), [backdrop], [
-        node("Sky", 0, 830, (720, 1660), [image(f"{art}/sky")]),
-        node("Hills", 0, 200, (720, 400), [image(f"{art}/hills", colour="#FFFFFFD9")]),
-    ]))
+    skies, grounds = [], []
+    foot = foot_colour(art)
+    for x, mirrored in ACROSS:
+        scale = [-1, 1] if mirrored else None
+        sky = node(f"Sky{x}" if x else "Sky", x, 830, (720, 1660), [image(f"{art}/sky")])
+        ground = node(f"Ground{x}" if x else "Ground", x, 0, (720, 0), [], [
+            node("Foot", 0, -HILLS_FOOT / 2, (720, HILLS_FOOT), [colour_block(foot)]),
+            node("Hills", 0, 200, (720, 400), [image(f"{art}/hills", colour=f"#FFFFFF{HILLS_TINT:02X}")]),
+        ])
+        if scale:
+            sky["scale"] = scale
+            ground["scale"] = scale
+        skies.append(sky)
+        grounds.append(ground)
+    scenery = node("GroundScenery", 0, 0, (0, 0), [logic("GroundScenery")], grounds)
+    return template(node(f"StageBG0{chapter}", 0, 0, (0, 0), [backdrop], [*skies, scenery]))
+
+
+def colour_block(colour):
+    return {"type": IMAGE, "fields": {"color": colour, "raycastTarget": False}}
 
 
 def clip(length, curves=(), events=(), loop=False):
