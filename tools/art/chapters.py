@@ -92,9 +92,9 @@ def sky_gradient(top, bottom, extra=None):
     return c
 
 
-# Rows at the sky's ends where what is drawn on it fades into the plain sky: the top ones are
-# more, since the last piece up the tower overlaps the one under it by 60 units.
-FADE_TOP, FADE_BOTTOM = 100, 24
+# Rows at the sky's ends where what is drawn on it fades into the plain sky. At the top the
+# first 70 rows are plain, since the last piece up the tower overlaps the one under it by 60.
+PLAIN_TOP, FADE_TOP, FADE_BOTTOM = 70, 130, 24
 
 
 def seamless(c, top, bottom):
@@ -104,7 +104,7 @@ def seamless(c, top, bottom):
     for y in range(c.h):
         if FADE_TOP <= y < c.h - FADE_BOTTOM:
             continue
-        keep = smooth((y - 10) / (FADE_TOP - 10)) if y < FADE_TOP else smooth((c.h - 1 - y) / FADE_BOTTOM)
+        keep = smooth((y - PLAIN_TOP) / (FADE_TOP - PLAIN_TOP)) if y < FADE_TOP else smooth((c.h - 1 - y) / FADE_BOTTOM)
         plain = sky_at(top, bottom, y + 0.5)
         for x in range(c.w):
             i = 4 * (y * c.w + x)

@@ -142,14 +142,15 @@ def spike(c, x0, x1, base, tip_y):
 
 
 def spikes():
-    c = Canvas(40, 24)
-    c.draw(rrect(-2, 19, 42, 26, 0), (104, 110, 130), STEEL_INK, 2)
-    spike(c, 0.5, 19.5, 21, 1.5)
-    spike(c, 20.5, 39.5, 21, 1.5)
+    from hazards import tooth
+    c = Canvas(40, 32)
+    c.draw(rrect(-2, 27, 42, 34, 0), (104, 110, 130), STEEL_INK, 2)
+    tooth(c, 0.5, 19.5, 29, 1.5)
+    tooth(c, 20.5, 39.5, 29, 1.5)
     save(c, "elements/spike_row", border=[0, 0, 0, 0])
-    c = Canvas(24, 24)
-    c.draw(rrect(1, 19, 23, 23.5, 1.5), (104, 110, 130), STEEL_INK, 2)
-    spike(c, 2, 22, 21, 1.5)
+    c = Canvas(24, 32)
+    c.draw(rrect(1, 27, 23, 31.5, 1.5), (104, 110, 130), STEEL_INK, 2)
+    tooth(c, 2, 22, 29, 1.5)
     save(c, "elements/spike_single")
 
 

@@ -162,14 +162,15 @@ def template(root):
     return {"kind": "template", "root": root}
 
 
-def tiles(sprite, length, tile, along, thick, rotation=0):
-    """Images of `tile` units repeated along x or y to fill `length`, each stretched a little to fit."""
+def tiles(sprite, length, tile, along, thick, rotation=0, across=0):
+    """Images of `tile` units repeated along x or y to fill `length`, each stretched a little to fit,
+    their centres `across` units off the line across it."""
     n = max(1, round(length / tile))
     step = length / n
     out = []
     for i in range(n):
         c = -length / 2 + step * (i + 0.5)
-        x, y = (c, 0) if along == "x" else (0, c)
+        x, y = (c, across) if along == "x" else (across, c)
         w, h = (step, thick) if along == "x" else (thick, step)
         if rotation in (90, -90):
             w, h = h, w
@@ -229,6 +230,15 @@ def inner_wall(name, x0, x1, y0, y1, look=CH1_TILES):
 # Spike colliders keep to the base of the teeth, so a graze of the tips is forgiven.
 SPIKE_HIT = 14
 
+# The teeth are drawn taller than the strip their collider is worked out from, standing on the
+# same base: they read at a glance, and the collider stays where it always was.
+SPIKE_ART_H = 32
+
+
+def lift(outwards, art=SPIKE_ART_H, strip=SPIKE_H):
+    """How far a tall picture of teeth sits off its strip's centre, pointing outwards, to share its base."""
+    return (art - strip) / 2 * (1 if outwards else -1)
+
 
 def spikes(name, x0, x1, y, direction):
     """A strip of teeth on a floor (up) or under a ceiling (down); its collider is not turned, only the pictures are."""
@@ -239,7 +249,8 @@ def spikes(name, x0, x1, y, direction):
         cy, off, rot = y - SPIKE_H / 2, (SPIKE_H - SPIKE_HIT) / 2, 180
     return node(name, (x0 + x1) / 2, cy, (length, SPIKE_H),
                 [box(length - 8, SPIKE_HIT, pass_through=True, offset=(0, off))],
-                tiles("art/elements/spike_row", length, 40, "x", SPIKE_H, rotation=rot), tag="spike")
+                tiles("art/elements/spike_row", length, 40, "x", SPIKE_ART_H, rotation=rot, across=lift(direction == "up")),
+                tag="spike")
 
 
 def wall_spikes(name, x, y0, y1, direction):
@@ -248,7 +259,7 @@ def wall_spikes(name, x, y0, y1, direction):
         cx, off, rot = x + SPIKE_H / 2, -(SPIKE_H - SPIKE_HIT) / 2, -90
     else:
         cx, off, rot = x - SPIKE_H / 2, (SPIKE_H - SPIKE_HIT) / 2, 90
-    strip = tiles("art/elements/spike_row", length, 40, "y", SPIKE_H, rotation=rot)
+    strip = tiles("art/elements/spike_row", length, 40, "y", SPIKE_ART_H, rotation=rot, across=lift(direction == "right"))
     return node(name, cx, (y0 + y1) / 2, (SPIKE_H, length),
                 [box(SPIKE_HIT, length - 8, pass_through=True, offset=(off, 0))], strip, tag="spike")
 
@@ -293,6 +304,7 @@ def sign(name, x, y, text, lang):
 
 MAX_CLIP = 12.0
 SPIKE_BAR_H = 32
+SPIKE_BAR_ART_H = 42
 BALL_R = 28
 FLAME_H = 120
 
@@ -381,7 +393,8 @@ def moving_spikes(name, motion, x0, x1, y, direction, dx, period, dy=0, phase=0)
     hit = SPIKE_HIT + 6
     obj = node(name, cx, cy, (length, SPIKE_BAR_H),
                [box(length - 8, hit, pass_through=True, offset=(0, -sign * (SPIKE_BAR_H - hit) / 2))],
-               tiles(f"{HAZARD_ART}/spike_bar", length, 40, "x", SPIKE_BAR_H, rotation=0 if up else 180), tag="spike", bare=True)
+               tiles(f"{HAZARD_ART}/spike_bar", length, 40, "x", SPIKE_BAR_ART_H, rotation=0 if up else 180,
+                     across=lift(up, SPIKE_BAR_ART_H, SPIKE_BAR_H)), tag="spike", bare=True)
     p = period
     curves = []
     for prop, start, d in (("position.x", cx, dx), ("position.y", cy, dy)):
