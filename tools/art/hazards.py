@@ -38,8 +38,8 @@ def tooth(c, x0, x1, base, tip):
 
     def body(x, y):
         lit = (246, 248, 252) if x < mid else (172, 180, 202)
-        return mix(DANGER, lit, smooth(((y - tip) / h - 0.2) / 0.25))[:3]
-    c.draw(poly([(x0, base), (mid, tip), (x1, base)]), body, STEEL_INK, 2.4)
+        return mix(DANGER, lit, smooth(((y - tip) / h - 0.55) / 0.25))[:3]
+    c.draw(poly([(x0, base), (mid, tip), (x1, base)]), body, STEEL_INK, 2.0)
     c.draw(poly([(mid - 1.2, tip + 8), (mid, tip + 5), (mid + 0.2, base - 3), (mid - 3, base - 3)]), (255, 255, 255), alpha=0.6)
 
 
