@@ -64,6 +64,28 @@ public sealed class PlayLayoutTests : IDisposable
 
     [Theory]
     [InlineData(540, 960)]
+    [InlineData(1200, 700)]
+    [InlineData(800, 600)]
+    public void At_the_start_no_sign_of_the_first_piece_is_under_the_hud(int width, int height)
+    {
+        Resize(width, height);
+        var hud = new[] { "CoinCounter", "RadishCounter", "ScorePlate", "PauseButton" }.Select(n => (n, Drawn(n))).ToList();
+        var signs = BasePiece.Transform.Children.Select(c => c.SceneObject).Where(o => o.Name.StartsWith("Sign", StringComparison.Ordinal)).ToList();
+
+        Assert.NotEmpty(signs);
+        foreach (var sign in signs)
+        {
+            var at = sign.GetComponent<RectTransform>()!.ScreenRect;
+            foreach (var (name, item) in hud)
+            {
+                var overlaps = at.X < item.X + item.Width && item.X < at.X + at.Width && at.Y < item.Y + item.Height && item.Y < at.Y + at.Height;
+                Assert.False(overlaps, $"{sign.Name} at {at} is under the {name} at {item}");
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
     [InlineData(400, 1400)]
     [InlineData(1200, 700)]
     public void The_walls_and_the_soil_reach_the_bottom_of_the_window_at_the_start(int width, int height)
