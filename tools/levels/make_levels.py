@@ -10,7 +10,8 @@ Run from the repository root:
     python3 tools/levels/make_levels.py --check [N]  # also search for a climb through chapter N (1)
 
 Both language sets come out of the same description, so their geometry never drifts; running
-it again reproduces every file byte for byte. --check plays the chapter in a small model of
+it again reproduces every file byte for byte. The background pieces take the colour of the
+ground under their hills from the pictures tools/art/make_art.py draws, so run that first. --check plays the chapter in a small model of
 the hero's movement and prints the route it found, or where it got stuck.
 
     python3 tools/levels/make_levels.py --samples DIR  # also write one sample piece per hazard

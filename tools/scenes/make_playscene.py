@@ -6,9 +6,9 @@ for byte on every run.
     python3 tools/scenes/make_playscene.py
 
 The scene, bottom to top:
-  - the camera, which follows the follow target and fits the 720-unit tower to the window's
-    width, with the fog pass; under it a pixel canvas tagged PlaySceneCamera holding the coin and
-    radish counters, so pickups fly to them in the world's own frame;
+  - the camera, which follows the follow target with slack and fits the 720-unit tower to the
+    window's width, with the fog pass; under it a pixel canvas tagged PlaySceneCamera holding the
+    coin and radish counters, so pickups fly to them in the world's own frame;
   - a world canvas behind the tower: the chapter background (tagged "bg") and the far layer;
   - the world canvas of the play: stages parent, character parent (jump effect, light) and the
     follow target, all at one origin;
