@@ -87,9 +87,6 @@ public sealed class FollowBand
         return Math.Clamp(centre, targetY + highest, targetY + lowest);
     }
 
-    /// <summary>Forgets the target, so the next step places it at rest again.</summary>
-    public void Reset() => placed = false;
-
     // The same share of the way in every equal stretch of time, however the frames cut it, and at
     // least the least speed, so the last stretch is crossed too.
     private static float Approach(float from, float to, float seconds, float leastSpeed, float deltaTime)
