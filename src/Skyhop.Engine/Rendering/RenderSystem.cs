@@ -13,7 +13,7 @@ namespace Skyhop.Engine.Rendering;
 /// In a world-space canvas an object's transform also places it: its local position moves
 /// its rectangle (on top of the layout) and its turn relative to the canvas turns its images,
 /// so a body moved by physics, a piece placed by code and their pictures stay together.
-/// Cameras that follow a target are moved onto it before anything is drawn.
+/// Cameras that follow a target are moved after it before anything is drawn.
 /// A camera's post-process pass runs right after the canvases seen through it, so the
 /// overlay canvases drawn later are not touched by it. Masks clip their children with
 /// scissor areas. Every raycast-target graphic drawn is kept, in draw order, with where it
@@ -90,7 +90,7 @@ public sealed class RenderSystem : IWorldSystem
         Collect();
         for (var i = 0; i < cameras.Count; i++)
         {
-            cameras[i].Follow();
+            cameras[i].Follow(TargetWidth, TargetHeight, world.Time.DeltaTime);
         }
 
         hitTargets.Clear();
