@@ -43,7 +43,8 @@ public enum InputEventKind
 
 /// <summary>
 /// One input event from a host: a key, a pointer at a position in window pixels (y down), or
-/// the window losing or regaining the input focus. The mouse is pointer 0; touches carry
+/// the window losing or regaining the input focus (a minimised or hidden window has lost it
+/// too, see the window host). The mouse is pointer 0; touches carry
 /// their own ids so two fingers are told apart.
 /// </summary>
 public readonly record struct InputEvent(InputEventKind Kind, Key Key = Key.None, Vector2 Position = default, int PointerId = 0)

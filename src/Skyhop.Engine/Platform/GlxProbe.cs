@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using static Skyhop.Engine.Platform.Xlib;
 
 namespace Skyhop.Engine.Platform;
 
@@ -141,21 +142,6 @@ internal static unsafe partial class GlxProbe
             return glXGetProcAddressARB(bytes);
         }
     }
-
-    [LibraryImport("libX11.so.6")]
-    private static partial nint XOpenDisplay(byte* name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(nint display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XDefaultScreen(nint display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XSync(nint display, int discard);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XFree(void* data);
 
     [LibraryImport("libX11.so.6")]
     private static partial delegate* unmanaged<nint, nint, int> XSetErrorHandler(delegate* unmanaged<nint, nint, int> handler);

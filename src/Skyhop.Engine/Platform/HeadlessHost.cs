@@ -1,3 +1,4 @@
+using System.Numerics;
 using Skyhop.Engine.Audio;
 using Skyhop.Engine.Core;
 
@@ -39,6 +40,13 @@ public sealed class HeadlessHost
     /// <summary>A press in frame <paramref name="frame"/> released <paramref name="holdFrames"/> frames later.</summary>
     public HeadlessHost Tap(int frame, Key key, int holdFrames = 1) =>
         At(frame, InputEvent.Down(key)).At(frame + holdFrames, InputEvent.Up(key));
+
+    /// <summary>
+    /// A pointer press at <paramref name="at"/> in frame <paramref name="frame"/> released <paramref name="holdFrames"/>
+    /// frames later; with none, press and release come together, as a click shorter than a frame reaches a window.
+    /// </summary>
+    public HeadlessHost Click(int frame, Vector2 at, int holdFrames = 0, int pointerId = 0) =>
+        At(frame, InputEvent.PointerDown(at, pointerId)).At(frame + holdFrames, InputEvent.PointerUp(at, pointerId));
 
     public void RunFrame()
     {

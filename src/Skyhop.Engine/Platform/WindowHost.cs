@@ -12,13 +12,18 @@ namespace Skyhop.Engine.Platform;
 /// frame rate, with each frame's measured real time. Frames are drawn into a render texture
 /// of the window's pixel size and then put on the screen, so screenshots read exactly
 /// what was drawn. F11 and Alt+Enter toggle fullscreen; Esc is left to the game; the window
-/// losing or regaining the input focus is queued as an input event; closing
-/// the window ends the run cleanly. Sound goes to the audio device while the window is open;
+/// losing or regaining the input focus, or being minimised or hidden and brought back, is
+/// queued as a focus event (<see cref="WindowAttention"/>); every press and release of the
+/// mouse button is queued, even a click shorter than a frame (<see cref="PointerButtonEdges"/>);
+/// closing the window ends the run cleanly. Sound goes to the audio device while the window is open;
 /// with no device the run is silent after one warning. If no window can be opened, <see cref="Run"/> says so
 /// in one line instead of throwing.
 /// </summary>
 public sealed class WindowHost
 {
+    /// <summary>The start of the line logged once the first frame is presented.</summary>
+    public const string FirstFrameMessage = "First frame on screen";
+
     private static readonly (KeyboardKey Raylib, Key Key)[] Keys =
     [
         (KeyboardKey.Space, Key.Space),
@@ -51,11 +56,15 @@ public sealed class WindowHost
     ];
 
     private readonly bool[] held = new bool[Enum.GetValues<Key>().Length];
+    private readonly WindowAttention attention = new();
+    private readonly PointerButtonEdges buttonEdges = new();
+    private readonly List<bool> rawTransitions = [];
+    private readonly List<bool> edges = [];
     private RaylibRenderBackend? backend;
     private string? requestedScreenshot;
     private (int Width, int Height)? requestedSize;
+    private X11RawPointer? rawPointer;
     private Vector2 lastPointer = new(float.NaN);
-    private bool focused = true;
 
     public WindowHost(World world, WindowOptions? options = null)
     {
@@ -112,7 +121,9 @@ public sealed class WindowHost
         try
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            // Raylib stops the frame loop inside its poll while the window is minimised; the frames
+            // must go on so the game hears of it and pauses.
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
             Raylib.InitWindow(width, height, Options.Title);
         }
         catch (DllNotFoundException e)
@@ -151,14 +162,17 @@ public sealed class WindowHost
         var audio = AudioSystem.For(World);
         var previousAudio = audio.Backend;
         var device = Options.Audio ? OpenAudio(audio) : null;
+        OpenRawPointer();
         try
         {
             return Loop(render);
         }
         finally
         {
+            rawPointer?.Dispose();
+            rawPointer = null;
             // The world may outlive the window; it must not draw into a closed context.
-            render.Backend = previousBackend ?? new NullRenderBackend { Record = false };
+            render.Backend = previousBackend ?? new NullRenderBackend { Record = false, TakesDraws = false };
             backend.Dispose();
             backend = null;
             if (device is not null)
@@ -183,6 +197,20 @@ public sealed class WindowHost
 
         audio.UseBackend(device);
         return device;
+    }
+
+    private void OpenRawPointer()
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            return;
+        }
+
+        rawPointer = X11RawPointer.TryOpen(out var problem);
+        if (rawPointer is null)
+        {
+            World.Log.Write(LogLevel.Warning, $"Clicks shorter than a frame may be missed: {problem}");
+        }
     }
 
     private HostRunResult Loop(RenderSystem render)
@@ -214,9 +242,11 @@ public sealed class WindowHost
             }
 
             ReadInput();
-            render.SetTargetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+
+            // Some systems give a minimised window no pixels; the frames go on at the last size.
             if (Raylib.GetRenderWidth() > 0 && Raylib.GetRenderHeight() > 0)
             {
+                render.SetTargetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                 World.Services.Find<DeviceInfo>()?.SetScreenSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             }
 
@@ -226,6 +256,12 @@ public sealed class WindowHost
             World.RunFrame(Options.FixedStep ? HeadlessHost.FrameSeconds : seconds);
             FramesRun++;
             backend!.Present(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (FramesRun == 1)
+            {
+                // How long the player looked at nothing: the start-up benchmark reads this line.
+                var sinceLaunch = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                World.Log.Write(LogLevel.Info, $"{FirstFrameMessage} {sinceLaunch.TotalMilliseconds:0} ms after launch");
+            }
 
             if (requestedScreenshot is { } path)
             {
@@ -272,11 +308,9 @@ public sealed class WindowHost
         var input = World.Input;
 
         // Told once per change, so the game hears the player switch away however long it lasts.
-        var nowFocused = Raylib.IsWindowFocused();
-        if (nowFocused != focused)
+        if (attention.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(), Raylib.IsWindowHidden()) is { } presence)
         {
-            focused = nowFocused;
-            input.Queue(focused ? InputEvent.FocusGained() : InputEvent.FocusLost());
+            input.Queue(presence);
         }
 
         // The key queue keeps every press since the last frame, so a tap shorter than a frame still counts.
@@ -327,14 +361,13 @@ public sealed class WindowHost
             input.Queue(InputEvent.PointerMove(pointer));
         }
 
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        rawTransitions.Clear();
+        rawPointer?.Drain(rawTransitions);
+        edges.Clear();
+        buttonEdges.Update(rawPointer is null ? null : rawTransitions, Raylib.IsCursorOnScreen(), Raylib.IsMouseButtonDown(MouseButton.Left), edges);
+        foreach (var down in edges)
         {
-            input.Queue(InputEvent.PointerDown(pointer));
-        }
-
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
-        {
-            input.Queue(InputEvent.PointerUp(pointer));
+            input.Queue(down ? InputEvent.PointerDown(pointer) : InputEvent.PointerUp(pointer));
         }
     }
 

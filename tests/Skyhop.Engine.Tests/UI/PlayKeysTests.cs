@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyhop.Engine.Core;
+using Skyhop.Engine.Platform;
 using Skyhop.Engine.Tests.Rendering;
 using Skyhop.Engine.UI;
 
@@ -93,6 +94,59 @@ public class PlayKeysTests
         Assert.Equal(["pause@2"], play.Seen);
         Assert.True(play.Page.ActiveSelf);
         Assert.False(play.Scene.World.Input.HasFocus);
+    }
+
+    [Theory]
+    [InlineData(false, new[] { "pause@6" })]
+    [InlineData(true, new string[0])]
+    public void A_focus_loss_under_a_card_pauses_when_the_card_closes_unless_the_window_came_back_first(bool backBeforeClose, string[] expected)
+    {
+        var play = new PlayScreen();
+        var card = play.Scene.FillImage("card", play.Scene.Canvas("cards", sortOrder: 10), new Color(1, 1, 1, 1)).SceneObject;
+        play.Scene.RenderFrame();
+        play.Scene.Host.At(3, InputEvent.FocusLost());
+        if (backBeforeClose)
+        {
+            play.Scene.Host.At(5, InputEvent.FocusGained());
+        }
+
+        while (play.Scene.World.Time.FrameCount < 8)
+        {
+            // The card goes away before frame 6, as an advert closes over a play it held.
+            if (play.Scene.World.Time.FrameCount == 5)
+            {
+                card.SetActive(false);
+            }
+
+            play.Scene.RenderFrame();
+        }
+
+        Assert.Equal(expected, play.Seen);
+    }
+
+    [Theory]
+    [InlineData(false, true, false)]
+    [InlineData(true, true, false)]
+    [InlineData(false, false, true)]
+    public void Minimising_or_hiding_the_window_pauses_like_a_focus_loss_and_bringing_it_back_leaves_the_play_paused(bool focusGoesToo, bool minimised, bool hidden)
+    {
+        var play = new PlayScreen();
+        var attention = new WindowAttention();
+        for (var frame = 2; frame <= 9; frame++)
+        {
+            // Away from frame 3 to frame 6, as the window host reads the window's state each frame.
+            var away = frame is >= 3 and < 7;
+            if (attention.Update(focused: !(away && focusGoesToo), minimized: away && minimised, hidden: away && hidden) is { } e)
+            {
+                play.Scene.World.Input.Queue(e);
+            }
+
+            play.Scene.RenderFrame();
+        }
+
+        Assert.Equal(["pause@3"], play.Seen);
+        Assert.True(play.Page.ActiveSelf);
+        Assert.True(play.Scene.World.Input.HasFocus);
     }
 
     [Fact]

@@ -89,7 +89,7 @@ public sealed class LabelTranslationsTests : IDisposable
             "Resource Names",
             "translations.csv",
             "assetbundle data loaded.",
-            "Translations: 39 keys installed",
+            "Translations: 40 keys installed",
             "Set",
             "版本校对完成",
         ];
