@@ -97,9 +97,9 @@ for rid in "${rids[@]}"; do
   build="$out/Skyhop-$version-$rid"
   rm -rf "$build"
   echo "package: $rid -> $build"
-  # Only the game's own languages of the libraries' messages ship.
   extra=()
   case "$rid" in win-*) extra+=("-p:SkyhopWindowsIcon=$work/skyhop.ico") ;; esac
+  # Only the game's own languages of the libraries' messages ship.
   dotnet publish "$project" -c Release -r "$rid" --self-contained true \
     -p:SatelliteResourceLanguages='en%3Bzh-Hans%3Bzh-Hant' "${extra[@]}" \
     -o "$build" -nologo -v quiet
