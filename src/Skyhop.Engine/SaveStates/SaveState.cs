@@ -1,0 +1,71 @@
+using Skyhop.Engine.Core;
+
+namespace Skyhop.Engine.SaveStates;
+
+/// <summary>
+/// A running world as it stood between two frames: every object it reaches (scene objects,
+/// components and their fields, tasks and their iterators, timers, animators, the physics
+/// solver's bodies, contacts and warm-start impulses, random generators kept among its
+/// services, the clocks), each copied field by field. <see cref="Restore"/> writes the copies
+/// back into the very objects they were taken from, as often as wanted, so the world runs on
+/// exactly as it did from the moment of the capture; objects made since are dropped, objects
+/// destroyed since come back. Because the originals keep their identity, everything keyed by
+/// object (tables, handlers, the solver's pairs) holds as it did. Content, platform services
+/// and the log are shared, not copied (see <see cref="SharedTypes"/>).
+/// </summary>
+public sealed class SaveState
+{
+    private readonly object[] originals;
+    private readonly object[] copies;
+    private readonly Action<object, object>?[] writers;
+
+    private SaveState(World world, object[] originals, object[] copies, Action<object, object>?[] writers, long bytes)
+    {
+        World = world;
+        Frame = world.Time.FrameCount;
+        this.originals = originals;
+        this.copies = copies;
+        this.writers = writers;
+        Bytes = bytes;
+    }
+
+    /// <summary>The world this state was taken from, and the only one it restores.</summary>
+    public World World { get; }
+
+    /// <summary>The world's frame count when the state was taken.</summary>
+    public int Frame { get; }
+
+    /// <summary>Objects copied.</summary>
+    public int ObjectCount => originals.Length;
+
+    /// <summary>Memory the capture took: the copies and the state's own lists.</summary>
+    public long Bytes { get; }
+
+    /// <summary>Takes a state of <paramref name="world"/>. Call between frames, not from inside one.</summary>
+    public static SaveState Capture(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var (originals, copies, writers) = GraphWalk.ForThisThread().Run(world);
+        return new SaveState(world, originals, copies, writers, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    /// <summary>Puts the world back as it was when the state was taken. Call between frames.</summary>
+    public void Restore()
+    {
+        for (var i = 0; i < originals.Length; i++)
+        {
+            if (writers[i] is { } write)
+            {
+                write(copies[i], originals[i]);
+            }
+            else
+            {
+                var copy = (Array)copies[i];
+                Array.Copy(copy, (Array)originals[i], copy.Length);
+            }
+        }
+
+        World.MakeCurrent();
+    }
+}
