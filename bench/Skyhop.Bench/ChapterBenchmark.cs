@@ -72,7 +72,7 @@ internal static class ChapterBenchmark
     }
 
     // The benchmark runs from its build folder inside the source tree.
-    private static string FindInTree(string relative)
+    internal static string FindInTree(string relative)
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {

@@ -50,6 +50,10 @@ public sealed class SaveState
         return new SaveState(world, originals, copies, writers, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    /// <summary>The kinds of objects copied, the most numerous first.</summary>
+    internal IEnumerable<(string Type, int Count)> CountByType() =>
+        originals.GroupBy(o => o.GetType()).Select(g => (g.Key.ToString(), g.Count())).OrderByDescending(t => t.Item2);
+
     /// <summary>Puts the world back as it was when the state was taken. Call between frames.</summary>
     public void Restore()
     {

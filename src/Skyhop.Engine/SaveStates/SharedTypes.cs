@@ -69,13 +69,18 @@ public static class SharedTypes
 
     internal static TypeShape ShapeOf(Type type) => Shapes.GetOrAdd(type, static t => TypeShape.For(t, Decide(t)));
 
-    private static bool Decide(Type type)
-    {
-        if (type.IsPrimitive || type.IsEnum || type.IsPointer || type.Namespace == PlatformNamespace)
-        {
-            return true;
-        }
+    /// <summary>
+    /// Whether whatever a field declared as <paramref name="declared"/> holds is shared, so a
+    /// capture need not even look at it: a shared sealed type, or one of the shared kinds,
+    /// which every type made from it belongs to as well.
+    /// </summary>
+    internal static bool AlwaysShared(Type declared) => IsSharedKind(declared) || (declared.IsSealed && Decide(declared));
 
+    private static bool Decide(Type type) =>
+        type.IsPrimitive || type.IsEnum || type.IsPointer || type.Namespace == PlatformNamespace || IsSharedKind(type) || HasFinaliser(type);
+
+    private static bool IsSharedKind(Type type)
+    {
         foreach (var kind in Kinds)
         {
             if (kind.IsAssignableFrom(type))
@@ -92,7 +97,7 @@ public static class SharedTypes
             }
         }
 
-        return HasFinaliser(type);
+        return false;
     }
 
     private static bool HasFinaliser(Type type)

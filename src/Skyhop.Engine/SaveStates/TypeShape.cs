@@ -135,7 +135,8 @@ internal sealed class TypeShape
         foreach (var field in InstanceFields(type))
         {
             var fieldType = field.FieldType;
-            if (fieldType.IsPointer || fieldType.IsFunctionPointer || fieldType.IsByRef || !HoldsReferences(fieldType))
+            if (fieldType.IsPointer || fieldType.IsFunctionPointer || fieldType.IsByRef || !HoldsReferences(fieldType)
+                || (!fieldType.IsValueType && SharedTypes.AlwaysShared(fieldType)))
             {
                 continue;
             }
