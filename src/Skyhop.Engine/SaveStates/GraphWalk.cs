@@ -17,7 +17,7 @@ internal sealed class GraphWalk
     [ThreadStatic]
     private static GraphWalk? perThread;
 
-    private readonly HashSet<object> seen = new(ReferenceEqualityComparer.Instance);
+    private readonly IdentitySet seen = new();
     private readonly Stack<object> pending = new();
     private readonly List<object> originals = [];
     private readonly List<object> copies = [];
