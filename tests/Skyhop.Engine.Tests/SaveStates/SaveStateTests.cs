@@ -190,20 +190,26 @@ public sealed class SaveStateTests
     }
 
     [Fact]
-    public void A_state_can_be_restored_many_times_each_time_to_the_same_moment()
+    public void States_taken_one_after_another_each_restore_to_their_own_moment_as_often_as_wanted()
     {
         var host = new HeadlessHost();
         var journal = Journal.Make();
         journal.StartTask(journal.Counting(WaitKind.GameSeconds));
         host.RunFrames(7);
 
-        var state = SaveState.Capture(host.World);
-        var first = Future(host, 30, () => journal.Text);
-        for (var i = 0; i < 3; i++)
+        var early = SaveState.Capture(host.World);
+        var fromEarly = Future(host, 40, () => journal.Text);
+        var late = SaveState.Capture(host.World);
+        var fromLate = Future(host, 40, () => journal.Text);
+
+        foreach (var (state, expected) in new[] { (early, fromEarly), (late, fromLate), (early, fromEarly), (early, fromEarly), (late, fromLate) })
         {
             state.Restore();
             Assert.Equal(state.Frame, host.World.Time.FrameCount);
-            Assert.Equal(first, Future(host, 30 + (i * 10), () => journal.Text)[..first.Length]);
+            Assert.Equal(expected, Future(host, 40, () => journal.Text));
+
+            // Away from both moments, so no restore is met where the play would have got to anyway.
+            host.RunFrames(17);
         }
     }
 
