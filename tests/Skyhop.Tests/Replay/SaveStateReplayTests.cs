@@ -11,7 +11,9 @@ namespace Skyhop.Tests.Replay;
 /// <summary>
 /// The recorded chapter runs, taken apart: states are captured at several moments, the play
 /// is pushed off its course for a while, then put back, and from each moment on every frame
-/// of the hero and the run's last line must be what the uninterrupted run had.
+/// of the hero and the run's last line must be what the uninterrupted run had. Once the
+/// chapter is done, the first state takes the play back to its opening seconds for the whole
+/// climb again.
 /// </summary>
 public sealed class SaveStateReplayTests
 {
@@ -41,10 +43,12 @@ public sealed class SaveStateReplayTests
 
         using var session = new ReplaySession(Content, track);
         var frame = 0;
+        SaveState? first = null;
         foreach (var moment in moments)
         {
             frame = PlayOn(session, expected, frame, moment);
             var state = SaveState.Capture(session.World);
+            first ??= state;
 
             // The detour: the hero lifted off his path and the jump held for most of it, as the track never does.
             var now = session.World.Time.FrameCount;
@@ -68,6 +72,11 @@ public sealed class SaveStateReplayTests
 
         PlayOn(session, expected, frame, expected.Count);
         Assert.True(session.Run.IsOver);
+        Assert.Equal(summary, session.Run.Summary());
+
+        // From the chapter's end back to its opening seconds: the whole climb again, frame for frame.
+        first!.Restore();
+        PlayOn(session, expected, moments[0], expected.Count);
         Assert.Equal(summary, session.Run.Summary());
     }
 
