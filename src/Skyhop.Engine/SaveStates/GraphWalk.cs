@@ -18,7 +18,7 @@ internal sealed class GraphWalk
     private static GraphWalk? perThread;
 
     private readonly IdentitySet seen = new();
-    private readonly Stack<object> pending = new();
+    private readonly Stack<(object Value, TypeShape Shape)> pending = new();
     private readonly List<object> originals = [];
     private readonly List<object> copies = [];
     private readonly List<Action<object, object>?> writers = [];
@@ -32,12 +32,16 @@ internal sealed class GraphWalk
     /// <summary>Takes note of an object reached; shared ones and ones already met are passed over.</summary>
     public void Add(object? value)
     {
-        if (value is null || ShapeOf(value.GetType()).Kind == ShapeKind.Shared || !seen.Add(value))
+        if (value is null)
         {
             return;
         }
 
-        pending.Push(value);
+        var shape = ShapeOf(value.GetType());
+        if (shape.Kind != ShapeKind.Shared && seen.Add(value))
+        {
+            pending.Push((value, shape));
+        }
     }
 
     /// <summary>Walks everything <paramref name="root"/> reaches; hands back the originals, their copies and how to write each back.</summary>
@@ -46,9 +50,9 @@ internal sealed class GraphWalk
         try
         {
             Add(root);
-            while (pending.TryPop(out var value))
+            while (pending.TryPop(out var next))
             {
-                Take(value);
+                Take(next.Value, next.Shape);
             }
 
             return ([.. originals], [.. copies], [.. writers]);
@@ -76,9 +80,8 @@ internal sealed class GraphWalk
         return lastShape!;
     }
 
-    private void Take(object value)
+    private void Take(object value, TypeShape shape)
     {
-        var shape = ShapeOf(value.GetType());
         switch (shape.Kind)
         {
             case ShapeKind.Fields:
