@@ -12,6 +12,14 @@ namespace Skyhop.Engine.SaveStates;
 /// destroyed since come back. Because the originals keep their identity, everything keyed by
 /// object (tables, handlers, the solver's pairs) holds as it did. Content, platform services
 /// and the log are shared, not copied (see <see cref="SharedTypes"/>).
+/// <para>
+/// The solver is taken whole, like everything else, rather than rebuilt: its order of
+/// contacts, the shape of its broad-phase tree and its pools of spent contacts decide the
+/// order it solves in, and a rebuilt solver would have them otherwise and drift apart in
+/// the last bits within a few steps. The transforms' change stamps come from one counter
+/// for the whole process, which a restore leaves running: stamps are only compared for
+/// change, and new ones stay new.
+/// </para>
 /// </summary>
 public sealed class SaveState
 {
