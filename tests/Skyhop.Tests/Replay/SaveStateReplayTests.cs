@@ -41,7 +41,7 @@ public sealed class SaveStateReplayTests
         var last = expected.Count - 600;
         int[] moments = [30, last / 4, last / 2, last * 3 / 4, last];
 
-        using var session = new ReplaySession(Content, track);
+        using var session = Session(track);
         var frame = 0;
         SaveState? first = null;
         foreach (var moment in moments)
@@ -80,10 +80,19 @@ public sealed class SaveStateReplayTests
         Assert.Equal(summary, session.Run.Summary());
     }
 
+    /// <summary>
+    /// A replay whose world keeps a seeded generator among its services. Without one, the looks
+    /// drawn at random (the arcs of pickups flying to the counters) come from the process's
+    /// shared generator, which no state holds, and a pickup still in flight at the end may or
+    /// may not have been counted.
+    /// </summary>
+    private static ReplaySession Session(InputTrack track) =>
+        new(Content, track, beforeLoad: world => world.Services.Set(new Random(20261225)));
+
     /// <summary>Every frame of the hero in the run as recorded, and its last line.</summary>
     private static (List<string> Frames, string Summary) Uninterrupted(InputTrack track)
     {
-        using var session = new ReplaySession(Content, track);
+        using var session = Session(track);
         var frames = new List<string>();
         while (!session.Run.IsOver)
         {
