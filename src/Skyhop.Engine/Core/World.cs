@@ -26,6 +26,10 @@ public sealed class World
     private List<Component> startingNow = [];
     private float physicsAccumulator;
 
+    // Frames begun and ended: they differ while a frame runs (or after one that threw out of it).
+    private int framesBegun;
+    private int framesEnded;
+
     public World(Logger? log = null)
     {
         Time = new Time();
@@ -71,6 +75,9 @@ public sealed class World
     /// <summary>Objects and components that get a per-frame call.</summary>
     public int UpdateCount => updates.Count;
 
+    /// <summary>Whether <see cref="RunFrame"/> is under way: save states are taken and restored only between frames.</summary>
+    public bool InFrame => framesBegun != framesEnded;
+
     /// <summary>Makes this world the one <see cref="Current"/> names on the calling thread.</summary>
     public void MakeCurrent() => current = this;
 
@@ -94,6 +101,7 @@ public sealed class World
     public void RunFrame(float realSeconds)
     {
         current = this;
+        framesBegun = framesEnded + 1;
         Time.Advance(realSeconds);
 
         // Background work (finished web requests) lands first, so it is seen by this frame.
@@ -143,6 +151,7 @@ public sealed class World
         ApplyDestroys();
 
         Scenes.ApplyPendingLoad();
+        framesEnded = framesBegun;
     }
 
     /// <summary>Tells the listeners of <see cref="Quitting"/> that the run ends; later calls do nothing.</summary>

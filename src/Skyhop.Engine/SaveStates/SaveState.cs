@@ -49,10 +49,11 @@ public sealed class SaveState
     /// <summary>Memory the capture took: the copies and the state's own lists.</summary>
     public long Bytes { get; }
 
-    /// <summary>Takes a state of <paramref name="world"/>. Call between frames, not from inside one.</summary>
+    /// <summary>Takes a state of <paramref name="world"/>; only between frames, not from inside one.</summary>
     public static SaveState Capture(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
+        ThrowIfInFrame(world, "taken");
         var before = GC.GetAllocatedBytesForCurrentThread();
         var (originals, copies, writers) = GraphWalk.ForThisThread().Run(world);
         return new SaveState(world, originals, copies, writers, GC.GetAllocatedBytesForCurrentThread() - before);
@@ -62,9 +63,10 @@ public sealed class SaveState
     internal IEnumerable<(string Type, int Count)> CountByType() =>
         originals.GroupBy(o => o.GetType()).Select(g => (g.Key.ToString(), g.Count())).OrderByDescending(t => t.Item2);
 
-    /// <summary>Puts the world back as it was when the state was taken. Call between frames.</summary>
+    /// <summary>Puts the world back as it was when the state was taken; only between frames.</summary>
     public void Restore()
     {
+        ThrowIfInFrame(World, "restored");
         for (var i = 0; i < originals.Length; i++)
         {
             if (writers[i] is { } write)
@@ -79,5 +81,14 @@ public sealed class SaveState
         }
 
         World.MakeCurrent();
+    }
+
+    // The frame's own loops and counters live on the stack, where no state reaches them.
+    private static void ThrowIfInFrame(World world, string what)
+    {
+        if (world.InFrame)
+        {
+            throw new InvalidOperationException($"a save state is {what} between frames, not during frame {world.Time.FrameCount}");
+        }
     }
 }

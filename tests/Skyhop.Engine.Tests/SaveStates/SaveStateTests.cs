@@ -213,6 +213,26 @@ public sealed class SaveStateTests
         }
     }
 
+    [Fact]
+    public void A_state_is_neither_taken_nor_restored_from_inside_a_frame()
+    {
+        var host = new HeadlessHost();
+        var state = SaveState.Capture(host.World);
+        var journal = Journal.Make();
+        journal.DuringUpdate = () =>
+        {
+            journal.Caught.Add(Assert.Throws<InvalidOperationException>(() => SaveState.Capture(journal.World)).Message);
+            journal.Caught.Add(Assert.Throws<InvalidOperationException>(state.Restore).Message);
+        };
+
+        host.RunFrame();
+        Assert.Equal(["a save state is taken between frames, not during frame 1", "a save state is restored between frames, not during frame 1"], journal.Caught);
+        Assert.False(host.World.InFrame);
+        journal.DuringUpdate = null;
+        state.Restore();
+        Assert.Equal(0, host.World.Time.FrameCount);
+    }
+
     [Theory]
     [InlineData("landing", 20)]
     [InlineData("resting in a stack", 90)]
@@ -364,7 +384,15 @@ public sealed class SaveStateTests
 
         public static Journal Make(string name = "journal") => new SceneObject(name).AddComponent<Journal>();
 
-        public void Update() => Updates++;
+        public Action? DuringUpdate { get; set; }
+
+        public List<string> Caught { get; } = [];
+
+        public void Update()
+        {
+            Updates++;
+            DuringUpdate?.Invoke();
+        }
 
         public IEnumerator Counting(WaitKind kind)
         {
