@@ -36,10 +36,7 @@ public sealed class SaveStateTests
     [InlineData(WaitKind.Until)]
     public void A_task_caught_in_the_middle_of_a_wait_resumes_in_the_same_frames_with_its_locals(WaitKind kind)
     {
-        var host = new HeadlessHost();
-        var journal = Journal.Make();
-        journal.StartTask(journal.Counting(kind));
-        host.RunFrames(3);
+        var (host, journal) = Counting(kind, frames: 3);
         var tasks = host.World.Tasks.Count;
 
         // Long enough for every kind of task to run to its end.
@@ -55,10 +52,7 @@ public sealed class SaveStateTests
     [Fact]
     public void A_task_stopped_after_the_capture_runs_again_once_restored()
     {
-        var host = new HeadlessHost();
-        var journal = Journal.Make();
-        journal.StartTask(journal.Counting(WaitKind.GameSeconds));
-        host.RunFrames(5);
+        var (host, journal) = Counting(WaitKind.GameSeconds, frames: 5);
 
         var state = SaveState.Capture(host.World);
         var first = Future(host, 40, () => journal.Text);
@@ -192,10 +186,7 @@ public sealed class SaveStateTests
     [Fact]
     public void States_taken_one_after_another_each_restore_to_their_own_moment_as_often_as_wanted()
     {
-        var host = new HeadlessHost();
-        var journal = Journal.Make();
-        journal.StartTask(journal.Counting(WaitKind.GameSeconds));
-        host.RunFrames(7);
+        var (host, journal) = Counting(WaitKind.GameSeconds, frames: 7);
 
         var early = SaveState.Capture(host.World);
         var fromEarly = Future(host, 40, () => journal.Text);
@@ -318,6 +309,16 @@ public sealed class SaveStateTests
         Assert.Equal(count, journal.Count);
         scene.Frames(60);
         Assert.Equal(first, journal.Skip(count));
+    }
+
+    /// <summary>A world with a task counting on <paramref name="kind"/> of waits, run for <paramref name="frames"/> frames.</summary>
+    private static (HeadlessHost Host, Journal Journal) Counting(WaitKind kind, int frames)
+    {
+        var host = new HeadlessHost();
+        var journal = Journal.Make();
+        journal.StartTask(journal.Counting(kind));
+        host.RunFrames(frames);
+        return (host, journal);
     }
 
     /// <summary>A floor, a box falling onto it, another on top of that, and a third sliding along with friction.</summary>
