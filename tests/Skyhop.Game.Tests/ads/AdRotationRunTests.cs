@@ -76,7 +76,7 @@ public sealed class AdRotationRunTests(ITestOutputHelper output) : IAsyncLifetim
         game.World.Services.Set(Prefs.InMemory());
         game.World.Services.Set(new DataFolders(dataPath, ShippedContent));
         game.World.Services.Set(new WebClient(ShippedContent));
-        game.World.Services.Set(new BuildSettings(host: host));
+        game.World.Services.Set(new BuildSettings("http", host));
         _ = RootModule.Instance;
     }
 
