@@ -218,6 +218,13 @@ public sealed class AppVersionModule : SupportBaseModule
             mCheckList.Clear();
             foreach (var info in packages)
             {
+                // A package's version is stored under its name; a save's name would lose the save.
+                if (StorageModule.IsStorageName(info.Name))
+                {
+                    Log.Error("Datasheet: the package '" + info.Name + "' is named like a saved value; it is skipped");
+                    continue;
+                }
+
                 Log.Info("datasheet item: " + info.Name);
                 mCheckList.Enqueue(info);
                 Count(info);

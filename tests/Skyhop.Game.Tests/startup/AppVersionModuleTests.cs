@@ -220,6 +220,39 @@ public sealed class AppVersionModuleTests : IAsyncLifetime
         Assert.True(Module.finish);
     }
 
+    [Theory]
+    [InlineData("TotalCoins")]
+    [InlineData("ScoresPerChapter4")]
+    [InlineData("Heros.bad")]
+    [InlineData("ProgressPerChapter12.bad3")]
+    public void A_package_named_like_a_saved_value_is_refused_and_the_save_is_kept(string name)
+    {
+        prefs.SetString(name, "saved");
+        Write(ShippedSheet, Sheet(
+            Entry(name, 5, Pack("rogue.zip"), (int)PackageCheckType.MUST_LOCAL, "1"),
+            Entry("game", 7, Pack("game.zip"), (int)PackageCheckType.MUST_LOCAL, "1")));
+
+        Run(PackageCheckType.MUST_LOCAL, PackageFileFrom.LOCAL);
+
+        Assert.Equal(["Datasheet: the package '" + name + "' is named like a saved value; it is skipped"], net.Game.Errors);
+        Assert.Equal("saved", prefs.GetString(name));
+        Assert.DoesNotContain("check package: " + name, Info);
+        Assert.Equal(7, prefs.GetInt("game"));
+        Assert.True(Module.finish);
+    }
+
+    [Theory]
+    [InlineData("TotalCoinsPack", false)]
+    [InlineData("Music", true)]
+    [InlineData("Music7x", false)]
+    [InlineData("music", false)]
+    [InlineData("data", false)]
+    [InlineData("KivoGame.dll", false)]
+    public void Only_the_saves_own_names_count_as_saved_values(string name, bool taken)
+    {
+        Assert.Equal(taken, StorageModule.IsStorageName(name));
+    }
+
     [Fact]
     public void A_failed_package_load_stops_the_loop_before_the_later_packages()
     {
