@@ -123,13 +123,13 @@ internal sealed class ZipContentFiles : IContentFiles
 
                 if (!ContentStore.IsResourcePath(name) || name.Contains('#'))
                 {
-                    error = $"the archive holds an entry named '{name}', which is not a '/' separated path inside the archive";
+                    error = $"the archive holds an entry named '{LogText.Excerpt(name)}', which is not a '/' separated path inside the archive";
                     return null;
                 }
 
                 if (entries.ContainsKey(name))
                 {
-                    error = $"the archive holds '{name}' twice";
+                    error = $"the archive holds '{LogText.Excerpt(name)}' twice";
                     return null;
                 }
 
@@ -143,7 +143,7 @@ internal sealed class ZipContentFiles : IContentFiles
                 var bytes = ReadExactly(entry);
                 if (bytes is null || Crc32(bytes) != entry.Crc32)
                 {
-                    error = $"'{name}' does not unpack to the {entry.Length} bytes and checksum the archive claims";
+                    error = $"'{LogText.Excerpt(name)}' does not unpack to the {entry.Length} bytes and checksum the archive claims";
                     return null;
                 }
 

@@ -137,7 +137,7 @@ public sealed class BundleRequest : IWaitable, IDisposable
                 }
                 else
                 {
-                    Finish(null, $"Cannot load the bundle '{Url}': {request.Error}");
+                    Finish(null, $"Cannot load the bundle '{LogText.Excerpt(Url)}': {request.Error}");
                 }
 
                 return;
@@ -152,7 +152,7 @@ public sealed class BundleRequest : IWaitable, IDisposable
                 }
                 else
                 {
-                    Finish(null, $"The bundle '{Url}' is broken: {why}");
+                    Finish(null, $"The bundle '{LogText.Excerpt(Url)}' is broken: {why}");
                 }
 
                 return;
@@ -170,7 +170,7 @@ public sealed class BundleRequest : IWaitable, IDisposable
     /// <summary>A cached copy that fails is dropped and the location asked again, as if it had never been cached.</summary>
     private void Refetch(string why)
     {
-        world.Log.Write(LogLevel.Warning, $"Bundle cache: {why}; fetching '{Url}' again");
+        world.Log.Write(LogLevel.Warning, $"Bundle cache: {why}; fetching '{LogText.Excerpt(Url)}' again");
         TryDelete(cachePath);
         FromCache = false;
         pending = Send(Url);

@@ -221,11 +221,11 @@ public sealed class AppVersionModule : SupportBaseModule
                 // A package's version is stored under its name; a save's name would lose the save.
                 if (StorageModule.IsStorageName(info.Name))
                 {
-                    Log.Error("Datasheet: the package '" + info.Name + "' is named like a saved value; it is skipped");
+                    Log.Error("Datasheet: the package '" + LogText.Excerpt(info.Name) + "' is named like a saved value; it is skipped");
                     continue;
                 }
 
-                Log.Info("datasheet item: " + info.Name);
+                Log.Info("datasheet item: " + LogText.Excerpt(info.Name));
                 mCheckList.Enqueue(info);
                 Count(info);
             }
@@ -236,7 +236,7 @@ public sealed class AppVersionModule : SupportBaseModule
         }
         catch (Exception e) when (e is JsonException or FormatException or KeyNotFoundException or InvalidOperationException or ArgumentException)
         {
-            Log.Error("Datasheet cannot prase: " + text);
+            Log.Error("Datasheet cannot prase: " + LogText.Excerpt(text));
         }
     }
 
@@ -262,7 +262,7 @@ public sealed class AppVersionModule : SupportBaseModule
         while (mCheckList.Count > 0)
         {
             var info = mCheckList.Dequeue();
-            Log.Info("check package: " + info.Name);
+            Log.Info("check package: " + LogText.Excerpt(info.Name));
             if (info.from == PackageCheckType.BYTES)
             {
                 continue;

@@ -41,7 +41,7 @@ public static class DownloadTool
         // folder itself; only the server can be asked for such an address.
         if (!IsPlainFileName(name))
         {
-            Log.Warning("DownloadTool: '" + url + "' does not end in a plain file name; it is not cached and no local copy is read");
+            Log.Warning("DownloadTool: '" + LogText.Excerpt(url) + "' does not end in a plain file name; it is not cached and no local copy is read");
             readpaths[1] = null;
             readpaths[2] = null;
             savepaths[0] = null;

@@ -178,19 +178,31 @@ public sealed class AppVersionModuleTests : IAsyncLifetime
 
     [Theory]
     [MemberData(nameof(BadSheets))]
-    public void A_datasheet_that_cannot_be_read_is_logged_whole_and_loads_nothing(string what, string sheet)
+    public void A_datasheet_that_cannot_be_read_is_logged_and_loads_nothing(string what, string sheet)
     {
         // A good package first: a broken entry later must still keep it from being loaded.
         var good = Entry("data", 3, Pack("data.zip"), 0, "1");
         var text = sheet.StartsWith("{\"packages\":[{", StringComparison.Ordinal) ? sheet.Replace("[{", "[" + good + ",{", StringComparison.Ordinal) : sheet;
         Write(ShippedSheet, text);
+        var line = "Datasheet cannot prase: " + LogText.Excerpt(text);
 
-        Run(PackageCheckType.MUST_LOCAL, PackageFileFrom.LOCAL, () => Logged("Datasheet cannot prase: " + text));
+        Run(PackageCheckType.MUST_LOCAL, PackageFileFrom.LOCAL, () => Logged(line));
 
-        Assert.True(net.Game.Errors.Contains("Datasheet cannot prase: " + text), what);
+        Assert.True(net.Game.Errors.Contains(line), what);
         Assert.DoesNotContain(Info, l => l.StartsWith("check package", StringComparison.Ordinal));
         Assert.Equal(1, prefs.GetInt("data"));
         Assert.False(Module.finish);
+    }
+
+    [Fact]
+    public void A_long_datasheet_that_cannot_be_read_is_quoted_only_by_its_start()
+    {
+        var text = "{\"packages\":[" + string.Concat(Enumerable.Repeat("{\"name\":\"data\"},", 40_000)) + "]";
+        Write(ShippedSheet, text);
+
+        Run(PackageCheckType.MUST_LOCAL, PackageFileFrom.LOCAL, () => net.Game.Errors.Any());
+
+        Assert.Equal(["Datasheet cannot prase: " + text[..200] + "… (" + text.Length + " characters in all)"], net.Game.Errors);
     }
 
     [Fact]
