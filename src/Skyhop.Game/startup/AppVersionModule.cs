@@ -31,6 +31,9 @@ public sealed class AppVersionModule : SupportBaseModule
     private PackageCheckType checkType;
     private PackageFileFrom pffrom;
 
+    // One run at a time: a second would share the package queue and end the first one's run early.
+    private bool running;
+
     public static AppVersionModule Instance => Get<AppVersionModule>();
 
     private static Prefs Store => World.Current!.Services.Get<Prefs>();
@@ -55,8 +58,24 @@ public sealed class AppVersionModule : SupportBaseModule
         ];
     }
 
-    /// <summary>Starts a datasheet run; it goes on in tasks on this module.</summary>
+    /// <summary>Whether a datasheet run is going on: from its start until its packages are loaded or it stops.</summary>
+    public bool Running => running;
+
+    /// <summary>Starts a datasheet run; it goes on in tasks on this module. While one is going on, another is not started.</summary>
     public void StartVersion(PackageCheckType checkType, PackageFileFrom pffrom)
+    {
+        if (running)
+        {
+            Log.Info("start version... set:" + checkType + " from:" + pffrom + " not started: a datasheet run is going on");
+            return;
+        }
+
+        running = true;
+        ReadDatasheet(checkType, pffrom);
+    }
+
+    // The run's datasheet read from one place; a failed read in the version check reads the next place in the same run.
+    private void ReadDatasheet(PackageCheckType checkType, PackageFileFrom pffrom)
     {
         Log.Info("start version... set:" + checkType + " from:" + pffrom);
         UpdateLocalVersion();
@@ -71,6 +90,7 @@ public sealed class AppVersionModule : SupportBaseModule
         if (from is < PackageFileFrom.REMOTE or > PackageFileFrom.LOCAL)
         {
             Log.Error("AppVersionModule: no datasheet location for '" + from + "'; the run stops");
+            running = false;
             return;
         }
 
@@ -202,7 +222,11 @@ public sealed class AppVersionModule : SupportBaseModule
             Log.Error("Datasheet not found: " + location);
             if (checkType == PackageCheckType.VERSION && pffrom is PackageFileFrom.REMOTE or PackageFileFrom.CACHE)
             {
-                StartVersion(PackageCheckType.VERSION, pffrom + 1);
+                ReadDatasheet(PackageCheckType.VERSION, pffrom + 1);
+            }
+            else
+            {
+                running = false;
             }
 
             return;
@@ -237,6 +261,7 @@ public sealed class AppVersionModule : SupportBaseModule
         catch (Exception e) when (e is JsonException or FormatException or KeyNotFoundException or InvalidOperationException or ArgumentException)
         {
             Log.Error("Datasheet cannot prase: " + LogText.Excerpt(text));
+            running = false;
         }
     }
 
@@ -268,17 +293,31 @@ public sealed class AppVersionModule : SupportBaseModule
                 continue;
             }
 
-            AppResourceModule.Instance.Load(info, () =>
+            var loaded = false;
+            var load = AppResourceModule.Instance.Load(info, () =>
             {
+                loaded = true;
                 Log.Info("Set");
                 Store.SetInt(info.Name, info.Version);
                 CheckPackages();
             });
+            StartTask(EndIfNotLoaded(load, () => loaded));
             return;
         }
 
         Log.Info("版本校对完成");
+        running = false;
         Switcher.LoadDLL();
         finish = true;
+    }
+
+    // A package that does not load stops the loop; the run ends there, so a later one may start.
+    private IEnumerator EndIfNotLoaded(TaskHandle load, Func<bool> loaded)
+    {
+        yield return load;
+        if (!loaded())
+        {
+            running = false;
+        }
     }
 }

@@ -283,6 +283,59 @@ public sealed class AppVersionModuleTests : IAsyncLifetime
         Assert.False(Module.finish);
     }
 
+    [Fact]
+    public void A_run_asked_for_while_one_is_going_on_is_not_started_and_the_first_finishes_after_its_last_package()
+    {
+        Write(ShippedSheet, Sheet(
+            Entry("data", 3, Pack("data.zip"), 0, "1"),
+            Entry("game", 7, Pack("game.zip"), 0, "1")));
+
+        // As the launcher and the loading screen's own start do in one frame.
+        Module.StartVersion(PackageCheckType.MUST_LOCAL, PackageFileFrom.LOCAL);
+        Module.StartVersion(PackageCheckType.MUST_LOCAL, PackageFileFrom.LOCAL);
+        var finishedEarly = false;
+        net.RunUntil(() =>
+        {
+            finishedEarly |= Module.finish && AppResourceModule.Instance.LoadDataAsset("game", "a") is null;
+            return Module.finish;
+        });
+        net.RunFrames(5);
+
+        Assert.False(finishedEarly);
+        Assert.Contains("start version... set:MUST_LOCAL from:LOCAL not started: a datasheet run is going on", Info);
+        Assert.Equal(
+            ["check package: data", "Set", "check package: game", "Set", Done],
+            Info.Where(l => l.StartsWith("check package", StringComparison.Ordinal) || l is "Set" or Done));
+        Assert.False(Module.Running);
+    }
+
+    public static TheoryData<string, string> StoppedRuns => new()
+    {
+        { "no datasheet", "-" },
+        { "unreadable datasheet", "<html>portal</html>" },
+        { "package that does not load", Sheet(Entry("broken", 2, "missing.zip", 0, "1")) },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoppedRuns))]
+    public void A_run_that_stops_ends_so_a_later_one_starts(string what, string sheet)
+    {
+        if (sheet != "-")
+        {
+            Write(ShippedSheet, sheet);
+        }
+
+        Module.StartVersion(PackageCheckType.MUST_LOCAL, PackageFileFrom.LOCAL);
+        net.RunUntil(() => !Module.Running);
+        Write(ShippedSheet, Sheet(Entry("game", 7, Pack("game.zip"), 0, "1")));
+
+        Run(PackageCheckType.MUST_LOCAL, PackageFileFrom.LOCAL);
+
+        Assert.True(Module.finish, what);
+        Assert.Equal(7, prefs.GetInt("game"));
+        Assert.DoesNotContain(Info, l => l.EndsWith("not started: a datasheet run is going on", StringComparison.Ordinal));
+    }
+
     public static TheoryData<int?, int?, int, int, string[]> StoredVersions => new()
     {
         // stored dll, stored data, dll after, data after, lines
