@@ -202,6 +202,33 @@ public abstract class AdRotationModule<TSource, TReason> : BaseModule
         return line.ToString();
     }
 
+    /// <summary>Whether <paramref name="bytes"/> is a strategy file this module can use: a grid of short integers with enough columns.</summary>
+    internal static bool IsStrategy(byte[] bytes)
+    {
+        try
+        {
+            return Tools.FromData<short[,]>(bytes).GetLength(1) >= StrategyColumns;
+        }
+        catch (Exception e) when (e is SerializedDataException or InvalidCastException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Whether <paramref name="bytes"/> is a key file: a stored text.</summary>
+    internal static bool IsKeyText(byte[] bytes)
+    {
+        try
+        {
+            _ = Tools.FromData<string>(bytes);
+            return true;
+        }
+        catch (Exception e) when (e is SerializedDataException or InvalidCastException)
+        {
+            return false;
+        }
+    }
+
     internal void OnKeys(bool success, byte[]? bytes)
     {
         if (!success)
@@ -276,8 +303,8 @@ public abstract class AdRotationModule<TSource, TReason> : BaseModule
     private void Init()
     {
         bool[] everywhere = [true, true, true];
-        StartTask(DownloadTool.GetData(StrategyUrl, everywhere, true, OnStrategy));
-        StartTask(DownloadTool.GetData(KeysUrl, everywhere, true, OnKeys));
+        StartTask(DownloadTool.GetData(StrategyUrl, everywhere, true, OnStrategy, IsStrategy));
+        StartTask(DownloadTool.GetData(KeysUrl, everywhere, true, OnKeys, IsKeyText));
     }
 
     private IEnumerator CheckLoop()

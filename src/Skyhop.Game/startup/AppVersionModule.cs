@@ -98,7 +98,7 @@ public sealed class AppVersionModule : SupportBaseModule
         this.pffrom = from;
         var location = locations[(int)from];
         var saveFolder = from == PackageFileFrom.REMOTE ? World.Services.Get<DataFolders>().DataPath : null;
-        StartTask(DownloadFromUrl(location, saveFolder, (success, _, response) => OnDatasheet(location, success, response)));
+        StartTask(DownloadFromUrl(location, (success, response) => OnDatasheet(location, saveFolder, success, response)));
     }
 
     /// <summary>Raises the built-in version records to their minimum; a version is never lowered.</summary>
@@ -187,80 +187,87 @@ public sealed class AppVersionModule : SupportBaseModule
         return number;
     }
 
-    private IEnumerator DownloadFromUrl(string url, string? saveFolder, Action<bool, string, WebRequest> completion)
+    private IEnumerator DownloadFromUrl(string url, Action<bool, WebRequest> completion)
     {
         Log.Info("start DownloadFromUrl " + url + "......");
         using var request = World.Services.Get<WebClient>().Get(World.MainThread, url, Timeout);
         yield return request;
         var success = request.Error.Length == 0;
-        var savePath = "";
         if (success)
         {
             Log.Info("download success");
-            if (saveFolder is not null)
-            {
-                savePath = Join(saveFolder, DownloadTool.FileNameOf(url));
-                if (savePath != url)
-                {
-                    Log.Info("save file " + savePath + " size:" + request.Bytes.Length.ToString(CultureInfo.InvariantCulture));
-                    DataFolders.WriteAllBytes(savePath, request.Bytes);
-                }
-            }
         }
         else
         {
             Log.Error(request.Error);
         }
 
-        completion(success, savePath, request);
+        completion(success, request);
     }
 
-    private void OnDatasheet(string location, bool success, WebRequest response)
+    private void OnDatasheet(string location, string? saveFolder, bool success, WebRequest response)
     {
         if (!success)
         {
             Log.Error("Datasheet not found: " + location);
-            if (checkType == PackageCheckType.VERSION && pffrom is PackageFileFrom.REMOTE or PackageFileFrom.CACHE)
-            {
-                ReadDatasheet(PackageCheckType.VERSION, pffrom + 1);
-            }
-            else
-            {
-                running = false;
-            }
-
+            ReadNextOrStop();
             return;
         }
 
         var text = response.Text;
+        List<PackageInfo> packages;
         try
         {
             Log.Info("prase datasheet text...");
-            var packages = ParsePackages(text);
-            downloadSize = 0;
-            allSize = 0;
-            mCheckList.Clear();
-            foreach (var info in packages)
-            {
-                // A package's version is stored under its name; a save's name would lose the save.
-                if (StorageModule.IsStorageName(info.Name))
-                {
-                    Log.Error("Datasheet: the package '" + LogText.Excerpt(info.Name) + "' is named like a saved value; it is skipped");
-                    continue;
-                }
-
-                Log.Info("datasheet item: " + LogText.Excerpt(info.Name));
-                mCheckList.Enqueue(info);
-                Count(info);
-            }
-
-            Log.Info("download:" + downloadSize.ToString(CultureInfo.InvariantCulture) + "kb");
-            Log.Info("load:" + allSize.ToString(CultureInfo.InvariantCulture) + "kb");
-            CheckPackages();
+            packages = ParsePackages(text);
         }
         catch (Exception e) when (e is JsonException or FormatException or KeyNotFoundException or InvalidOperationException or ArgumentException)
         {
+            // A captive portal's page or a cut answer must not become the cached copy, nor end the version check.
             Log.Error("Datasheet cannot prase: " + LogText.Excerpt(text));
+            ReadNextOrStop();
+            return;
+        }
+
+        // Only a datasheet that parsed is cached: the copy read when the server cannot be.
+        if (saveFolder is not null)
+        {
+            var savePath = Join(saveFolder, DownloadTool.FileNameOf(location));
+            Log.Info("save file " + savePath + " size:" + response.Bytes.Length.ToString(CultureInfo.InvariantCulture));
+            DataFolders.WriteAllBytes(savePath, response.Bytes);
+        }
+
+        downloadSize = 0;
+        allSize = 0;
+        mCheckList.Clear();
+        foreach (var info in packages)
+        {
+            // A package's version is stored under its name; a save's name would lose the save.
+            if (StorageModule.IsStorageName(info.Name))
+            {
+                Log.Error("Datasheet: the package '" + LogText.Excerpt(info.Name) + "' is named like a saved value; it is skipped");
+                continue;
+            }
+
+            Log.Info("datasheet item: " + LogText.Excerpt(info.Name));
+            mCheckList.Enqueue(info);
+            Count(info);
+        }
+
+        Log.Info("download:" + downloadSize.ToString(CultureInfo.InvariantCulture) + "kb");
+        Log.Info("load:" + allSize.ToString(CultureInfo.InvariantCulture) + "kb");
+        CheckPackages();
+    }
+
+    // The version check goes on from the next place; any other check stops with its one place.
+    private void ReadNextOrStop()
+    {
+        if (checkType == PackageCheckType.VERSION && pffrom is PackageFileFrom.REMOTE or PackageFileFrom.CACHE)
+        {
+            ReadDatasheet(PackageCheckType.VERSION, pffrom + 1);
+        }
+        else
+        {
             running = false;
         }
     }

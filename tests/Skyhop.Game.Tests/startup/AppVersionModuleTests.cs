@@ -134,6 +134,36 @@ public sealed class AppVersionModuleTests : IAsyncLifetime
         Assert.True(Module.finish);
     }
 
+    public static TheoryData<string, bool, string> BadServerSheets => new()
+    {
+        // what the server answers with 200, whether a cached copy is there, the copy read
+        { "<html><body>Sign in to the hotel network</body></html>", true, "cache" },
+        { "\u0001\u00ff random bytes", true, "cache" },
+        { "{\"packages\":[{\"name\":\"data\"", false, "shipped" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadServerSheets))]
+    public void A_server_answer_that_is_no_datasheet_is_not_cached_and_the_check_goes_on_to_the_next_copy(string answer, bool cached, string read)
+    {
+        server.Serve(AppVersionModule.DatasheetPath, Encoding.UTF8.GetBytes(answer), 200, "text/html");
+        var cachedSheet = Sheet(Entry("data", 4, Pack("data.zip"), 0, "1"));
+        if (cached)
+        {
+            Write(CachedSheet, cachedSheet);
+        }
+
+        Write(ShippedSheet, Sheet(Entry("data", 5, Pack("data.zip"), 0, "1")));
+
+        Run(PackageCheckType.VERSION, PackageFileFrom.REMOTE);
+
+        Assert.True(Module.finish);
+        Assert.Equal(read == "cache" ? 4 : 5, prefs.GetInt("data"));
+        Assert.Equal(cached ? cachedSheet : null, File.Exists(CachedSheet) ? File.ReadAllText(CachedSheet) : null);
+        Assert.DoesNotContain(Info, l => l.StartsWith("save file", StringComparison.Ordinal));
+        Assert.Equal("Datasheet cannot prase: " + answer, net.Game.Errors.First());
+    }
+
     [Fact]
     public void A_cache_or_shipped_read_writes_nothing()
     {
