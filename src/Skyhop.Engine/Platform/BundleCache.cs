@@ -67,6 +67,7 @@ public static class BundleCache
 public sealed class BundleRequest : IWaitable, IDisposable
 {
     private readonly World world;
+    private readonly DataFolders folders;
     private readonly string cacheFolder;
     private readonly string cachePath;
     private WebRequest? pending;
@@ -77,9 +78,12 @@ public sealed class BundleRequest : IWaitable, IDisposable
         this.world = world;
         Url = url;
         Version = version;
-        cacheFolder = Path.Combine(world.Services.Get<DataFolders>().DataPath, BundleCache.FolderName);
+        folders = world.Services.Get<DataFolders>();
+        cacheFolder = Path.Combine(folders.DataPath, BundleCache.FolderName);
         cachePath = Path.Combine(cacheFolder, BundleCache.CacheFileName(url, version));
-        FromCache = File.Exists(cachePath);
+
+        // A cache behind a link out of the data folder is not the game's: it is neither read nor written.
+        FromCache = DataFolders.StaysInside(folders.DataPath, cachePath) && File.Exists(cachePath);
         pending = Send(FromCache ? cachePath : url);
     }
 
@@ -179,7 +183,7 @@ public sealed class BundleRequest : IWaitable, IDisposable
     private void Store(byte[] bytes)
     {
         // A cache that cannot be written costs the next run a download, not this run its bundle.
-        if (!DataFolders.WriteAllBytes(cachePath, bytes))
+        if (!folders.WriteDataFile(cachePath, bytes))
         {
             return;
         }

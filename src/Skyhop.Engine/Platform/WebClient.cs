@@ -48,6 +48,35 @@ public sealed class WebClient
         return new WebRequest(this, mainThread, url, limit, max);
     }
 
+    /// <summary>
+    /// Whether <paramref name="url"/> is an http(s) address or names a file inside the content
+    /// folder (a relative path, or a <c>file://</c> address or absolute path that stays inside it
+    /// once "." and ".." are resolved). Any other place is not one downloaded data may name.
+    /// </summary>
+    public bool IsContentLocation(string url)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        var scheme = WebRequest.SchemeOf(url);
+        if (scheme is "http" or "https")
+        {
+            return Uri.TryCreate(url, UriKind.Absolute, out _);
+        }
+
+        if (scheme is not (null or "file") || url.Length == 0)
+        {
+            return false;
+        }
+
+        try
+        {
+            return DataFolders.IsUnder(ContentPath, Path.GetFullPath(ResolveFile(url)));
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException or UriFormatException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>The file a <c>file://</c> address or a plain path names; relative paths are taken inside the content folder.</summary>
     internal string ResolveFile(string url)
     {

@@ -85,7 +85,7 @@ public sealed class WebRequest : IWaitable, IDisposable
 
     public void Dispose() => Abort();
 
-    private static string? SchemeOf(string url)
+    internal static string? SchemeOf(string url)
     {
         var end = url.IndexOf("://", StringComparison.Ordinal);
         return end > 0 && IsSchemeName(url.AsSpan(0, end)) ? url[..end].ToLowerInvariant() : null;

@@ -234,7 +234,7 @@ public sealed class AppVersionModule : SupportBaseModule
         {
             var savePath = Join(saveFolder, DownloadTool.FileNameOf(location));
             Log.Info("save file " + savePath + " size:" + response.Bytes.Length.ToString(CultureInfo.InvariantCulture));
-            DataFolders.WriteAllBytes(savePath, response.Bytes);
+            World.Services.Get<DataFolders>().WriteDataFile(savePath, response.Bytes);
         }
 
         downloadSize = 0;
@@ -246,6 +246,13 @@ public sealed class AppVersionModule : SupportBaseModule
             if (StorageModule.IsStorageName(info.Name))
             {
                 Log.Error("Datasheet: the package '" + LogText.Excerpt(info.Name) + "' is named like a saved value; it is skipped");
+                continue;
+            }
+
+            // Downloaded data names a server or the shipped content, never any other file of the machine.
+            if (!World.Services.Get<WebClient>().IsContentLocation(info.URL))
+            {
+                Log.Error("Datasheet: the package '" + LogText.Excerpt(info.Name) + "' is at '" + LogText.Excerpt(info.URL) + "', neither an http(s) address nor a path inside the content folder; it is skipped");
                 continue;
             }
 

@@ -144,7 +144,7 @@ public static class DownloadTool
             Log.Info("save file " + path + " size:" + body.Length);
 
             // A cache that cannot be written costs the next run its fallback, not this run its file.
-            if (!DataFolders.WriteAllBytes(path, body))
+            if (!World.Current!.Services.Get<DataFolders>().WriteDataFile(path, body))
             {
                 Log.Warning("DownloadTool: the cache file '" + path + "' was not written; the download is delivered all the same");
             }

@@ -181,6 +181,26 @@ public sealed class BundleCacheTests : IDisposable
     }
 
     [Fact]
+    public void A_bundles_folder_linked_out_of_the_data_folder_is_neither_read_nor_written()
+    {
+        var location = root.File("pack.zip");
+        File.WriteAllBytes(location, Zip(("a.txt", "real"u8.ToArray())));
+        var elsewhere = Directory.CreateDirectory(root.File("elsewhere")).FullName;
+        var planted = Path.Combine(elsewhere, BundleCache.CacheFileName(location, 1));
+        File.WriteAllBytes(planted, Zip(("a.txt", "planted"u8.ToArray())));
+        File.WriteAllBytes(Path.Combine(elsewhere, BundleCache.CacheFileName(location, 0)), "older"u8.ToArray());
+        Directory.CreateSymbolicLink(CacheFolder, elsewhere);
+        var before = Directory.GetFiles(elsewhere).Order(StringComparer.Ordinal).Select(File.ReadAllBytes).ToList();
+
+        using var request = Run(location, 1);
+
+        Assert.False(request.FromCache);
+        Assert.Equal("real", request.AssetBundle!.LoadTextAsset("a")!.Text);
+        Assert.Equal(before, Directory.GetFiles(elsewhere).Order(StringComparer.Ordinal).Select(File.ReadAllBytes));
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.EndsWith("a link on the way leads out of the data folder", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_missing_location_is_an_error_text()
     {
         using var request = Run(root.File("nowhere.zip"), 1);

@@ -283,6 +283,47 @@ public sealed class AppVersionModuleTests : IAsyncLifetime
         Assert.True(Module.finish);
     }
 
+    public static TheoryData<string> OutsideLocations => new()
+    {
+        "../outside.zip",
+        "packs/../../outside.zip",
+        "/etc/hostname",
+        "file:///etc/hostname",
+        "file://localhost/etc/hostname",
+        "ftp://127.0.0.1/game.zip",
+        "",
+    };
+
+    [Theory]
+    [MemberData(nameof(OutsideLocations))]
+    public void A_package_located_outside_the_content_folder_and_off_the_web_is_skipped(string location)
+    {
+        Packages.Write(Path.GetDirectoryName(net.ContentPath)!, "outside.zip", ("a.txt", "outside"));
+        Write(ShippedSheet, Sheet(
+            Entry("rogue", 2, location, (int)PackageCheckType.MUST_LOCAL, "1"),
+            Entry("game", 7, Pack("game.zip"), (int)PackageCheckType.MUST_LOCAL, "1")));
+
+        Run(PackageCheckType.MUST_LOCAL, PackageFileFrom.LOCAL);
+
+        Assert.Equal(["Datasheet: the package 'rogue' is at '" + location + "', neither an http(s) address nor a path inside the content folder; it is skipped"], net.Game.Errors);
+        Assert.False(prefs.HasKey("rogue"));
+        Assert.Null(AppResourceModule.Instance.LoadDataAsset("rogue", "a"));
+        Assert.Equal(7, prefs.GetInt("game"));
+        Assert.True(Module.finish);
+    }
+
+    [Fact]
+    public void A_package_by_a_relative_path_inside_the_content_folder_loads()
+    {
+        Pack("game.zip");
+        Write(ShippedSheet, Sheet(Entry("game", 7, "packs/game.zip", (int)PackageCheckType.MUST_LOCAL, "1")));
+
+        Run(PackageCheckType.MUST_LOCAL, PackageFileFrom.LOCAL);
+
+        Assert.Empty(net.Game.Errors);
+        Assert.Equal("game", AppResourceModule.Instance.LoadDataAsset("game", "a")!.Text);
+    }
+
     [Theory]
     [InlineData("TotalCoinsPack", false)]
     [InlineData("Music", true)]
