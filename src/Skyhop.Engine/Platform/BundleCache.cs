@@ -9,7 +9,9 @@ namespace Skyhop.Engine.Platform;
 /// Asset bundles by location and version. A bundle fetched once for a location at a version is
 /// kept in the data folder's "bundles" folder and read from there the next time the same
 /// location is asked for at the same version; any other version of it is fetched again, and
-/// the copies of older versions are then removed. Only an archive that opens is cached.
+/// the copies of older versions are then removed. Only an archive that opens is cached. An
+/// archive is unpacked in the background and the bundle handed over at the start of a frame,
+/// as a web request's answer is, so a large or hostile one never holds up the frame loop.
 /// </summary>
 public static class BundleCache
 {
@@ -17,18 +19,22 @@ public static class BundleCache
 
     private const int MaxNameChars = 48;
 
-    /// <summary>Starts loading the bundle at <paramref name="url"/> for the world running on this thread.</summary>
-    public static BundleRequest Request(string url, int version)
+    /// <summary>
+    /// Starts loading the bundle at <paramref name="url"/> for the world running on this thread;
+    /// an archive over <paramref name="maxArchiveBytes"/> (at most <see cref="AssetBundle.MaxArchiveBytes"/>) is refused.
+    /// </summary>
+    public static BundleRequest Request(string url, int version, long maxArchiveBytes = AssetBundle.MaxArchiveBytes)
     {
         var world = World.Current ?? throw new InvalidOperationException("no world runs on this thread to load a bundle");
-        return Request(world, url, version);
+        return Request(world, url, version, maxArchiveBytes);
     }
 
-    public static BundleRequest Request(World world, string url, int version)
+    public static BundleRequest Request(World world, string url, int version, long maxArchiveBytes = AssetBundle.MaxArchiveBytes)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(url);
-        return new BundleRequest(world, url, version);
+        ArgumentOutOfRangeException.ThrowIfNegative(maxArchiveBytes);
+        return new BundleRequest(world, url, version, Math.Min(maxArchiveBytes, AssetBundle.MaxArchiveBytes));
     }
 
     /// <summary>
@@ -70,12 +76,14 @@ public sealed class BundleRequest : IWaitable, IDisposable
     private readonly DataFolders folders;
     private readonly string cacheFolder;
     private readonly string cachePath;
+    private readonly long maxArchiveBytes;
     private WebRequest? pending;
     private bool done;
 
-    internal BundleRequest(World world, string url, int version)
+    internal BundleRequest(World world, string url, int version, long maxArchiveBytes)
     {
         this.world = world;
+        this.maxArchiveBytes = maxArchiveBytes;
         Url = url;
         Version = version;
         folders = world.Services.Get<DataFolders>();
@@ -121,7 +129,7 @@ public sealed class BundleRequest : IWaitable, IDisposable
         }
     }
 
-    private WebRequest Send(string location) => world.Services.Get<WebClient>().Get(world.MainThread, location);
+    private WebRequest Send(string location) => world.Services.Get<WebClient>().Get(world.MainThread, location, maxBodyBytes: maxArchiveBytes);
 
     private void Advance()
     {
@@ -147,28 +155,56 @@ public sealed class BundleRequest : IWaitable, IDisposable
                 return;
             }
 
-            var bundle = AssetBundle.Open(request.Bytes, world, out var why);
-            if (bundle is null)
+            var archive = request.Bytes;
+            Task.Run(() =>
             {
-                if (FromCache)
+                ZipContentFiles? files;
+                string why;
+                try
                 {
-                    Refetch($"the cached copy '{cachePath}' is broken ({why})");
+                    files = AssetBundle.Unpack(archive, out why);
                 }
-                else
+                catch (Exception e)
                 {
-                    Finish(null, $"The bundle '{LogText.Excerpt(Url)}' is broken: {why}");
+                    // Whatever the unpacking throws, the request must still end, or its task waits for ever.
+                    files = null;
+                    why = $"it cannot be unpacked: {e.Message}";
                 }
 
-                return;
-            }
-
-            if (!FromCache)
-            {
-                Store(request.Bytes);
-            }
-
-            Finish(bundle, "");
+                world.MainThread.Post(() => Unpacked(archive, files, why));
+            });
         }
+    }
+
+    // Back on the main thread with what the background unpacking made of the archive.
+    private void Unpacked(byte[] archive, ZipContentFiles? files, string why)
+    {
+        if (done)
+        {
+            // Disposed while it was unpacking: nobody takes the bundle.
+            return;
+        }
+
+        if (files is null)
+        {
+            if (FromCache)
+            {
+                Refetch($"the cached copy '{cachePath}' is broken ({why})");
+            }
+            else
+            {
+                Finish(null, $"The bundle '{LogText.Excerpt(Url)}' is broken: {why}");
+            }
+
+            return;
+        }
+
+        if (!FromCache)
+        {
+            Store(archive);
+        }
+
+        Finish(new AssetBundle(files, world), "");
     }
 
     /// <summary>A cached copy that fails is dropped and the location asked again, as if it had never been cached.</summary>

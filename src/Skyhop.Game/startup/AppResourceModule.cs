@@ -34,7 +34,7 @@ public sealed class AppResourceModule : SupportBaseModule
     public IEnumerator CheckPackage(PackageInfo info, Action action)
     {
         Log.Info("start loading assetbundle: " + LogText.Excerpt(info.Name) + " url:" + LogText.Excerpt(info.URL));
-        using var request = BundleCache.Request(info.URL, info.Version);
+        using var request = BundleCache.Request(info.URL, info.Version, info.MaxArchiveBytes);
         yield return request;
         if (request.Error.Length != 0)
         {
