@@ -16,6 +16,7 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase
     ["analytics"] = AnalyticsBenchmark.Run,
     ["ads"] = AdRotationBenchmark.Run,
     ["chapter"] = ChapterBenchmark.Run,
+    ["limits"] = LimitsBenchmark.Run,
 };
 
 var chosen = args.Length == 0 ? benchmarks.Keys.ToArray() : args;

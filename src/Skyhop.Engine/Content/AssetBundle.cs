@@ -28,6 +28,12 @@ public sealed class AssetBundle
     /// <summary>Bytes any entry and the archive may inflate to beyond the ratio, so small runs of zeros are not refused.</summary>
     public const long InflateAllowance = 1024 * 1024;
 
+    /// <summary>
+    /// The largest archive read and unpacked on the main thread: by the ratio it inflates to a
+    /// few megabytes at most. Larger ones are read and unpacked in the background.
+    /// </summary>
+    public const int MaxInlineArchiveBytes = 16 * 1024;
+
     /// <summary>Entries an archive may hold; each is listed in the log when its package loads.</summary>
     public const int MaxEntries = 10_000;
 

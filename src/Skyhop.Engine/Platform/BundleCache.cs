@@ -10,8 +10,9 @@ namespace Skyhop.Engine.Platform;
 /// kept in the data folder's "bundles" folder and read from there the next time the same
 /// location is asked for at the same version; any other version of it is fetched again, and
 /// the copies of older versions are then removed. Only an archive that opens is cached. An
-/// archive is unpacked in the background and the bundle handed over at the start of a frame,
-/// as a web request's answer is, so a large or hostile one never holds up the frame loop.
+/// archive over <see cref="AssetBundle.MaxInlineArchiveBytes"/> is read and unpacked in the
+/// background and the bundle handed over at the start of a frame, as a web request's answer
+/// is, so a large or hostile one never holds up the frame loop.
 /// </summary>
 public static class BundleCache
 {
@@ -129,7 +130,8 @@ public sealed class BundleRequest : IWaitable, IDisposable
         }
     }
 
-    private WebRequest Send(string location) => world.Services.Get<WebClient>().Get(world.MainThread, location, maxBodyBytes: maxArchiveBytes);
+    private WebRequest Send(string location) =>
+        world.Services.Get<WebClient>().Get(world.MainThread, location, maxBodyBytes: maxArchiveBytes, readInBackgroundOver: AssetBundle.MaxInlineArchiveBytes);
 
     private void Advance()
     {
@@ -156,6 +158,15 @@ public sealed class BundleRequest : IWaitable, IDisposable
             }
 
             var archive = request.Bytes;
+
+            // A small archive costs a few milliseconds at most, bounded by the inflate ratio, and
+            // is opened in this frame as before, which keeps headless runs the same frame for frame.
+            if (archive.Length <= AssetBundle.MaxInlineArchiveBytes)
+            {
+                Unpacked(archive, AssetBundle.Unpack(archive, out var inline), inline);
+                return;
+            }
+
             Task.Run(() =>
             {
                 ZipContentFiles? files;

@@ -32,8 +32,14 @@ public sealed class WebClient
 
     internal static HttpClient Http => SharedHttp.Value;
 
-    /// <summary>Starts a GET whose result is handed to <paramref name="mainThread"/>, so it shows at the start of a frame.</summary>
-    public WebRequest Get(MainThreadQueue mainThread, string url, TimeSpan? timeout = null, long? maxBodyBytes = null)
+    /// <summary>
+    /// Starts a GET whose result is handed to <paramref name="mainThread"/>, so it shows at the
+    /// start of a frame. A file is read at once and its result shows at the next frame, which
+    /// keeps headless runs the same frame for frame; a file of more than
+    /// <paramref name="readInBackgroundOver"/> bytes is read on another thread instead, and its
+    /// result shows at the first frame after.
+    /// </summary>
+    public WebRequest Get(MainThreadQueue mainThread, string url, TimeSpan? timeout = null, long? maxBodyBytes = null, long readInBackgroundOver = long.MaxValue)
     {
         ArgumentNullException.ThrowIfNull(mainThread);
         ArgumentNullException.ThrowIfNull(url);
@@ -45,7 +51,7 @@ public sealed class WebClient
 
         var max = maxBodyBytes ?? MaxBodyBytes;
         ArgumentOutOfRangeException.ThrowIfNegative(max, nameof(maxBodyBytes));
-        return new WebRequest(this, mainThread, url, limit, max);
+        return new WebRequest(this, mainThread, url, limit, max, readInBackgroundOver);
     }
 
     /// <summary>

@@ -136,13 +136,13 @@ public sealed class BundleCacheTests : IDisposable
     }
 
     [Fact]
-    public void A_bundle_is_handed_over_at_the_start_of_a_later_frame_never_in_the_call_that_sees_its_bytes()
+    public void A_large_bundle_is_read_and_unpacked_in_the_background_and_handed_over_at_the_start_of_a_later_frame()
     {
         var location = root.File("pack.zip");
-        File.WriteAllBytes(location, Zip(("a.txt", "later"u8.ToArray())));
+        File.WriteAllBytes(location, Zip(("a.txt", "later"u8.ToArray()), ("noise.bin", RandomNumberGenerator.GetBytes(AssetBundle.MaxInlineArchiveBytes + 1))));
         var request = BundleCache.Request(host.World, location, 1);
 
-        // The file's bytes arrive at the start of this frame; unpacking them starts only now.
+        // Nothing the background does can show within the frame the request was seen in.
         host.RunFrame();
         Assert.False(request.IsDone);
         Assert.Null(request.AssetBundle);
@@ -154,10 +154,23 @@ public sealed class BundleCacheTests : IDisposable
     }
 
     [Fact]
+    public void A_small_bundle_is_opened_in_the_first_frame_as_before_so_headless_runs_stay_the_same()
+    {
+        var location = root.File("pack.zip");
+        File.WriteAllBytes(location, Zip(("a.txt", "now"u8.ToArray())));
+        using var request = BundleCache.Request(host.World, location, 1);
+
+        host.RunFrame();
+
+        Assert.True(request.IsDone);
+        Assert.Equal("now", request.AssetBundle!.LoadTextAsset("a")!.Text);
+    }
+
+    [Fact]
     public void A_bundle_disposed_while_it_unpacks_ends_aborted_and_is_not_cached()
     {
         var location = root.File("pack.zip");
-        File.WriteAllBytes(location, Zip(("a.txt", "x"u8.ToArray())));
+        File.WriteAllBytes(location, Zip(("noise.bin", RandomNumberGenerator.GetBytes(AssetBundle.MaxInlineArchiveBytes + 1))));
         var request = BundleCache.Request(host.World, location, 1);
         host.RunFrame();
         Assert.False(request.IsDone);
