@@ -187,7 +187,7 @@ public sealed class BundleRequest : IWaitable, IDisposable
         }
     }
 
-    // Back on the main thread with what the background unpacking made of the archive.
+    // On the main thread, with what unpacking made of the archive, in this frame or in the background.
     private void Unpacked(byte[] archive, ZipContentFiles? files, string why)
     {
         if (done)

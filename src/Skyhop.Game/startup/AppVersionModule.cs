@@ -31,9 +31,6 @@ public sealed class AppVersionModule : SupportBaseModule
     private PackageCheckType checkType;
     private PackageFileFrom pffrom;
 
-    // One run at a time: a second would share the package queue and end the first one's run early.
-    private bool running;
-
     public static AppVersionModule Instance => Get<AppVersionModule>();
 
     private static Prefs Store => World.Current!.Services.Get<Prefs>();
@@ -58,19 +55,22 @@ public sealed class AppVersionModule : SupportBaseModule
         ];
     }
 
-    /// <summary>Whether a datasheet run is going on: from its start until its packages are loaded or it stops.</summary>
-    public bool Running => running;
+    /// <summary>
+    /// Whether a datasheet run is going on: from its start until its packages are loaded or it
+    /// stops. One run at a time: a second would share the package queue and end the first early.
+    /// </summary>
+    public bool Running { get; private set; }
 
     /// <summary>Starts a datasheet run; it goes on in tasks on this module. While one is going on, another is not started.</summary>
     public void StartVersion(PackageCheckType checkType, PackageFileFrom pffrom)
     {
-        if (running)
+        if (Running)
         {
             Log.Info("start version... set:" + checkType + " from:" + pffrom + " not started: a datasheet run is going on");
             return;
         }
 
-        running = true;
+        Running = true;
         ReadDatasheet(checkType, pffrom);
     }
 
@@ -90,7 +90,7 @@ public sealed class AppVersionModule : SupportBaseModule
         if (from is < PackageFileFrom.REMOTE or > PackageFileFrom.LOCAL)
         {
             Log.Error("AppVersionModule: no datasheet location for '" + from + "'; the run stops");
-            running = false;
+            Running = false;
             return;
         }
 
@@ -275,7 +275,7 @@ public sealed class AppVersionModule : SupportBaseModule
         }
         else
         {
-            running = false;
+            Running = false;
         }
     }
 
@@ -320,7 +320,7 @@ public sealed class AppVersionModule : SupportBaseModule
         }
 
         Log.Info("版本校对完成");
-        running = false;
+        Running = false;
         Switcher.LoadDLL();
         finish = true;
     }
@@ -331,7 +331,7 @@ public sealed class AppVersionModule : SupportBaseModule
         yield return load;
         if (!loaded())
         {
-            running = false;
+            Running = false;
         }
     }
 }
