@@ -19,6 +19,7 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase
     ["onecore"] = OneCoreBenchmark.Run,
     ["startup"] = StartupBenchmark.Run,
     ["savestate"] = SaveStateBenchmark.Run,
+    ["limits"] = LimitsBenchmark.Run,
 };
 
 // The one-core benchmark runs each chapter's play in a fresh process of this program.
