@@ -42,6 +42,13 @@ public sealed class PlayPickupTests : IDisposable
     public void A_coin_on_its_way_to_the_counter_is_not_collected_again_when_the_hero_meets_it()
     {
         var coin = run.Tagged("coin")[0];
+
+        // Only this coin is left in the tower: the random arc must not lead the hero onto another one.
+        foreach (var other in run.Tagged("coin").Concat(run.Tagged("radish")).Where(o => o != coin))
+        {
+            other.SetActive(false);
+        }
+
         run.PlaceHero(run.InStages(coin));
         Assert.True(run.RunUntil(() => coin.Transform.Parent?.SceneObject.Name == "CoinCounter", 5), "the coin never left for its counter");
 
