@@ -28,6 +28,8 @@ public partial class CharacterMoving
     // A checkpoint object sits this many levels below its checkpoint piece.
     private const int CheckpointDepth = 4;
 
+    private TemplatePool? scoreEffects;
+
     /// <summary>The death's height mark: the height to the nearest hundred, a half going to the even hundred.</summary>
     public static int DeathMark(float height) => (int)MathF.Round(height / 100f, MidpointRounding.ToEven) * 100;
 
@@ -246,8 +248,14 @@ public partial class CharacterMoving
             return;
         }
 
-        // Made on the pickup, then left behind where it was while the pickup flies off.
-        var effect = Tools.AddSceneObject(pickup, template);
+        // Made on the pickup, then left behind where it was while the pickup flies off. Effects
+        // that have played are shown again: a play collects dozens of pickups.
+        if (scoreEffects?.Template != template)
+        {
+            scoreEffects = new TemplatePool(template);
+        }
+
+        var effect = scoreEffects.Take(pickup.Transform);
         effect.Transform.SetParent(pickup.Transform.Parent, worldPositionStays: true);
     }
 
