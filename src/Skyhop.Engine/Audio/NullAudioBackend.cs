@@ -11,6 +11,9 @@ public sealed class NullAudioBackend : IAudioBackend
 {
     private readonly List<NullVoice?> voices = [];
     private readonly Stack<int> free = new();
+
+    // Released voices' records, used again: sounds come and go all through a play.
+    private readonly Stack<NullVoice> spare = new();
     private readonly Dictionary<AudioClip, string?> checkedClips = new(ReferenceEqualityComparer.Instance);
 
     public string Name => "silent";
@@ -61,15 +64,16 @@ public sealed class NullAudioBackend : IAudioBackend
             voices.Add(null);
         }
 
-        voices[id] = new NullVoice(clip);
+        voices[id] = spare.TryPop(out var reused) ? reused.Reset(clip) : new NullVoice(clip);
         VoiceCount++;
         return id;
     }
 
     public void ReleaseVoice(int voice)
     {
-        if (Voice(voice) is not null)
+        if (Voice(voice) is { } released)
         {
+            spare.Push(released);
             voices[voice] = null;
             free.Push(voice);
             VoiceCount--;
@@ -143,6 +147,7 @@ public sealed class NullAudioBackend : IAudioBackend
     {
         voices.Clear();
         free.Clear();
+        spare.Clear();
         VoiceCount = 0;
     }
 

@@ -7,7 +7,7 @@ public sealed class NullVoice
 {
     internal NullVoice(AudioClip clip) => Clip = clip;
 
-    public AudioClip Clip { get; }
+    public AudioClip Clip { get; private set; }
 
     public bool Playing { get; internal set; }
 
@@ -27,4 +27,18 @@ public sealed class NullVoice
 
     /// <summary>Playing and not paused: a device would be making this sound now.</summary>
     public bool Audible => Playing && !Paused;
+
+    /// <summary>Makes a released voice over as a new one for <paramref name="clip"/>.</summary>
+    internal NullVoice Reset(AudioClip clip)
+    {
+        Clip = clip;
+        Playing = false;
+        Paused = false;
+        Volume = 1f;
+        Pitch = 1f;
+        Looping = false;
+        StartedAt = 0f;
+        Starts = 0;
+        return this;
+    }
 }
