@@ -12,8 +12,8 @@ public sealed class NullAudioBackend : IAudioBackend
     private readonly List<NullVoice?> voices = [];
     private readonly Stack<int> free = new();
 
-    // Released voices' records, used again: sounds come and go all through a play.
-    private readonly Stack<NullVoice> spare = new();
+    // Released voices' records by clip, used again for the clip's next voice: sounds come and go all through a play.
+    private readonly Dictionary<AudioClip, Stack<NullVoice>> spare = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<AudioClip, string?> checkedClips = new(ReferenceEqualityComparer.Instance);
 
     public string Name => "silent";
@@ -64,7 +64,7 @@ public sealed class NullAudioBackend : IAudioBackend
             voices.Add(null);
         }
 
-        voices[id] = spare.TryPop(out var reused) ? reused.Reset(clip) : new NullVoice(clip);
+        voices[id] = spare.TryGetValue(clip, out var kept) && kept.TryPop(out var reused) ? reused.Reset() : new NullVoice(clip);
         VoiceCount++;
         return id;
     }
@@ -73,7 +73,13 @@ public sealed class NullAudioBackend : IAudioBackend
     {
         if (Voice(voice) is { } released)
         {
-            spare.Push(released);
+            if (!spare.TryGetValue(released.Clip, out var kept))
+            {
+                kept = new Stack<NullVoice>();
+                spare[released.Clip] = kept;
+            }
+
+            kept.Push(released);
             voices[voice] = null;
             free.Push(voice);
             VoiceCount--;

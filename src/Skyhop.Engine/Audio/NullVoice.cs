@@ -7,7 +7,7 @@ public sealed class NullVoice
 {
     internal NullVoice(AudioClip clip) => Clip = clip;
 
-    public AudioClip Clip { get; private set; }
+    public AudioClip Clip { get; }
 
     public bool Playing { get; internal set; }
 
@@ -22,23 +22,21 @@ public sealed class NullVoice
     /// <summary>Where the last start or seek put the voice, in clip seconds.</summary>
     public float StartedAt { get; internal set; }
 
-    /// <summary>How many times the voice was started.</summary>
+    /// <summary>How many times the voice was started (a record used again for its clip counts on).</summary>
     public int Starts { get; internal set; }
 
     /// <summary>Playing and not paused: a device would be making this sound now.</summary>
     public bool Audible => Playing && !Paused;
 
-    /// <summary>Makes a released voice over as a new one for <paramref name="clip"/>.</summary>
-    internal NullVoice Reset(AudioClip clip)
+    /// <summary>Makes a released voice of the same clip over as a new one; its count of starts goes on.</summary>
+    internal NullVoice Reset()
     {
-        Clip = clip;
         Playing = false;
         Paused = false;
         Volume = 1f;
         Pitch = 1f;
         Looping = false;
         StartedAt = 0f;
-        Starts = 0;
         return this;
     }
 }

@@ -136,8 +136,10 @@ public sealed class AudioModulePlayTests : IDisposable
         }
 
         // The first rounds make the sources and voices; only the repeats are counted.
-        Round(0);
-        Round(1);
+        for (var i = 0; i < 3; i++)
+        {
+            Round(i);
+        }
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 10; i++)
         {
