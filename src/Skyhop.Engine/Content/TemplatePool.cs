@@ -13,7 +13,7 @@ namespace Skyhop.Engine.Content;
 public sealed class TemplatePool
 {
     private readonly Stack<SceneObject> idle = new();
-    private readonly List<Animator> animators = [];
+    private readonly List<Animator> animators = new(4);
 
     public TemplatePool(SceneObject template)
     {
@@ -45,6 +45,20 @@ public sealed class TemplatePool
         pool.idle.Push(copy);
     }
 
+    /// <summary>
+    /// Makes copies until <paramref name="count"/> wait switched off at the root of the active
+    /// scene, so that the first ones taken during play copy nothing.
+    /// </summary>
+    public void Prepare(int count)
+    {
+        while (idle.Count < count)
+        {
+            var made = Make();
+            made.SetActive(false);
+            idle.Push(made);
+        }
+    }
+
     /// <summary>A copy of the template under <paramref name="parent"/>: one given back, or a new one.</summary>
     public SceneObject Take(Transform parent)
     {
@@ -71,9 +85,15 @@ public sealed class TemplatePool
             return copy;
         }
 
+        var fresh = Make();
+        Place(fresh, parent);
+        return fresh;
+    }
+
+    private SceneObject Make()
+    {
         var made = Template.World.Instantiate(Template);
         made.AddComponent<PoolMember>().Pool = this;
-        Place(made, parent);
         return made;
     }
 

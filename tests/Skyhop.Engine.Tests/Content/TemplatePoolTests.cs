@@ -65,6 +65,35 @@ public sealed class TemplatePoolTests
     }
 
     [Fact]
+    public void Prepared_copies_wait_switched_off_and_the_first_ones_taken_copy_nothing()
+    {
+        using var rig = new AnimationRig();
+        var pool = new TemplatePool(Effect(rig));
+        pool.Prepare(2);
+        pool.Prepare(1);
+        var parent = new SceneObject("parent").Transform;
+        Assert.Equal(2, pool.IdleCount);
+
+        // The parent's list of children has room already, as a piece of a level has.
+        for (var i = 0; i < 2; i++)
+        {
+            var placeholder = new SceneObject("placeholder").Transform;
+            placeholder.SetParent(parent);
+            placeholder.SetParent(null);
+        }
+
+        var copies = new SceneObject[2];
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        copies[0] = pool.Take(parent);
+        copies[1] = pool.Take(parent);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.All(copies, c => Assert.True(c.ActiveInHierarchy));
+        Assert.NotSame(copies[0], copies[1]);
+    }
+
+    [Fact]
     public void Taking_and_giving_back_a_warm_copy_allocates_nothing()
     {
         using var rig = new AnimationRig();
