@@ -38,8 +38,9 @@ public sealed class Text : Graphic, IPersistenceCallbacks
     private int decodedVersion;
     private LayoutKey laidOutFor;
 
-    // Characters given by SetText, newer than content until someone reads the text.
-    private char[] given = [];
+    // Characters given by SetText, newer than content until someone reads the text; sized for a
+    // counter when the label is made, so its first change in play makes nothing.
+    private char[] given = new char[16];
     private int givenLength;
     private bool givenIsNewer;
 
@@ -100,7 +101,7 @@ public sealed class Text : Graphic, IPersistenceCallbacks
 
         if (given.Length < value.Length)
         {
-            given = new char[Math.Max(value.Length, Math.Max(16, given.Length * 2))];
+            given = new char[Math.Max(value.Length, given.Length * 2)];
         }
 
         value.CopyTo(given);
