@@ -28,7 +28,8 @@ public sealed class PlayPickupTests : IDisposable
         var shown = (run.Text("CoinCounterNum") + " " + run.Text("RadishCounterNum"), effect.ActiveInHierarchy, plus.sprite?.Path);
         var shineLeft = (shine.Transform.Parent?.SceneObject, shine.GetComponent<Animator>()!.CurrentState);
         Assert.True(run.RunUntil(() => pickup.IsDestroyed, 600), "the pickup never reached its counter");
-        Assert.True(run.RunUntil(() => effect.IsDestroyed, 600), "the score effect stayed");
+        // A score effect that has played is switched off and kept for the next pickup.
+        Assert.True(run.RunUntil(() => !effect.ActiveSelf, 600), "the score effect stayed");
         run.Frames(1);
 
         Assert.Equal((counts, true, "art/effects/score_plus"), shown);
