@@ -21,6 +21,9 @@ public static class Launcher
     public const string LogFileName = "skyhop.log";
     public const string PrefsFileName = "prefs.db";
 
+    /// <summary>The window's icon, inside the content folder: the first hero, the blue bird.</summary>
+    public static readonly string IconFile = Path.Combine("art", "heroes", "hero1", "icon.png");
+
     public static int Run(LaunchOptions options)
     {
         InputTrack? track = null;
@@ -225,7 +228,7 @@ public static class Launcher
     {
         if (options.Headless)
         {
-            world.AddSystem(new RenderSystem(world, new NullRenderBackend { Record = false }));
+            world.AddSystem(new RenderSystem(world, new NullRenderBackend { Record = false, TakesDraws = false }));
             var host = new HeadlessHost(world);
             while (!replay.IsOver)
             {
@@ -240,6 +243,7 @@ public static class Launcher
                 Width = options.WindowWidth,
                 Height = options.WindowHeight,
                 Fullscreen = options.Fullscreen,
+                IconPath = IconPath(world),
                 ScreenshotPath = options.Screenshot,
                 FixedStep = true,
                 StopAfterFrame = () =>
@@ -287,6 +291,7 @@ public static class Launcher
             Width = options.WindowWidth,
             Height = options.WindowHeight,
             Fullscreen = options.Fullscreen,
+            IconPath = IconPath(world),
             Audio = false,
             StopAfterFrame = () => tour.AfterFrame(host!),
         });
@@ -308,9 +313,12 @@ public static class Launcher
         return tour.Failed.Count == 0 ? 0 : RunFailed;
     }
 
+    private static string? IconPath(World world) =>
+        world.Services.Find<DataFolders>() is { } folders ? Path.Combine(folders.ContentPath, IconFile) : null;
+
     private static int RunHeadless(World world, LaunchOptions options)
     {
-        world.AddSystem(new RenderSystem(world, new NullRenderBackend { Record = false }));
+        world.AddSystem(new RenderSystem(world, new NullRenderBackend { Record = false, TakesDraws = false }));
         var host = new HeadlessHost(world);
         var frames = options.Frames ?? LaunchOptions.DefaultHeadlessFrames;
         host.RunFrames(frames);
@@ -329,6 +337,7 @@ public static class Launcher
             Height = options.WindowHeight,
             Placement = options.WindowGiven ? null : stored.Placement,
             Fullscreen = options.Fullscreen || stored.Fullscreen,
+            IconPath = IconPath(world),
             FrameLimit = options.Frames ?? 0,
             ScreenshotPath = options.Screenshot,
 

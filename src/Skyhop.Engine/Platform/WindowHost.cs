@@ -21,6 +21,9 @@ namespace Skyhop.Engine.Platform;
 /// </summary>
 public sealed class WindowHost : IWindowDisplay
 {
+    /// <summary>The start of the line logged once the first frame is presented.</summary>
+    public const string FirstFrameMessage = "First frame on screen";
+
     private static readonly (KeyboardKey Raylib, Key Key)[] Keys =
     [
         (KeyboardKey.Space, Key.Space),
@@ -187,6 +190,11 @@ public sealed class WindowHost : IWindowDisplay
             return HostRunResult.Failure($"cannot open a {width}x{height} window: the display gave no OpenGL 3.3 context");
         }
 
+        if (Options.IconPath is { } icon && WindowIcon.Apply(icon) is { } iconProblem)
+        {
+            World.Log.Write(LogLevel.Warning, $"No window icon: {iconProblem}");
+        }
+
         World.MakeCurrent();
         if (Options.Placement is { } placement)
         {
@@ -217,7 +225,7 @@ public sealed class WindowHost : IWindowDisplay
             rawPointer?.Dispose();
             rawPointer = null;
             // The world may outlive the window; it must not draw into a closed context.
-            render.Backend = previousBackend ?? new NullRenderBackend { Record = false };
+            render.Backend = previousBackend ?? new NullRenderBackend { Record = false, TakesDraws = false };
             backend.Dispose();
             backend = null;
             if (device is not null)
@@ -311,6 +319,12 @@ public sealed class WindowHost : IWindowDisplay
             World.RunFrame(Options.FixedStep ? HeadlessHost.FrameSeconds : seconds);
             FramesRun++;
             backend!.Present(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (FramesRun == 1)
+            {
+                // How long the player looked at nothing: the start-up benchmark reads this line.
+                var sinceLaunch = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                World.Log.Write(LogLevel.Info, $"{FirstFrameMessage} {sinceLaunch.TotalMilliseconds:0} ms after launch");
+            }
 
             if (requestedScreenshot is { } path)
             {

@@ -15,6 +15,9 @@ public sealed record WindowOptions
     /// <summary>Where to open the window, kept on the visible screens; it wins over <see cref="Width"/> and <see cref="Height"/>. Null lets the system place it.</summary>
     public WindowPlacement? Placement { get; init; }
 
+    /// <summary>A PNG shown as the window's icon; null keeps the system's. One that cannot be read is logged and left out.</summary>
+    public string? IconPath { get; init; }
+
     /// <summary>Play sound on the machine's audio device while the window is open; without a device the run is silent.</summary>
     public bool Audio { get; init; } = true;
 

@@ -13,30 +13,32 @@ namespace Skyhop.Engine.Rendering;
 /// In a world-space canvas an object's transform also places it: its local position moves
 /// its rectangle (on top of the layout) and its turn relative to the canvas turns its images,
 /// so a body moved by physics, a piece placed by code and their pictures stay together.
-/// Cameras that follow a target are moved onto it before anything is drawn.
+/// Cameras that follow a target are moved after it before anything is drawn.
 /// A camera's post-process pass runs right after the canvases seen through it, so the
 /// overlay canvases drawn later are not touched by it. Masks clip their children with
 /// scissor areas. Every raycast-target graphic drawn is kept, in draw order, with where it
 /// was drawn and its clip, so pointer input hits exactly what the player saw last frame.
-/// The walk reuses its lists, so a steady frame allocates nothing.
+/// The walk reuses its lists, so a steady frame allocates nothing. Cameras and canvases are
+/// known as they come and go, so only what is inside canvases is walked. Pictures lying wholly
+/// outside the target (or their clip) cost no draw call, and a backend that takes no draws
+/// (a headless run's) is sent none: the walk still lays out every rectangle and keeps the hit
+/// targets, which input and the game's logic read.
 /// </summary>
 public sealed class RenderSystem : IWorldSystem
 {
-    private static readonly Comparison<CanvasEntry> ByDrawOrder = static (a, b) =>
-        a.Pass != b.Pass ? a.Pass.CompareTo(b.Pass)
-        : a.CameraIndex != b.CameraIndex ? a.CameraIndex.CompareTo(b.CameraIndex)
-        : a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder)
-        : a.HierarchyIndex.CompareTo(b.HierarchyIndex);
-
-    private static readonly Comparison<Camera> ByDepth = static (a, b) => a.depth.CompareTo(b.depth);
-
     private static readonly Color FocusRingColor = new(1f, 1f, 1f);
     private static readonly Color FocusEdgeColor = new(0.17f, 0.13f, 0.25f);
 
     private readonly World world;
+    private readonly DrawRoots roots;
+    private readonly Comparison<CanvasEntry> byDrawOrder;
     private readonly List<CanvasEntry> canvases = [];
+    private readonly List<Canvas> outermost = [];
     private readonly List<Camera> cameras = [];
     private readonly List<HitTarget> hitTargets = [];
+
+    // Whether this frame's backend takes draw calls at all.
+    private bool sending;
 
     // The world-space canvas being drawn, if any: there the transforms place and turn what they carry.
     private Transform? worldCanvas;
@@ -50,6 +52,12 @@ public sealed class RenderSystem : IWorldSystem
     {
         this.world = world;
         Backend = backend;
+        roots = new DrawRoots(world);
+        byDrawOrder = (a, b) =>
+            a.Pass != b.Pass ? a.Pass.CompareTo(b.Pass)
+            : a.CameraIndex != b.CameraIndex ? a.CameraIndex.CompareTo(b.CameraIndex)
+            : a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder)
+            : roots.CompareHierarchy(a.Canvas.SceneObject, b.Canvas.SceneObject);
     }
 
     /// <summary>The backend frames go to; the window host puts its own here.</summary>
@@ -82,7 +90,7 @@ public sealed class RenderSystem : IWorldSystem
         Collect();
         for (var i = 0; i < cameras.Count; i++)
         {
-            cameras[i].Follow();
+            cameras[i].Follow(TargetWidth, TargetHeight, world.Time.DeltaTime);
         }
 
         hitTargets.Clear();
@@ -90,8 +98,13 @@ public sealed class RenderSystem : IWorldSystem
         focusedObject = input?.Focused?.SceneObject;
         focusedRect = null;
         var backend = Backend;
+        sending = backend.TakesDraws;
         backend.BeginFrame(TargetWidth, TargetHeight);
-        backend.Clear(MainCamera?.backgroundColor ?? DefaultClearColor);
+        if (sending)
+        {
+            backend.Clear(MainCamera?.backgroundColor ?? DefaultClearColor);
+        }
+
         var next = 0;
         for (var c = 0; c < cameras.Count; c++)
         {
@@ -108,7 +121,7 @@ public sealed class RenderSystem : IWorldSystem
             DrawCanvas(backend, canvases[next]);
         }
 
-        if (focusedRect is { } focus)
+        if (focusedRect is { } focus && sending)
         {
             if (input?.Style is { IsActiveAndEnabled: true, sprite: not null } style)
             {
@@ -125,13 +138,16 @@ public sealed class RenderSystem : IWorldSystem
         LastRenderedFrame = world.Time.FrameCount;
     }
 
-    private static void RunPostProcess(IRenderBackend backend, Camera camera)
+    /// <summary>The render system a component's world draws with, if it has one yet.</summary>
+    internal static DrawRoots? RootsOf(Component component) => component.World.GetSystem<RenderSystem>()?.roots;
+
+    private void RunPostProcess(IRenderBackend backend, Camera camera)
     {
         var components = camera.SceneObject.Components;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is IPostProcessPass pass and Component { IsActiveAndEnabled: true }
-                && pass.PreparePass(out var frameInput) is { } material)
+                && pass.PreparePass(out var frameInput) is { } material && sending)
             {
                 backend.PostProcess(material, string.IsNullOrEmpty(frameInput) ? PostProcess.DefaultFrameInput : frameInput);
             }
@@ -140,68 +156,22 @@ public sealed class RenderSystem : IWorldSystem
 
     private void Collect()
     {
+        roots.Cameras(cameras);
+        roots.OutermostCanvases(outermost);
         canvases.Clear();
-        cameras.Clear();
-        CollectScene(world.Scenes.ActiveScene);
-        CollectScene(world.Scenes.PersistentScene);
-        cameras.Sort(ByDepth);
-
-        // Cameras are known only now, so the keys that depend on them are filled in after the walk.
-        for (var i = 0; i < canvases.Count; i++)
+        for (var i = 0; i < outermost.Count; i++)
         {
-            var entry = canvases[i];
-            var camera = CameraFor(entry.Canvas);
-            canvases[i] = entry with
-            {
-                Camera = camera,
-                Pass = camera is null || entry.Canvas.renderMode == CanvasRenderMode.ScreenSpaceOverlay ? 1 : 0,
-                CameraIndex = camera is null ? 0 : cameras.IndexOf(camera),
-            };
+            var canvas = outermost[i];
+            var camera = CameraFor(canvas);
+            canvases.Add(new CanvasEntry(
+                canvas,
+                canvas.sortOrder,
+                camera,
+                camera is null || canvas.renderMode == CanvasRenderMode.ScreenSpaceOverlay ? 1 : 0,
+                camera is null ? 0 : cameras.IndexOf(camera)));
         }
 
-        canvases.Sort(ByDrawOrder);
-    }
-
-    private void CollectScene(Scene scene)
-    {
-        var roots = scene.RootObjects;
-        for (var i = 0; i < roots.Count; i++)
-        {
-            CollectObject(roots[i], insideCanvas: false);
-        }
-    }
-
-    private void CollectObject(SceneObject obj, bool insideCanvas)
-    {
-        if (!obj.ActiveInHierarchy)
-        {
-            return;
-        }
-
-        var components = obj.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            switch (components[i])
-            {
-                case Camera { IsActiveAndEnabled: true } camera:
-                    cameras.Add(camera);
-                    break;
-                case Canvas canvas when !insideCanvas:
-                    insideCanvas = true;
-                    if (canvas.IsActiveAndEnabled)
-                    {
-                        canvases.Add(new CanvasEntry(canvas, canvas.sortOrder, canvases.Count));
-                    }
-
-                    break;
-            }
-        }
-
-        var children = obj.Transform.Children;
-        for (var i = 0; i < children.Count; i++)
-        {
-            CollectObject(children[i].SceneObject, insideCanvas);
-        }
+        canvases.Sort(byDrawOrder);
     }
 
     private Camera? CameraFor(Canvas canvas) => canvas.renderMode switch
@@ -342,7 +312,7 @@ public sealed class RenderSystem : IWorldSystem
                     hitTargets.Add(new HitTarget(graphic, screenRect, clip));
                 }
 
-                if (showOwnGraphics)
+                if (showOwnGraphics && sending && (graphic is not Image || OnTarget(screenRect, rotation, clip)))
                 {
                     graphic.Draw(backend, screenRect, pixelsPerUnit, rotation, mirrored);
                 }
@@ -395,16 +365,26 @@ public sealed class RenderSystem : IWorldSystem
         backend.DrawQuad(new QuadDraw(new Rect(outer.X + outer.Width - thickness, outer.Y + thickness, thickness, outer.Height - (2 * thickness)), color));
     }
 
+    // Whether any of a picture can show: a turned one reaches as far as half its diagonal from its centre.
+    private bool OnTarget(Rect screenRect, float rotation, Rect? clip)
+    {
+        var reach = screenRect;
+        if (rotation != 0f)
+        {
+            var half = MathF.Sqrt((screenRect.Width * screenRect.Width) + (screenRect.Height * screenRect.Height)) / 2f;
+            var centre = screenRect.Center;
+            reach = new Rect(centre.X - half, centre.Y - half, 2f * half, 2f * half);
+        }
+
+        return Overlaps(reach, new Rect(0, 0, TargetWidth, TargetHeight)) && (clip is not { } area || Overlaps(reach, area));
+    }
+
+    private static bool Overlaps(Rect a, Rect b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
     private static Rect Grown(Rect rect, float by) => new(rect.X - by, rect.Y - by, rect.Width + (2 * by), rect.Height + (2 * by));
 
     private static Rect Moved(Rect rect, Vector2 by) => new(rect.X + by.X, rect.Y + by.Y, rect.Width, rect.Height);
 
-    private readonly record struct CanvasEntry(Canvas Canvas, int SortOrder, int HierarchyIndex)
-    {
-        public Camera? Camera { get; init; }
-
-        public int Pass { get; init; }
-
-        public int CameraIndex { get; init; }
-    }
+    private readonly record struct CanvasEntry(Canvas Canvas, int SortOrder, Camera? Camera, int Pass, int CameraIndex);
 }

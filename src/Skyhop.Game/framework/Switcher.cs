@@ -37,10 +37,14 @@ public static class Switcher
             throw ScriptDomainMissing(typeName);
         }
 
-        var instance = Activator.CreateInstance(Resolve(typeName))!;
-        return instance is T typed
-            ? typed
-            : throw new InvalidCastException($"'{typeName}' is not a {typeof(T).Name}");
+        // Checked before anything is made: a class of the wrong kind named in a scene is never constructed.
+        var type = Resolve(typeName);
+        if (!typeof(T).IsAssignableFrom(type))
+        {
+            throw new InvalidCastException($"'{typeName}' is not a {typeof(T).Name}");
+        }
+
+        return (T)Activator.CreateInstance(type)!;
     }
 
     /// <summary>The public operation named <paramref name="methodName"/> of the class, or null. Two of that name are an ambiguous match.</summary>

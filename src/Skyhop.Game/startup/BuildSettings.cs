@@ -15,7 +15,7 @@ public sealed class BuildSettings
 {
     public const string FileName = "skyhop.settings.json";
     public const string DefaultHost = "127.0.0.1:8080";
-    public const string DefaultScheme = "http";
+    public const string DefaultScheme = "https";
 
     private const int SdkKeyLength = 86;
     private const int AdUnitIdLength = 16;
@@ -34,7 +34,7 @@ public sealed class BuildSettings
         InterstitialPacing = interstitialPacing ?? HouseAdPacing.Default;
     }
 
-    /// <summary>"http" or "https": how the content server is asked.</summary>
+    /// <summary>"http" or "https": how the content server is asked; https unless the settings name plain http.</summary>
     public string Scheme { get; }
 
     /// <summary>The content server's host (and port), without a scheme or a trailing '/'.</summary>

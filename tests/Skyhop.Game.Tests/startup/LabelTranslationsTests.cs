@@ -137,6 +137,8 @@ public sealed class LabelTranslationsTests : IDisposable
         { Header + "home.shop,HEROES,角色,角色\nhome.play,PLAY,开始游戏,開始遊戲,x\n", "line 3 has 5 cells, not 4" },
         { Header + "home.play,PLAY,开始游戏,開始遊戲\n\nhome.play,GO,开始,開始\n", "line 4 repeats the key 'home.play'" },
         { Header + ",PLAY,开始游戏,開始遊戲\n", "line 2 has no key" },
+        { new string('k', 5000) + ",en,zh-Hans,zh-Hant\n", "the first line must be 'Key,en,zh-Hans,zh-Hant', not '" + new string('k', 200) + "… (5019 characters in all)'" },
+        { Header + new string('k', 900) + ",a,b,c\n" + new string('k', 900) + ",d,e,f\n", "line 3 repeats the key '" + new string('k', 200) + "… (900 characters in all)'" },
         { "\xFF", "it is not UTF-8 text" },
     };
 
