@@ -98,18 +98,23 @@ public static class Switcher
 
         Log.Info("载入DLL");
         var resources = KivoGame.AppResourceModule.Instance;
-        var dll = resources.LoadDataAsset(ScriptPackage, ScriptPackageCheck.AssemblyAsset);
-        var pdb = resources.LoadDataAsset(ScriptPackage, ScriptPackageCheck.SymbolsAsset);
+        var dll = ExactAsset(resources, ScriptPackageCheck.AssemblyAsset);
+        var pdb = ExactAsset(resources, ScriptPackageCheck.SymbolsAsset);
         if (dll is null)
         {
             Log.Error("无法载入, dll == null");
             return;
         }
 
-        var manifest = resources.LoadDataAsset(ScriptPackage, ScriptPackageCheck.ManifestAsset);
-        var signature = resources.LoadDataAsset(ScriptPackage, ScriptPackageCheck.SignatureAsset);
+        var manifest = ExactAsset(resources, ScriptPackageCheck.ManifestAsset);
+        var signature = ExactAsset(resources, ScriptPackageCheck.SignatureAsset);
         AppDomainModule.Instance.Load(dll.Bytes, pdb?.Bytes ?? [], manifest?.Bytes, signature?.Bytes);
     }
+
+    // A bundle answers a name it lacks with an entry of the same stem ("KivoGame.pdb" with
+    // "KivoGame.dll"); each file of the signed package is that very entry or missing.
+    private static Skyhop.Engine.Content.TextAsset? ExactAsset(KivoGame.AppResourceModule resources, string name) =>
+        resources.LoadDataAsset(ScriptPackage, name) is { } asset && asset.Path == name ? asset : null;
 
     /// <summary>The class of that full name in the active class source, or null.</summary>
     internal static Type? FindClass(string typeName)
