@@ -80,7 +80,7 @@ public static class ScriptPackageCheck
 
         if (promised.Version < loadedVersion)
         {
-            refusal = string.Create(CultureInfo.InvariantCulture, $"version {promised.Version} is older than version {loadedVersion}, loaded before");
+            refusal = string.Create(CultureInfo.InvariantCulture, $"version {promised.Version} is older than version {loadedVersion} on record");
             return null;
         }
 

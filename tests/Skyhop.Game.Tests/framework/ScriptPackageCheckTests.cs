@@ -38,7 +38,7 @@ public sealed class ScriptPackageCheckTests : IDisposable
         { "signed with another key", "the manifest's signature does not verify with this build's key" },
         { "a manifest changed after signing", "the manifest's signature does not verify with this build's key" },
         { "a flipped byte in the signature", "the manifest's signature does not verify with this build's key" },
-        { "an older version", "version 1 is older than version 2, loaded before" },
+        { "an older version", "version 1 is older than version 2 on record" },
         { "another game version", "it targets game version '9.9.9', not this game's " + ScriptPackageFiles.GameVersion },
         { "a signed manifest that is not JSON", "the manifest is not a manifest of KivoGame.dll" },
         { "a signed manifest without a hash", "the manifest is not a manifest of KivoGame.dll" },

@@ -63,7 +63,7 @@ public sealed class ScriptSwitchTests : IDisposable
             ("a flipped byte in KivoGame.dll", (good with { Dll = ScriptPackageFiles.Flipped(good.Dll, good.Dll.Length / 2) }).Zip(), "KivoGame.dll does not match the hash its manifest gives"),
             ("no signature", (good with { Signature = null }).Zip(), "the manifest has no signature"),
             ("the development key in a build that names its own", shipped.Zip(), "the manifest's signature does not verify with this build's key"),
-            ("an older version", good.Zip(), "version 1 is older than version 2, loaded before"),
+            ("an older version", good.Zip(), "version 1 is older than version 2 on record"),
         ];
         foreach (var (fault, package, reason) in refused)
         {
