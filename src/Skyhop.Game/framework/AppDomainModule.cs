@@ -35,7 +35,7 @@ public sealed class AppDomainModule : SupportBaseModule
     public static bool HandOffWaits =>
         Switcher.use_dll && Loaded is null && (KivoGame.AppVersionModule.Instance.HasTasks || KivoGame.AppResourceModule.Instance.HasTasks);
 
-    /// <summary>Runs <paramref name="world"/>'s frames until the hand-off may go on; a run that never ends is given up after a minute of frames, with an error.</summary>
+    /// <summary>Runs <paramref name="world"/>'s frames until the hand-off may go on (a run that never ends is given up after a minute of frames, with an error), then hands off.</summary>
     public static void AwaitHandOff(World world)
     {
         for (var frame = 0; HandOffWaits; frame++)
@@ -43,10 +43,26 @@ public sealed class AppDomainModule : SupportBaseModule
             if (frame == MaxHandOffFrames)
             {
                 Log.Error("AppDomain: the datasheet run did not end; the game goes on with its native classes");
-                return;
+                break;
             }
 
             world.RunFrame(1f / 60f);
+        }
+
+        HandOff();
+    }
+
+    /// <summary>
+    /// The start-up hand-off: the scenes after it are built from the loaded assembly, or, when
+    /// none was loaded by now, the switch goes off for the rest of the process, so that a later
+    /// datasheet run cannot bring script classes into a scene built from native ones.
+    /// </summary>
+    public static void HandOff()
+    {
+        if (Switcher.use_dll && Loaded is null)
+        {
+            Switcher.use_dll = false;
+            Log.Info("AppDomain: no hot-update assembly was loaded at start-up; the game runs on its native classes");
         }
     }
 

@@ -66,6 +66,7 @@ public class KivoLogoManager : Component
             yield return null;
         }
 
+        AppDomainModule.HandOff();
         loaddata.SetActive(true);
     }
 }

@@ -52,6 +52,18 @@ public sealed class ScriptSwitchTests : IDisposable
         var shipped = ScriptPackageFiles.Shipped();
         var good = shipped.SignedWith(key);
 
+        // The start-up hand-off waits while a datasheet run is going; with nothing loaded by then, the switch goes off for good.
+        Assert.Null(AppDomainModule.Loaded);
+        var run = AppVersionModule.Instance.StartTask(Frames(3));
+        Assert.True(AppDomainModule.HandOffWaits);
+        game.Host.RunFrames(3);
+        Assert.True(run.IsDone);
+        Assert.False(AppDomainModule.HandOffWaits);
+        AppDomainModule.HandOff();
+        Assert.False(Switcher.use_dll);
+        Assert.Empty(game.Errors);
+        Switcher.use_dll = true;
+
         // Nothing loaded yet and no package "game": both assets are asked for before the first is tested.
         Assert.Null(AppDomainModule.Loaded);
         var lines = LoadDllWith(null);
@@ -110,6 +122,14 @@ public sealed class ScriptSwitchTests : IDisposable
         Assert.Same(domain, AppDomainModule.Loaded);
 
         Assert.Equal(listeningBefore, ListeningSockets.OfThisProcess());
+    }
+
+    private static System.Collections.IEnumerator Frames(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            yield return null;
+        }
     }
 
     private BuildSettings OwnKey() => new(hotUpdate: true, hotUpdateKey: Convert.ToBase64String(ScriptPackageFiles.PublicKeyOf(key)));
