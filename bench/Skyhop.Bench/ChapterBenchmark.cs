@@ -21,7 +21,7 @@ internal static class ChapterBenchmark
     public static void Run()
     {
         var content = DataFolders.FindContentPath(AppContext.BaseDirectory);
-        var trackFile = FindInTree(TrackPath);
+        var trackFile = Tracks.InTree(TrackPath);
         if (!File.Exists(trackFile))
         {
             Console.WriteLine($"chapter: no track at {trackFile}; nothing measured");
@@ -69,20 +69,6 @@ internal static class ChapterBenchmark
                 Console.WriteLine($"chapter:   {name}: {(double)bytes / steady.Count:0.0} bytes per frame");
             }
         }
-    }
-
-    // The benchmark runs from its build folder inside the source tree.
-    private static string FindInTree(string relative)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, DataFolders.SolutionFileName)))
-            {
-                return Path.Combine(dir.FullName, relative);
-            }
-        }
-
-        return relative;
     }
 
     /// <summary>

@@ -16,9 +16,32 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase
     ["analytics"] = AnalyticsBenchmark.Run,
     ["ads"] = AdRotationBenchmark.Run,
     ["chapter"] = ChapterBenchmark.Run,
+    ["onecore"] = OneCoreBenchmark.Run,
+    ["startup"] = StartupBenchmark.Run,
 };
 
-var chosen = args.Length == 0 ? benchmarks.Keys.ToArray() : args;
+// The one-core benchmark runs each chapter's play in a fresh process of this program.
+if (args is [SteadyPlay.Command, var chapterText] && int.TryParse(chapterText, out var chapter) && chapter is >= 1 and <= Tracks.Chapters)
+{
+    return SteadyPlay.Run(chapter);
+}
+
+// --core N: the processor core the one-core and start-up benchmarks pin their programs to.
+var names = new List<string>();
+for (var i = 0; i < args.Length; i++)
+{
+    if (args[i] == "--core" && i + 1 < args.Length && int.TryParse(args[i + 1], out var core) && core >= 0)
+    {
+        PinnedProcess.Core = core;
+        i++;
+    }
+    else
+    {
+        names.Add(args[i]);
+    }
+}
+
+var chosen = names.Count == 0 ? benchmarks.Keys.ToArray() : [.. names];
 foreach (var name in chosen)
 {
     if (!benchmarks.TryGetValue(name, out var run))

@@ -225,7 +225,7 @@ public static class Launcher
     {
         if (options.Headless)
         {
-            world.AddSystem(new RenderSystem(world, new NullRenderBackend { Record = false }));
+            world.AddSystem(new RenderSystem(world, new NullRenderBackend { Record = false, TakesDraws = false }));
             var host = new HeadlessHost(world);
             while (!replay.IsOver)
             {
@@ -310,7 +310,7 @@ public static class Launcher
 
     private static int RunHeadless(World world, LaunchOptions options)
     {
-        world.AddSystem(new RenderSystem(world, new NullRenderBackend { Record = false }));
+        world.AddSystem(new RenderSystem(world, new NullRenderBackend { Record = false, TakesDraws = false }));
         var host = new HeadlessHost(world);
         var frames = options.Frames ?? LaunchOptions.DefaultHeadlessFrames;
         host.RunFrames(frames);

@@ -1,8 +1,8 @@
 """Backgrounds and level tiles of chapters 2 to 6, each in its own palette.
 
 Called from make_art.py; every chapter draws the same set chapter 1 has:
-  bg/chN/sky        720x1660  the sky the background piece repeats up the tower
-  bg/chN/hills      720x400   the scenery along the bottom of each background piece
+  bg/chN/sky        720x1660  the sky the background piece repeats up the tower, joining itself
+  bg/chN/hills      720x400   the scenery along the foot of the tower's lowest background piece
   bg/chN/far_layer  720x1280  faint shapes that drift behind the tower
   elements/chN/platform, wall, ground  the chapter's shelves, side columns and base ground
 Fixed-seed generators only, so re-running reproduces every file byte for byte.
@@ -74,13 +74,43 @@ def cloud(c, x, y, s, alpha, col=(255, 255, 255), under=(214, 232, 250)):
     c.draw(union(*parts), lambda px, py: mix(col, under, smooth((py - y + 20 * s) / (44 * s))), alpha=alpha)
 
 
+def sky_at(top, bottom, y):
+    """The sky's plain colour at row y. The background piece is stacked up the tower, so the sky
+    is lightest at both its ends and deepest halfway up: each piece's top row meets the next
+    piece's bottom row in the same colour, and the tone changes smoothly across the join."""
+    share = (1 + math.cos(2 * math.pi * y / SKY_H)) / 2
+    return mix(top, bottom, share ** 0.8)[:3]
+
+
 def sky_gradient(top, bottom, extra=None):
     """The sky's base: top to bottom, with `extra(x, y, colour)` layering soft bands over it."""
     def fn(x, y):
-        col = mix(top, bottom, smooth(y / SKY_H) ** 0.8)[:3]
+        col = sky_at(top, bottom, y)
         return extra(x, y, col) if extra else col
     c = Canvas(SKY_W, SKY_H)
     fill(c, fn)
+    return c
+
+
+# Rows at the sky's ends where what is drawn on it fades into the plain sky. At the top the
+# first 70 rows are plain, since the last piece up the tower overlaps the one under it by 60.
+PLAIN_TOP, FADE_TOP, FADE_BOTTOM = 70, 130, 24
+
+
+def seamless(c, top, bottom):
+    """Fades clouds, stars and bands out towards the sky's top and bottom rows, so nothing drawn on
+    it is cut off where one piece meets the next."""
+    p = c.px
+    for y in range(c.h):
+        if FADE_TOP <= y < c.h - FADE_BOTTOM:
+            continue
+        keep = smooth((y - PLAIN_TOP) / (FADE_TOP - PLAIN_TOP)) if y < FADE_TOP else smooth((c.h - 1 - y) / FADE_BOTTOM)
+        plain = sky_at(top, bottom, y + 0.5)
+        for x in range(c.w):
+            i = 4 * (y * c.w + x)
+            for k in range(3):
+                p[i + k] = p[i + k] * keep + (plain[k] / 255) * (1 - keep)
+            p[i + 3] = 1.0
     return c
 
 
@@ -114,7 +144,7 @@ def forest():
     for i in range(8):
         cloud(c, rng.uniform(60, 660), 140 + i * 190 + rng.uniform(-30, 30), rng.uniform(1.0, 1.7), rng.uniform(0.18, 0.3),
               mist, lighter(bottom, 0.3))
-    sky = c
+    sky = seamless(c, top, bottom)
 
     c = Canvas(720, 400)
     rows = [(170, mix(hill, mist, 0.55)[:3], 0.008, 24, 0.4, 46, 64), (250, mix(hill, mist, 0.25)[:3], 0.011, 20, 2.0, 60, 84),
@@ -180,7 +210,7 @@ def canyon():
         w = rng.uniform(80, 150)
         c.draw(capsule(x - w, y, x + w, y, 7), (255, 230, 196), alpha=0.35)
         c.draw(capsule(x - w * 0.6, y + 12, x + w * 0.8, y + 12, 5), (255, 226, 190), alpha=0.25)
-    sky = c
+    sky = seamless(c, top, bottom)
 
     c = Canvas(720, 400)
     rng = random.Random(303)
@@ -250,8 +280,8 @@ def factory():
         r = rng.uniform(0.8, 1.8)
         c.draw(circle(x, y, r), rng.choice([(255, 255, 255), (200, 240, 255), (255, 210, 250)]), alpha=rng.uniform(0.5, 0.9))
     c.draw(circle(150, 300, 48), (255, 236, 250), alpha=0.9)
-    c.draw(circle(172, 288, 44), mix(top, bottom, 0.16)[:3])
-    sky = c
+    c.draw(circle(172, 288, 44), sky_at(top, bottom, 288))
+    sky = seamless(c, top, bottom)
 
     c = Canvas(720, 400)
     rng = random.Random(403)
@@ -341,7 +371,7 @@ def keep():
         r = rng.uniform(1.0, 2.6)
         c.draw(circle(x, y, r * 2.6), lava, alpha=0.12)
         c.draw(circle(x, y, r), rng.choice([glow, lava, (255, 170, 60)]), alpha=0.9)
-    sky = c
+    sky = seamless(c, top, bottom)
 
     c = Canvas(720, 400)
     rng = random.Random(503)
@@ -425,7 +455,7 @@ def fortress():
     for i in range(3):
         island(c, rng.uniform(100, 620), 300 + i * 480, rng.uniform(26, 38), mix(hill, top, 0.25)[:3], mix(hill, top, 0.5)[:3],
                alpha=0.45, lw=1.5)
-    sky = c
+    sky = seamless(c, top, bottom)
 
     c = Canvas(720, 400)
     rng = random.Random(603)

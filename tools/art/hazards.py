@@ -27,22 +27,32 @@ def smooth(t):
     return t * t * (3 - 2 * t)
 
 
+# The tips of every tooth are this red, so spikes read as danger against any chapter's palette:
+# a bright steel body with a dark outline stands out on dark shelves, the red tip on light skies.
+DANGER = (228, 44, 56)
+
+
 def tooth(c, x0, x1, base, tip):
     mid = (x0 + x1) / 2
-    c.draw(poly([(x0, base), (mid, tip), (x1, base)]), lambda x, y: (232, 238, 248) if x < mid else (150, 160, 184), STEEL_INK, 2.2)
-    c.draw(poly([(mid - 1.2, tip + 5), (mid, tip + 2.5), (mid + 0.2, base - 3), (mid - 3, base - 3)]), (255, 255, 255), alpha=0.55)
+    h = base - tip
+
+    def body(x, y):
+        lit = (246, 248, 252) if x < mid else (172, 180, 202)
+        return mix(DANGER, lit, smooth(((y - tip) / h - 0.55) / 0.25))[:3]
+    c.draw(poly([(x0, base), (mid, tip), (x1, base)]), body, STEEL_INK, 2.0)
+    c.draw(poly([(mid - 1.2, tip + 8), (mid, tip + 5), (mid + 0.2, base - 3), (mid - 3, base - 3)]), (255, 255, 255), alpha=0.6)
 
 
 def spike_bar():
-    """A tile of a moving bar: two teeth on a bolted rail with hazard stripes, so it reads as a machine."""
-    c = Canvas(40, 32)
+    """A tile of a moving bar: two tall teeth on a bolted rail with hazard stripes, so it reads as a machine."""
+    c = Canvas(40, 42)
     for x0 in (1, 21):
-        tooth(c, x0, x0 + 18, 23, 1.5)
-    c.draw(rrect(-3, 21, 43, 31, 2), RAIL, STEEL_INK, 2)
+        tooth(c, x0, x0 + 18, 33, 1.5)
+    c.draw(rrect(-3, 31, 43, 41, 2), RAIL, STEEL_INK, 2)
     for k in range(3):
         x = -6 + k * 16
-        c.draw(poly([(x, 29), (x + 6, 23), (x + 12, 23), (x + 6, 29)]), (255, 204, 40), alpha=0.95, clip=rrect(-3, 23, 43, 29, 0))
-    c.draw(circle(20, 26, 1.8), (200, 206, 220), STEEL_INK, 1)
+        c.draw(poly([(x, 39), (x + 6, 33), (x + 12, 33), (x + 6, 39)]), (255, 204, 40), alpha=0.95, clip=rrect(-3, 33, 43, 39, 0))
+    c.draw(circle(20, 36, 1.8), (200, 206, 220), STEEL_INK, 1)
     save(c, "spike_bar")
 
 

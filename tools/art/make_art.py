@@ -54,6 +54,11 @@ def smooth(t):
 
 # ---------------------------------------------------------------- heroes
 
+# The shop shows one hero 340 units tall, up to about 380 pixels on a large screen: its figure is
+# drawn from the same shapes at six times the play size, so it stays sharp rather than magnified.
+SHOP_SCALE = 6
+
+
 def heroes():
     for n in range(1, 7):
         for f in HERO_FRAMES:
@@ -61,6 +66,9 @@ def heroes():
             draw_hero(Pen(c), n, f)
             save(c, f"heroes/hero{n}/{f}")
         save(hero_icon(n), f"heroes/hero{n}/icon")
+        c = Canvas(64 * SHOP_SCALE, 64 * SHOP_SCALE)
+        draw_hero(Pen(c, scale=SHOP_SCALE), n, "run_0")
+        save(c, f"heroes/hero{n}/shop")
 
 
 ICON_BG = {1: (186, 226, 255), 2: (255, 206, 196), 3: (210, 244, 186), 4: (246, 226, 196), 5: (255, 222, 236), 6: (255, 244, 184)}
@@ -142,14 +150,15 @@ def spike(c, x0, x1, base, tip_y):
 
 
 def spikes():
-    c = Canvas(40, 24)
-    c.draw(rrect(-2, 19, 42, 26, 0), (104, 110, 130), STEEL_INK, 2)
-    spike(c, 0.5, 19.5, 21, 1.5)
-    spike(c, 20.5, 39.5, 21, 1.5)
+    from hazards import tooth
+    c = Canvas(40, 32)
+    c.draw(rrect(-2, 27, 42, 34, 0), (104, 110, 130), STEEL_INK, 2)
+    tooth(c, 0.5, 19.5, 29, 1.5)
+    tooth(c, 20.5, 39.5, 29, 1.5)
     save(c, "elements/spike_row", border=[0, 0, 0, 0])
-    c = Canvas(24, 24)
-    c.draw(rrect(1, 19, 23, 23.5, 1.5), (104, 110, 130), STEEL_INK, 2)
-    spike(c, 2, 22, 21, 1.5)
+    c = Canvas(24, 32)
+    c.draw(rrect(1, 27, 23, 31.5, 1.5), (104, 110, 130), STEEL_INK, 2)
+    tooth(c, 2, 22, 29, 1.5)
     save(c, "elements/spike_single")
 
 
@@ -472,13 +481,14 @@ def cloud(c, x, y, s, alpha, col=(255, 255, 255)):
 
 
 def background():
+    from chapters import seamless, sky_at
     c = Canvas(720, 1660)
     top, bottom = (88, 160, 236), (204, 236, 255)
-    fill_pixels(c, lambda x, y: mix(top, bottom, smooth(y / 1660) ** 0.8)[:3])
+    fill_pixels(c, lambda x, y: sky_at(top, bottom, y))
     rng = random.Random(21)
     for i in range(9):
         cloud(c, rng.uniform(60, 660), 120 + i * 175 + rng.uniform(-30, 30), rng.uniform(0.8, 1.5), rng.uniform(0.45, 0.8))
-    save(c, "bg/ch1/sky")
+    save(seamless(c, top, bottom), "bg/ch1/sky")
 
     c = Canvas(720, 400)
     layers = [(150, (170, 222, 150), 0.010, 40, 0.0), (220, (126, 200, 104), 0.014, 34, 1.7), (300, (92, 176, 80), 0.009, 26, 3.1)]

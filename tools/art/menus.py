@@ -120,7 +120,28 @@ def finish_badge():
     return c
 
 
+def focus_frame():
+    """The menu focus: a warm glow around a bright rounded rim, open in the middle. Sliced, it
+    hugs a capsule plate, a round button or a card alike; the dark edges keep it seen on white.
+    The rim lies 20 pixels in from the sprite's edge, the glow in the band outside it."""
+    c = Canvas(128, 128)
+    rim = rrect(20, 20, 108, 108, 38)
+    glow = (255, 210, 80)
+
+    # The glow fades out over 18 pixels outside the rim; inside, the button shows through.
+    def halo(x, y, col):
+        d = -rim.sdf(x + 0.5, y + 0.5)
+        k = 0.0 if d < 0 else 0.85 * (1 - smooth(d / 18))
+        return (glow[0] / 255, glow[1] / 255, glow[2] / 255, k)
+
+    c.map_pixels(halo)
+    c.draw(subtract(rim.grown(5), rim.grown(-4)), lambda x, y: mix((255, 250, 214), (255, 214, 96), smooth((y - 14) / 100)), INK, 2)
+    c.draw(subtract(rim.grown(-4), rim.grown(-6)), INK, alpha=0.45)
+    return c
+
+
 def buttons():
+    save(focus_frame(), "ui/focus_frame", border=[60, 60, 60, 60])
     save(wide_button(ORANGE_BTN), "ui/btn_wide", border=[60, 56, 60, 56])
     save(wide_button(GREEN_BTN), "ui/btn_wide_green", border=[60, 56, 60, 56])
     for name, col, icon in (("btn_back", (80, 160, 240), icon_back), ("btn_settings", (150, 130, 230), icon_settings),
@@ -395,6 +416,13 @@ def card_hazard(c, n):
             c.draw(circle(150 + i * 18, 82 - i * 7, 5 - i), (255, 255, 255), alpha=0.7)
 
 
+# Where each card's hero flies: (frame, centre x, centre y) in card pixels. The hero is not drawn
+# into the card: the chapter screen lays the chosen hero's frame over it, from this table.
+CARD_HEROES = {1: ("fly_0", 64, 84), 2: ("fly_1", 62, 80), 3: ("run_0", 62, 118), 4: ("fly_0", 130, 92),
+               5: ("fly_1", 220, 70), 6: ("down_0", 192, 100)}
+CARD_SIZE = (300, 210)
+
+
 def chapter_card(n):
     p = CHAPTERS[n]
     c = Canvas(300, 210)
@@ -422,9 +450,6 @@ def chapter_card(n):
     elif n in (1, 3, 6):
         plank(c, 120 if n != 6 else 50, 200 if n != 6 else 130, 124, p["plank"], p["top"])
     card_hazard(c, n)
-    hero = {1: (1, "fly_0", 64, 84), 2: (1, "fly_1", 62, 80), 3: (1, "run_0", 62, 118), 4: (1, "fly_0", 130, 92),
-            5: (1, "fly_1", 220, 70), 6: (1, "down_0", 192, 100)}[n]
-    draw_hero(Pen(c, ox=hero[2] - 24, oy=hero[3] - 24, scale=0.75), hero[0], hero[1])
     stone_column(c, 0, 26, p["stone"], p["mortar"])
     stone_column(c, 274, 300, p["stone"], p["mortar"])
     # Round the corners so the card sits neatly in its frame.

@@ -270,6 +270,12 @@ def sfx():
     add_noise(b, 0, 0.55, 0.5, 14, lowpass=0.35, highpass=True, attack=0.06, release=0.25)
     e["egg_leaf"] = b
 
+    # A refused press: two short low buzzes, the second lower, unlike any reward sound.
+    b = buf(0.3)
+    add_tone(b, 0, 0.1, 196, 0.55, "square", decay=10, release=0.03)
+    add_tone(b, 0.13, 0.15, 147, 0.6, "square", decay=9, release=0.05)
+    e["refuse"] = b
+
     for name, b in e.items():
         write_wav(OUT / "sfx" / (name + ".wav"), normalise(b, 0.8))
     return e

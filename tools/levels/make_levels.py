@@ -10,7 +10,8 @@ Run from the repository root:
     python3 tools/levels/make_levels.py --check [N]  # also search for a climb through chapter N (1)
 
 Both language sets come out of the same description, so their geometry never drifts; running
-it again reproduces every file byte for byte. --check plays the chapter in a small model of
+it again reproduces every file byte for byte. The background pieces take the colour of the
+ground under their hills from the pictures tools/art/make_art.py draws, so run that first. --check plays the chapter in a small model of
 the hero's movement and prints the route it found, or where it got stuck.
 
     python3 tools/levels/make_levels.py --samples DIR  # also write one sample piece per hazard
@@ -73,6 +74,7 @@ WALL_X = 340          # centre of the side columns (40 wide, inner faces at +-32
 PLATFORM_THICK = 32
 SPIKE_H = 24
 BASE_GROUND = -260    # the base piece's ground, so the hero stands at world -75
+DEPTH = 1600          # how far the soil and the walls reach on down under the base piece
 FIRST_PIECE_Y = 160
 
 IMAGE = "Skyhop.Engine.UI.Image"
@@ -161,14 +163,15 @@ def template(root):
     return {"kind": "template", "root": root}
 
 
-def tiles(sprite, length, tile, along, thick, rotation=0):
-    """Images of `tile` units repeated along x or y to fill `length`, each stretched a little to fit."""
+def tiles(sprite, length, tile, along, thick, rotation=0, across=0):
+    """Images of `tile` units repeated along x or y to fill `length`, each stretched a little to fit,
+    their centres `across` units off the line across it."""
     n = max(1, round(length / tile))
     step = length / n
     out = []
     for i in range(n):
         c = -length / 2 + step * (i + 0.5)
-        x, y = (c, 0) if along == "x" else (0, c)
+        x, y = (c, across) if along == "x" else (across, c)
         w, h = (step, thick) if along == "x" else (thick, step)
         if rotation in (90, -90):
             w, h = h, w
@@ -178,12 +181,18 @@ def tiles(sprite, length, tile, along, thick, rotation=0):
 
 # ---------------------------------------------------------------- level elements
 
+# What the camera clears with in each chapter: the deepest tone of its base ground (tools/art), so
+# the depth under the ground and the sides of a wide window read as the chapter's own.
+BACKDROPS = {1: "#5B3F2B", 2: "#3E382E", 3: "#7A4C2E", 4: "#2E2842", 5: "#321414", 6: "#4E5A6C"}
+
+
 class Tiles:
     """The sprites of a chapter's own stone and shelves; chapter 1's sit directly in art/elements."""
 
     def __init__(self, chapter=1):
         art = "art/elements" if chapter == 1 else f"art/elements/ch{chapter}"
         self.platform, self.wall, self.ground = f"{art}/platform", f"{art}/wall", f"{art}/ground"
+        self.soil = BACKDROPS[chapter]
 
 
 CH1_TILES = Tiles(1)
@@ -222,6 +231,15 @@ def inner_wall(name, x0, x1, y0, y1, look=CH1_TILES):
 # Spike colliders keep to the base of the teeth, so a graze of the tips is forgiven.
 SPIKE_HIT = 14
 
+# The teeth are drawn taller than the strip their collider is worked out from, standing on the
+# same base: they read at a glance, and the collider stays where it always was.
+SPIKE_ART_H = 32
+
+
+def lift(outwards, art=SPIKE_ART_H, strip=SPIKE_H):
+    """How far a tall picture of teeth sits off its strip's centre, pointing outwards, to share its base."""
+    return (art - strip) / 2 * (1 if outwards else -1)
+
 
 def spikes(name, x0, x1, y, direction):
     """A strip of teeth on a floor (up) or under a ceiling (down); its collider is not turned, only the pictures are."""
@@ -232,7 +250,8 @@ def spikes(name, x0, x1, y, direction):
         cy, off, rot = y - SPIKE_H / 2, (SPIKE_H - SPIKE_HIT) / 2, 180
     return node(name, (x0 + x1) / 2, cy, (length, SPIKE_H),
                 [box(length - 8, SPIKE_HIT, pass_through=True, offset=(0, off))],
-                tiles("art/elements/spike_row", length, 40, "x", SPIKE_H, rotation=rot), tag="spike")
+                tiles("art/elements/spike_row", length, 40, "x", SPIKE_ART_H, rotation=rot, across=lift(direction == "up")),
+                tag="spike")
 
 
 def wall_spikes(name, x, y0, y1, direction):
@@ -241,7 +260,7 @@ def wall_spikes(name, x, y0, y1, direction):
         cx, off, rot = x + SPIKE_H / 2, -(SPIKE_H - SPIKE_HIT) / 2, -90
     else:
         cx, off, rot = x - SPIKE_H / 2, (SPIKE_H - SPIKE_HIT) / 2, 90
-    strip = tiles("art/elements/spike_row", length, 40, "y", SPIKE_H, rotation=rot)
+    strip = tiles("art/elements/spike_row", length, 40, "y", SPIKE_ART_H, rotation=rot, across=lift(direction == "right"))
     return node(name, cx, (y0 + y1) / 2, (SPIKE_H, length),
                 [box(SPIKE_HIT, length - 8, pass_through=True, offset=(off, 0))], strip, tag="spike")
 
@@ -286,6 +305,7 @@ def sign(name, x, y, text, lang):
 
 MAX_CLIP = 12.0
 SPIKE_BAR_H = 32
+SPIKE_BAR_ART_H = 42
 BALL_R = 28
 FLAME_H = 120
 
@@ -374,7 +394,8 @@ def moving_spikes(name, motion, x0, x1, y, direction, dx, period, dy=0, phase=0)
     hit = SPIKE_HIT + 6
     obj = node(name, cx, cy, (length, SPIKE_BAR_H),
                [box(length - 8, hit, pass_through=True, offset=(0, -sign * (SPIKE_BAR_H - hit) / 2))],
-               tiles(f"{HAZARD_ART}/spike_bar", length, 40, "x", SPIKE_BAR_H, rotation=0 if up else 180), tag="spike", bare=True)
+               tiles(f"{HAZARD_ART}/spike_bar", length, 40, "x", SPIKE_BAR_ART_H, rotation=0 if up else 180,
+                     across=lift(up, SPIKE_BAR_ART_H, SPIKE_BAR_H)), tag="spike", bare=True)
     p = period
     curves = []
     for prop, start, d in (("position.x", cx, dx), ("position.y", cy, dy)):
@@ -558,6 +579,13 @@ def stage_piece(pid, spec, lang, folder="ch1", clips=None, look=CH1_TILES):
     bottom = BASE_GROUND - 140 if spec.get("ground") else 0
     children = side_walls(bottom, h, look)
     if spec.get("ground"):
+        # Under the ground the soil and the side columns go on down past any window's bottom edge;
+        # pictures only, since nothing of the play ever goes there.
+        under = BASE_GROUND - 120
+        children = [node("Soil", 0, under - DEPTH / 2, (720, DEPTH), [colour_block(look.soil + "FF")]),
+                    *[node(f"{side}Foot", x, bottom - DEPTH / 2, (40, DEPTH), [], tiles(look.wall, DEPTH, 160, "y", 40))
+                      for side, x in (("WallL", -WALL_X), ("WallR", WALL_X))],
+                    *children]
         children.append(node("Ground", 0, BASE_GROUND - 60, (720, 120), [box(720, 120), logic("Wall")],
                              [node("Grass", 0, 0, (720, 120), [image(look.ground)])]))
     children += build_elements(spec["elements"], lang, ids, motion, look)
@@ -649,19 +677,64 @@ def element_templates():
 BACKGROUND_CHAPTERS = range(1, 7)
 
 
-# What the camera clears with in each chapter: the deepest tone of its base ground (tools/art), so
-# the depth under the ground and the sides of a wide window read as the chapter's own.
-BACKDROPS = {1: "#5B3F2B", 2: "#3E382E", 3: "#7A4C2E", 4: "#2E2842", 5: "#321414", 6: "#4E5A6C"}
+
+# The hills are drawn a little see-through over the sky.
+HILLS_TINT = 0xD9
+
+# Copies of the scenery across a window wider than the tower: (centre x, mirrored). Each copy is
+# the mirror image of its neighbour, so their edges meet without a seam; 3600 units cover the
+# widest desktop windows at the play camera's least height.
+ACROSS = [(-1440, False), (-720, True), (0, False), (720, True), (1440, False)]
+
+# How far the ground under the hills reaches down: past the lowest the view ever shows of it.
+HILLS_FOOT = 1200
+
+
+def foot_colour(art):
+    """The colour of the hills' lowest rows as drawn over the sky's lowest rows, to carry the ground on below."""
+    sys.path.insert(0, str(Path(__file__).parent.parent / "art"))
+    from raster import read_png
+    content = Path(__file__).parent.parent.parent / "content"
+    rows = 6
+    sums = [0.0, 0.0, 0.0]
+    for layer, weight in (("hills", HILLS_TINT / 255), ("sky", 1 - HILLS_TINT / 255)):
+        w, h, px = read_png(content / f"{art}/{layer}.png")
+        for y in range(h - rows, h):
+            for x in range(w):
+                i = (y * w + x) * 4
+                # Gaps in the hills' lowest rows show the sky behind, as in the picture.
+                a = px[i + 3] / 255 if layer == "hills" else 1.0
+                for k in range(3):
+                    value = px[i + k] if layer == "sky" else px[i + k] * a
+                    sums[k] += weight * value / (w * rows)
+    return "#" + "".join(f"{min(255, round(v)):02X}" for v in sums) + "FF"
 
 
 def background(chapter=1):
-    """A chapter's background piece: its sky with its scenery along the bottom (1660 tall)."""
+    """A chapter's background piece: its sky (1660 tall) across the window, and on the lowest piece
+    of the tower the scenery along its foot, its ground carried on below."""
     art = f"art/bg/ch{chapter}"
     backdrop = logic("ChapterBackdrop", values=[("colour", "String", BACKDROPS[chapter])])
-    return template(node(f"StageBG0{chapter}", 0, 0, (0, 0), [backdrop], [
-        node("Sky", 0, 830, (720, 1660), [image(f"{art}/sky")]),
-        node("Hills", 0, 200, (720, 400), [image(f"{art}/hills", colour="#FFFFFFD9")]),
-    ]))
+    skies, grounds = [], []
+    foot = foot_colour(art)
+    for x, mirrored in ACROSS:
+        scale = [-1, 1] if mirrored else None
+        sky = node(f"Sky{x}" if x else "Sky", x, 830, (720, 1660), [image(f"{art}/sky")])
+        ground = node(f"Ground{x}" if x else "Ground", x, 0, (720, 0), [], [
+            node("Foot", 0, -HILLS_FOOT / 2, (720, HILLS_FOOT), [colour_block(foot)]),
+            node("Hills", 0, 200, (720, 400), [image(f"{art}/hills", colour=f"#FFFFFF{HILLS_TINT:02X}")]),
+        ])
+        if scale:
+            sky["scale"] = scale
+            ground["scale"] = scale
+        skies.append(sky)
+        grounds.append(ground)
+    scenery = node("GroundScenery", 0, 0, (0, 0), [logic("GroundScenery")], grounds)
+    return template(node(f"StageBG0{chapter}", 0, 0, (0, 0), [backdrop], [*skies, scenery]))
+
+
+def colour_block(colour):
+    return {"type": IMAGE, "fields": {"color": colour, "raycastTarget": False}}
 
 
 def clip(length, curves=(), events=(), loop=False):

@@ -17,12 +17,15 @@ import os
 import sys
 
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "art"))
 
 from make_playscene import (  # noqa: E402  (the path above makes the sibling importable)
-    CJK, DESIGN, INK, LATIN, WHITE, button, clip, curve, image, key, label, logic, obj, rect,
-    tlabel, ui_button, write)
+    CJK, DESIGN, FOCUS_STYLE, INK, LATIN, WHITE, button, clip, curve, image, key, label, logic, obj,
+    primary, rect, tlabel, ui_button, write)
+from menus import CARD_HEROES, CARD_SIZE  # noqa: E402  (the card art leaves room for the hero laid over it)
 
 PROGRESS = "#C0571AFF"
+REFUSED = "#C0392BFF"
 
 
 # ---------------------------------------------------------------- shared pieces
@@ -38,7 +41,13 @@ def canvas(children, logic_hosts=()):
         {"type": "Skyhop.Engine.UI.Canvas", "fields": {
             "renderMode": "ScreenSpaceOverlay", "constantPixelSize": True, "sortOrder": 10}},
         rect((0, 0), stretch=True),
+        FOCUS_STYLE,
     ], [root])
+
+
+def refusal_cue(tinted):
+    """Shakes its object and turns the graphic with id `tinted` red when a press is refused."""
+    return {"type": "RefusalCue", "fields": {"tinted": {"ref": tinted}}}
 
 
 def scene(name, children, logic_hosts=(), extra_objects=()):
@@ -118,7 +127,8 @@ CRACK_AT, BREAK_AT = 3.0, 3.7
 JUMP_AT = 4.4
 LEAF = (130, 300)
 LEAF_AT = 4.95           # the hero passes the leaf
-END_AT = 7.4
+END_AT = 5.6             # the hero has just left the picture: the film fades into the play scene
+FADE = "#E8F6FFFF"       # the pale sky the film fades through
 
 
 def fall_keys():
@@ -218,7 +228,7 @@ def op_scene():
     film = obj("Film", [
         rect((0, 0), stretch=True),
         {"type": "Skyhop.Engine.Animation.Animator", "fields": {"controller": "anim/op/op"}},
-        {"type": "OpScene"},
+        {"type": "OpScene", "fields": {"fade": {"ref": "screenFade"}}},
     ], [
         obj("Sky", [rect((0, 0), stretch=True), image("art/op/sky")]),
         branch,
@@ -231,7 +241,14 @@ def op_scene():
         piece("ShellBottom", "art/op/shell_bottom", (120, 90), (EGG_X, GROUND_Y - 4), active=False),
         piece("Dust", "art/op/dust", (160, 60), (EGG_X, GROUND_Y - 16), active=False),
     ])
-    scene("OP", [film])
+    # Over everything, and carried into the play scene: it covers the change and fades away there.
+    fade = obj("FadeCanvas", [
+        {"type": "Skyhop.Engine.UI.Canvas", "fields": {
+            "renderMode": "ScreenSpaceOverlay", "constantPixelSize": True, "sortOrder": 100}},
+        rect((0, 0), stretch=True),
+        {"type": "ScreenFade", "id": "screenFade", "fields": {"cover": {"ref": "fadeCover"}}},
+    ], [obj("Cover", [rect((0, 0), stretch=True), image(None, FADE, cid="fadeCover")])])
+    scene("OP", [film], extra_objects=[fade])
     write("anim/op/op.controller.json", {"states": [{"name": "op", "clip": "anim/op/op"}]})
     write("anim/op/op.anim.json", op_clip())
 
@@ -243,8 +260,8 @@ def entry_scene():
     children = [
         backdrop("art/menu/bg_home"),
         obj("TitleLogo", [rect((540, 342), anchor=(0.5, 1), pos=(0, -340)), image("art/logo/game")]),
-        wide_button("PlayButton", "art/ui/btn_wide_green", "startGameBtn", "home.play", (0, -100),
-                    size=(420, 140), font_size=60, extra=[pulse]),
+        primary(wide_button("PlayButton", "art/ui/btn_wide_green", "startGameBtn", "home.play", (0, -100),
+                            size=(420, 140), font_size=60, extra=[pulse])),
         wide_button("ChaptersButton", "art/ui/btn_wide", "chooseChapterBtn", "home.chapters", (0, -270)),
         wide_button("HeroesButton", "art/ui/btn_wide", "shopBtn", "home.shop", (0, -420)),
         ui_button("SettingsButton", "art/ui/btn_settings", "settingBtn", (-76, -76), size=104, anchor=(1, 1)),
@@ -339,20 +356,31 @@ def about_scene():
 
 # ---------------------------------------------------------------- chapters
 
+def card_hero(n):
+    # Drawn in the first hero's frame; the chapter screen swaps in the chosen hero's same frame.
+    frame, x, y = CARD_HEROES[n]
+    w, h = CARD_SIZE
+    return obj("Hero", [rect((48, 48), pos=(x - w / 2, h / 2 - y)), image(f"art/heroes/hero1/{frame}")])
+
+
 def chapter_scene():
     groups = []
     for n in range(1, 7):
         col, row = (n - 1) % 2, (n - 1) // 2
         pos = (-170 + 340 * col, 300 - 330 * row)
+        card = obj("CardButton", [rect((320, 230), pos=(0, 35)), image("art/ui/card_frame", raycast=True),
+                                  button(f"chapter{n}Btn")], [
+            obj("Art", [rect(CARD_SIZE), image(f"art/menu/chapter_{n}")], [card_hero(n)]),
+        ])
         groups.append(obj(f"Chapter{n}", [rect((330, 320), pos=pos)], [
-            obj("CardButton", [rect((320, 230), pos=(0, 35)), image("art/ui/card_frame", raycast=True),
-                               button(f"chapter{n}Btn")], [
-                obj("Art", [rect((300, 210)), image(f"art/menu/chapter_{n}")]),
-            ]),
+            primary(card) if n == 1 else card,
             tlabel("Name", f"chapter.name.{n}", 32, (0, -105), (320, 44), color=INK),
             # Empty until the screen fills it in: a locked or finished chapter shows no percentage.
             label("chapterProgress", "", 28, (0, -142), (200, 36), CJK, PROGRESS),
-            obj("lockIcon", [rect((72, 72), pos=(0, 35)), image("art/ui/icon_lock")], active=False),
+            # Shown when a locked card is pressed: what opens it, in the player's language.
+            dict(label("lockHint", "", 24, (0, -142), (330, 36), CJK, REFUSED), active=False),
+            obj("lockIcon", [rect((72, 72), pos=(0, 35)), image("art/ui/icon_lock", cid=f"lock{n}Image"),
+                             refusal_cue(f"lock{n}Image")], active=False),
             obj("finishBadge", [rect((96, 96), pos=(130, 125)), image("art/ui/badge_finish")], active=False),
         ], oid=f"chapter{n}Group"))
     children = [
@@ -371,7 +399,10 @@ def chapter_scene():
 def shop_scene():
     heroes = [obj(f"Character0{n}", [rect((600, 640))], [
         obj("Pedestal", [rect((320, 100), pos=(0, -200)), image("art/menu/pedestal")]),
-        obj("Figure", [rect((340, 340), pos=(0, -180), pivot=(0.5, 0)), image(f"art/heroes/hero{n}/run_0")]),
+        # Drawn at the size it is shown, so the figure stays sharp.
+        obj("Figure", [rect((340, 340), pos=(0, -180), pivot=(0.5, 0)), image(f"art/heroes/hero{n}/shop")]),
+        # On a plate of its own, so the white name reads over the clouds behind it.
+        obj("NamePlate", [rect((320, 76), pos=(0, -290)), image("art/ui/hud_plate")]),
         tlabel("Name", f"shop.hero.{n}", 48, (0, -290), (480, 70)),
     ], active=n == 1) for n in range(1, 7)]
     children = [
@@ -385,13 +416,14 @@ def shop_scene():
         obj("characterContainer", [rect((600, 640), pos=(0, 110))], heroes, oid="characterContainer"),
         ui_button("LeftButton", "art/ui/btn_arrow_left", "leftBtn", (-228, 100), size=110),
         ui_button("RightButton", "art/ui/btn_arrow_right", "rightBtn", (228, 100), size=110),
-        # The price sits on its plate just above the button; the coin shows only beside a price.
-        obj("Cost", [rect((260, 64), pos=(0, -330)), image("art/ui/hud_plate")], [
+        # The price is printed just above the button, with no plate, so it does not pass for a button;
+        # the coin shows only beside a price, and a refused purchase shakes it red.
+        obj("Cost", [rect((260, 64), pos=(0, -330)), refusal_cue("costText")], [
             obj("costCoin", [rect((48, 48), pos=(-62, 0)), image("art/ui/icon_coin")], oid="costCoin"),
-            label("costText", "10", 36, (0, 0), (200, 56), CJK, WHITE, cid="costText"),
+            label("costText", "10", 40, (0, 0), (200, 56), CJK, INK, cid="costText"),
         ]),
-        wide_button("ChooseButton", "art/ui/btn_wide_green", "chooseCharBtn", "shop.choose", (0, -440),
-                    size=(400, 134), font_size=56),
+        primary(wide_button("ChooseButton", "art/ui/btn_wide_green", "chooseCharBtn", "shop.choose", (0, -440),
+                            size=(400, 134), font_size=56)),
         back_button("closeBtn"),
     ]
     links = [(n, n) for n in ("closeBtn", "leftBtn", "rightBtn", "chooseCharBtn", "characterContainer",

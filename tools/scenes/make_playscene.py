@@ -6,9 +6,9 @@ for byte on every run.
     python3 tools/scenes/make_playscene.py
 
 The scene, bottom to top:
-  - the camera, which follows the follow target and fits the 720-unit tower to the window's
-    width, with the fog pass; under it a pixel canvas tagged PlaySceneCamera holding the coin and
-    radish counters, so pickups fly to them in the world's own frame;
+  - the camera, which follows the follow target with slack and fits the 720-unit tower to the
+    window's width, with the fog pass; under it a pixel canvas tagged PlaySceneCamera holding the
+    coin and radish counters, so pickups fly to them in the world's own frame;
   - a world canvas behind the tower: the chapter background (tagged "bg") and the far layer;
   - the world canvas of the play: stages parent, character parent (jump effect, light) and the
     follow target, all at one origin;
@@ -69,9 +69,23 @@ def text(value, size, font=LATIN, color=WHITE, align="MiddleCenter", cid=None):
 
 
 def button(cid, navigable=True):
-    # The pressed look: the button darkens its picture while held.
+    # The pressed look: the button darkens its picture while held. Focused, it is only warmed a
+    # little: the focus frame around it shows the focus, and a strong tint would muddy its colour.
     return {"type": "Skyhop.Engine.UI.Button", "id": cid, "fields": {
-        "navigable": navigable, "pressedColor": "#A8A8B8FF"}}
+        "navigable": navigable, "pressedColor": "#A8A8B8FF", "focusedColor": "#FFF4DCFF"}}
+
+
+def primary(o):
+    """Marks the button of object `o` as its screen's main one: the first menu key focuses it."""
+    for c in o["components"]:
+        if c["type"] == "Skyhop.Engine.UI.Button":
+            c["fields"]["primary"] = True
+    return o
+
+
+# The menu keys' focus on every screen: a warm rounded glow that hugs the focused button, its rim
+# just outside the button's edge.
+FOCUS_STYLE = {"type": "Skyhop.Engine.UI.FocusStyle", "fields": {"sprite": "art/ui/focus_frame", "margin": 22}}
 
 
 def key(action, on_focus_loss=False):
@@ -129,6 +143,25 @@ def tlabel(name, term, size, pos, box, color=WHITE, anchor=(0.5, 0.5), cid=None,
 
 # ---------------------------------------------------------------- the camera and its counters
 
+# The HUD keeps to a column over the tower rather than to the window's corners: the tower's 720
+# units and, where the window has room, HUD_BESIDE more on each side, so on a wide window the
+# counters, the pause button and the score stand just beside the tower and leave its top clear.
+HUD_BESIDE = 260
+
+# Both roots fit the width down to the camera's least height, so a unit of the HUD is a unit of
+# the tower on every window.
+LEAST_HEIGHT = "1000"
+
+
+def hud_column(name, children):
+    return obj(name, [
+        # The whole height, a column's width centred on the root.
+        {"type": "Skyhop.Engine.UI.RectTransform", "fields": {
+            "sizeDelta": [720, 0], "anchoredPosition": [0, 0], "anchorMin": [0.5, 0], "anchorMax": [0.5, 1]}},
+        {"type": "Skyhop.Engine.UI.WidthLimit", "fields": {"maxWidth": 720 + 2 * HUD_BESIDE}},
+    ], children)
+
+
 def counter(name, icon, icon_tag, number_id, offset):
     # Placed by their transforms (see TransformAnchor), so a pickup's flight ends on the icon.
     return obj(name, [
@@ -145,9 +178,10 @@ def camera():
     fog = {"type": "CameraFog", "fields": {
         "Lerp": 0.3, "MaskTex": "art/bg/fog_mask", "ScreanShader": "shaders/fog"}}
     cam = {"type": "Skyhop.Engine.Rendering.Camera", "id": "camera", "fields": {
-        # The hero stands in the lower third: the view's centre is 220 above the follow target.
+        # The view's centre stays at least 220 above the follow target, so the hero is never shown
+        # higher than the lower third; below that the camera follows him with slack.
         "fitWidth": 720, "minHeight": 1000, "orthographicSize": 640, "backgroundColor": "#5B3F2BFF",
-        "follow": {"ref": "follower"}, "followOffset": [0, 220]}}
+        "follow": {"ref": "follower"}, "followOffset": [0, 220], "followInBand": True}}
     pane = obj("CameraCanvas", [
         {"type": "Skyhop.Engine.UI.Canvas", "fields": {
             "renderMode": "ScreenSpaceCamera", "constantPixelSize": True, "sortOrder": 5,
@@ -156,10 +190,12 @@ def camera():
     ], [
         obj("CameraRoot", [
             rect(DESIGN, pivot=(0.5, 0.5)),
-            logic("KivoScaleRoot", [("recttransform", "cameraRootRect")], values=[("minHeight", "Single", "1280")]),
+            logic("KivoScaleRoot", [("recttransform", "cameraRootRect")], values=[("minHeight", "Single", LEAST_HEIGHT)]),
         ], [
-            counter("CoinCounter", "art/ui/icon_coin", "coinCountRealTime", "coinNum", (112, -48)),
-            counter("RadishCounter", "art/ui/icon_radish", "radishCountRealTime", "radishNum", (112, -116)),
+            hud_column("CounterColumn", [
+                counter("CoinCounter", "art/ui/icon_coin", "coinCountRealTime", "coinNum", (150, -48)),
+                counter("RadishCounter", "art/ui/icon_radish", "radishCountRealTime", "radishNum", (150, -116)),
+            ]),
         ], tag="PlaySceneCamera"),
     ])
     pane["children"][0]["components"][0]["id"] = "cameraRootRect"
@@ -234,7 +270,7 @@ def menu_page():
     return obj("MenuPage", [rect((0, 0), stretch=True), image(color="#1A1030A8", raycast=True)], [
         obj("Panel", [rect((560, 700), pos=(0, 10)), image("art/ui/panel")]),
         tlabel("Title", "play.paused", 56, (0, 270), (480, 80), color=INK),
-        ui_button("ResumeButton", "art/ui/btn_resume", "resumeBtn", (0, 120), size=150, extra=[key("pause")]),
+        primary(ui_button("ResumeButton", "art/ui/btn_resume", "resumeBtn", (0, 120), size=150, extra=[key("pause")])),
         ui_button("HomeButton", "art/ui/btn_home", "backToHomeBtn", (-110, -60)),
         ui_button("RestartButton", "art/ui/btn_restart", "backToStartPageBtn", (110, -60)),
         ui_button("MusicOnButton", "art/ui/btn_music_on", "bgmBtn", (-110, -190)),
@@ -280,7 +316,7 @@ def succeed_page():
         tlabel("ScoreLabel", "play.score", 34, (0, 60), (300, 50), color=INK),
         obj("Buttons", [rect((400, 120), pos=(0, -190))], [
             ui_button("ReplayButton", "art/ui/btn_restart", "backToStartWhenSucceedBtn", (-90, 0), size=110),
-            ui_button("NextButton", "art/ui/btn_next", "nextChapterBtn", (90, 0), size=110),
+            primary(ui_button("NextButton", "art/ui/btn_next", "nextChapterBtn", (90, 0), size=110)),
         ]),
     ], oid="succeedPage", active=False)
 
@@ -320,18 +356,21 @@ def hud():
     ]
     root = obj("UIRoot", [
         dict(rect(DESIGN), id="uiRootRect"),
-        # On a window far wider than tall the pages keep their whole height and the HUD its corners.
-        logic("KivoScaleRoot", [("recttransform", "uiRootRect")], values=[("minHeight", "Single", "1280")]),
+        # On a window far wider than tall the pages keep the camera's least height.
+        logic("KivoScaleRoot", [("recttransform", "uiRootRect")], values=[("minHeight", "Single", LEAST_HEIGHT)]),
     ], [
         # Under everything: a press anywhere the other widgets leave free is a jump.
         obj("JumpButton", [rect((0, 0), stretch=True), image(color="#FFFFFF00", raycast=True),
                            button("jumpButton", navigable=False), key("jump")], tag="jumpBtn"),
-        obj("ScorePlate", [rect((240, 60), anchor=(0.5, 1), pos=(0, -48)), image("art/ui/hud_plate")], [
-            label("Score", "SCORE:0", 34, (0, 0), (230, 56), cid="scoreText"),
+        hud_column("HudColumn", [
+            # Under the pause button, so on a wide window it too stands beside the tower.
+            obj("ScorePlate", [rect((240, 60), anchor=(1, 1), pos=(-130, -150)), image("art/ui/hud_plate")], [
+                label("Score", "SCORE:0", 34, (0, 0), (230, 56), cid="scoreText"),
+            ]),
+            ui_button("PauseButton", "art/ui/btn_pause", "menuBtn", (-60, -60), size=88, anchor=(1, 1),
+                      extra=[key("pause", on_focus_loss=True)], navigable=False),
         ]),
         progress_bar(),
-        ui_button("PauseButton", "art/ui/btn_pause", "menuBtn", (-60, -60), size=88, anchor=(1, 1),
-                  extra=[key("pause", on_focus_loss=True)], navigable=False),
         obj("PlayScreen", [rect((0, 0), stretch=True), logic("PlayScene", play_links)]),
         obj("Status", [rect((0, 0)), logic("StatusBar", [("coinNum", "coinNum"), ("radishNum", "radishNum"), ("score", "scoreText")])]),
         menu_page(),
@@ -344,6 +383,7 @@ def hud():
         {"type": "Skyhop.Engine.UI.Canvas", "fields": {
             "renderMode": "ScreenSpaceOverlay", "constantPixelSize": True, "sortOrder": 10}},
         rect((0, 0), stretch=True),
+        FOCUS_STYLE,
     ], [root])
 
 

@@ -38,6 +38,10 @@ public sealed class ContentStore
     private readonly Dictionary<(Type Kind, string Path), object> cache = [];
     private readonly HashSet<string> templatesBeingBuilt = [];
 
+    // Clips being read on a background thread, by path; only the main thread touches this table.
+    private readonly Dictionary<string, Task<AudioClip>> clipsAhead = [];
+    private Task readingAhead = Task.CompletedTask;
+
     public ContentStore(World world, IContentFiles files)
     {
         World = world;
@@ -140,7 +144,8 @@ public sealed class ContentStore
         where T : class => Exists(typeof(T), path);
 
     public bool Exists(Type type, string path) =>
-        Finders.TryGetValue(type, out var find) && (cache.ContainsKey((type, path)) || (IsResourcePath(path) && find(this, path)));
+        Finders.TryGetValue(type, out var find)
+        && (cache.ContainsKey((type, path)) || (type == typeof(AudioClip) && clipsAhead.ContainsKey(path)) || (IsResourcePath(path) && find(this, path)));
 
     /// <summary>The resource path of a loaded template whose root is <paramref name="root"/>; null for any other object.</summary>
     public string? TemplatePathOf(SceneObject root)
@@ -156,8 +161,62 @@ public sealed class ContentStore
         return null;
     }
 
+    /// <summary>Done once every clip asked for by <see cref="ReadClipsAhead"/> so far has been read (or found broken).</summary>
+    public Task ClipsReadAhead => readingAhead;
+
     /// <summary>Forgets everything loaded, so the next load reads the files again (tools that rewrite content).</summary>
-    public void ClearCache() => cache.Clear();
+    public void ClearCache()
+    {
+        cache.Clear();
+        clipsAhead.Clear();
+    }
+
+    /// <summary>
+    /// Starts reading and decoding the clips at <paramref name="paths"/> on a background thread, one
+    /// after the other, so that a game starting up does not wait on the disk for sounds it plays
+    /// later. Loading one of them takes what the read found (waiting for it if it is not done yet),
+    /// and a broken one fails then, as it would have anyway. Content in a package is read one file
+    /// at a time, so there the clips are only read when first loaded.
+    /// </summary>
+    public void ReadClipsAhead(IEnumerable<string> paths)
+    {
+        if (Files is not FolderContentFiles)
+        {
+            return;
+        }
+
+        var wanted = new List<(string Path, TaskCompletionSource<AudioClip> Read)>();
+        foreach (var path in paths)
+        {
+            if (!cache.ContainsKey((typeof(AudioClip), path)) && !clipsAhead.ContainsKey(path) && Exists(typeof(AudioClip), path))
+            {
+                var read = new TaskCompletionSource<AudioClip>(TaskCreationOptions.RunContinuationsAsynchronously);
+                clipsAhead[path] = read.Task;
+                wanted.Add((path, read));
+            }
+        }
+
+        if (wanted.Count == 0)
+        {
+            return;
+        }
+
+        var reading = Task.Run(() =>
+        {
+            foreach (var (path, read) in wanted)
+            {
+                try
+                {
+                    read.SetResult(ReadClip(path));
+                }
+                catch (Exception e)
+                {
+                    read.SetException(e);
+                }
+            }
+        });
+        readingAhead = readingAhead.IsCompleted ? reading : Task.WhenAll(readingAhead, reading);
+    }
 
     internal static bool IsResourcePath(string path)
     {
@@ -247,7 +306,7 @@ public sealed class ContentStore
 
         if (type == typeof(AudioClip))
         {
-            return ReadClip(path);
+            return clipsAhead.Remove(path, out var ahead) ? ahead.GetAwaiter().GetResult() : ReadClip(path);
         }
 
         if (type == typeof(Shader))

@@ -18,4 +18,8 @@ public static class Resources
 
         return store.TryLoad<T>(path, out var asset) ? asset : null;
     }
+
+    /// <summary>Starts reading the clips at <paramref name="paths"/> in the background; a later <see cref="Load{T}"/> of one takes the read's result.</summary>
+    public static void ReadClipsAhead(IEnumerable<string> paths) =>
+        World.Current?.Services.Find<ContentStore>()?.ReadClipsAhead(paths);
 }

@@ -21,6 +21,9 @@ namespace Skyhop.Engine.Platform;
 /// </summary>
 public sealed class WindowHost
 {
+    /// <summary>The start of the line logged once the first frame is presented.</summary>
+    public const string FirstFrameMessage = "First frame on screen";
+
     private static readonly (KeyboardKey Raylib, Key Key)[] Keys =
     [
         (KeyboardKey.Space, Key.Space),
@@ -164,7 +167,7 @@ public sealed class WindowHost
             rawPointer?.Dispose();
             rawPointer = null;
             // The world may outlive the window; it must not draw into a closed context.
-            render.Backend = previousBackend ?? new NullRenderBackend { Record = false };
+            render.Backend = previousBackend ?? new NullRenderBackend { Record = false, TakesDraws = false };
             backend.Dispose();
             backend = null;
             if (device is not null)
@@ -248,6 +251,12 @@ public sealed class WindowHost
             World.RunFrame(Options.FixedStep ? HeadlessHost.FrameSeconds : seconds);
             FramesRun++;
             backend!.Present(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (FramesRun == 1)
+            {
+                // How long the player looked at nothing: the start-up benchmark reads this line.
+                var sinceLaunch = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                World.Log.Write(LogLevel.Info, $"{FirstFrameMessage} {sinceLaunch.TotalMilliseconds:0} ms after launch");
+            }
 
             if (requestedScreenshot is { } path)
             {

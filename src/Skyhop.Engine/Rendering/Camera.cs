@@ -14,7 +14,9 @@ namespace Skyhop.Engine.Rendering;
 /// climber still sees what is above the hero in a landscape window.
 /// A camera with a <see cref="follow"/> target takes the target's position (plus
 /// <see cref="followOffset"/>) when the frame is drawn, after everything of the frame has moved,
-/// so it never shows a target one frame behind. The camera with the lowest
+/// so it never shows a target one frame behind. With <see cref="followInBand"/> the camera follows
+/// the target's height with slack instead (see <see cref="FollowBand"/>): the offset's height is
+/// then the least the view's centre stays above the target. The camera with the lowest
 /// <see cref="depth"/> clears the frame with its <see cref="backgroundColor"/>.
 /// </summary>
 public sealed class Camera : Component
@@ -36,6 +38,11 @@ public sealed class Camera : Component
 
     /// <summary>The view's centre relative to <see cref="follow"/>, in world units.</summary>
     public Vector2 followOffset;
+
+    /// <summary>Follow the target's height inside a band of the view rather than locked to it.</summary>
+    public bool followInBand;
+
+    private readonly FollowBand band = new();
 
     /// <summary>Half the visible height in world units on a target of the given size.</summary>
     public float HalfHeight(int targetWidth, int targetHeight)
@@ -70,12 +77,29 @@ public sealed class Camera : Component
         return Transform.Position + new Vector2((screen.X - (targetWidth / 2f)) / ppu, ((targetHeight / 2f) - screen.Y) / ppu);
     }
 
-    /// <summary>Moves the camera onto its follow target; the renderer calls it before drawing.</summary>
-    internal void Follow()
+    protected override void OnEnable() => RenderSystem.RootsOf(this)?.Add(this);
+
+    protected override void OnDisable() => RenderSystem.RootsOf(this)?.Remove(this);
+
+    /// <summary>
+    /// Moves the camera after its follow target, for a frame <paramref name="deltaTime"/> seconds of
+    /// game time after the last, on a target of the given size; the renderer calls it before drawing.
+    /// </summary>
+    internal void Follow(int targetWidth, int targetHeight, float deltaTime)
     {
-        if (follow is { SceneObject.IsDestroyed: false } target)
+        if (follow is not { SceneObject.IsDestroyed: false } target)
         {
-            Transform.Position = target.Position + followOffset;
+            return;
         }
+
+        var locked = target.Position + followOffset;
+        if (!followInBand)
+        {
+            Transform.Position = locked;
+            return;
+        }
+
+        var y = band.Step(Transform.Position.Y, target.Position.Y, followOffset.Y, HalfHeight(targetWidth, targetHeight), deltaTime);
+        Transform.Position = new Vector2(locked.X, y);
     }
 }

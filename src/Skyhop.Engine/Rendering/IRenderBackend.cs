@@ -35,4 +35,7 @@ public interface IRenderBackend : ITextMeasurer
     void PostProcess(Material material, string frameInput);
 
     void EndFrame();
+
+    /// <summary>Whether draw calls reach anything; a frame for a backend that takes none is only begun and ended.</summary>
+    bool TakesDraws => true;
 }

@@ -22,6 +22,9 @@ public sealed class NullRenderBackend : IRenderBackend
 
     public IReadOnlyList<RecordedDraw> Calls => calls;
 
+    /// <summary>Off for headless runs that want nothing drawn: the render system then sends no draws, and nothing is counted.</summary>
+    public bool TakesDraws { get; set; } = true;
+
     public int Frames { get; private set; }
 
     public int QuadCount { get; private set; }

@@ -52,6 +52,10 @@ internal sealed unsafe class RaylibTextures : IDisposable
         if (valid)
         {
             Raylib.SetTextureFilter(handle, TextureFilter.Bilinear);
+
+            // Filtering at a picture's edge must not reach round to the opposite edge: a repeating
+            // texture drew a hairline of its bottom row along its top.
+            Raylib.SetTextureWrap(handle, TextureWrap.Clamp);
         }
         else
         {

@@ -13,42 +13,51 @@ namespace Skyhop.Engine.Rendering;
 /// In a world-space canvas an object's transform also places it: its local position moves
 /// its rectangle (on top of the layout) and its turn relative to the canvas turns its images,
 /// so a body moved by physics, a piece placed by code and their pictures stay together.
-/// Cameras that follow a target are moved onto it before anything is drawn.
+/// Cameras that follow a target are moved after it before anything is drawn.
 /// A camera's post-process pass runs right after the canvases seen through it, so the
 /// overlay canvases drawn later are not touched by it. Masks clip their children with
 /// scissor areas. Every raycast-target graphic drawn is kept, in draw order, with where it
 /// was drawn and its clip, so pointer input hits exactly what the player saw last frame.
-/// The walk reuses its lists, so a steady frame allocates nothing.
+/// The walk reuses its lists, so a steady frame allocates nothing. Cameras and canvases are
+/// known as they come and go, so only what is inside canvases is walked. Pictures lying wholly
+/// outside the target (or their clip) cost no draw call, and a backend that takes no draws
+/// (a headless run's) is sent none: the walk still lays out every rectangle and keeps the hit
+/// targets, which input and the game's logic read.
 /// </summary>
 public sealed class RenderSystem : IWorldSystem
 {
-    private static readonly Comparison<CanvasEntry> ByDrawOrder = static (a, b) =>
-        a.Pass != b.Pass ? a.Pass.CompareTo(b.Pass)
-        : a.CameraIndex != b.CameraIndex ? a.CameraIndex.CompareTo(b.CameraIndex)
-        : a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder)
-        : a.HierarchyIndex.CompareTo(b.HierarchyIndex);
-
-    private static readonly Comparison<Camera> ByDepth = static (a, b) => a.depth.CompareTo(b.depth);
-
     private static readonly Color FocusRingColor = new(1f, 1f, 1f);
     private static readonly Color FocusEdgeColor = new(0.17f, 0.13f, 0.25f);
 
     private readonly World world;
+    private readonly DrawRoots roots;
+    private readonly Comparison<CanvasEntry> byDrawOrder;
     private readonly List<CanvasEntry> canvases = [];
+    private readonly List<Canvas> outermost = [];
     private readonly List<Camera> cameras = [];
     private readonly List<HitTarget> hitTargets = [];
+
+    // Whether this frame's backend takes draw calls at all.
+    private bool sending;
 
     // The world-space canvas being drawn, if any: there the transforms place and turn what they carry.
     private Transform? worldCanvas;
 
-    // The menu-focused button's object, and where it was drawn this frame (if it was).
+    // The menu-focused button's object, where it was drawn this frame (if it was) and at what scale.
     private SceneObject? focusedObject;
     private Rect? focusedRect;
+    private float focusedPixelsPerUnit = 1f;
 
     public RenderSystem(World world, IRenderBackend backend)
     {
         this.world = world;
         Backend = backend;
+        roots = new DrawRoots(world);
+        byDrawOrder = (a, b) =>
+            a.Pass != b.Pass ? a.Pass.CompareTo(b.Pass)
+            : a.CameraIndex != b.CameraIndex ? a.CameraIndex.CompareTo(b.CameraIndex)
+            : a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder)
+            : roots.CompareHierarchy(a.Canvas.SceneObject, b.Canvas.SceneObject);
     }
 
     /// <summary>The backend frames go to; the window host puts its own here.</summary>
@@ -81,15 +90,21 @@ public sealed class RenderSystem : IWorldSystem
         Collect();
         for (var i = 0; i < cameras.Count; i++)
         {
-            cameras[i].Follow();
+            cameras[i].Follow(TargetWidth, TargetHeight, world.Time.DeltaTime);
         }
 
         hitTargets.Clear();
-        focusedObject = world.GetSystem<UIInputSystem>()?.Focused?.SceneObject;
+        var input = world.GetSystem<UIInputSystem>();
+        focusedObject = input?.Focused?.SceneObject;
         focusedRect = null;
         var backend = Backend;
+        sending = backend.TakesDraws;
         backend.BeginFrame(TargetWidth, TargetHeight);
-        backend.Clear(MainCamera?.backgroundColor ?? DefaultClearColor);
+        if (sending)
+        {
+            backend.Clear(MainCamera?.backgroundColor ?? DefaultClearColor);
+        }
+
         var next = 0;
         for (var c = 0; c < cameras.Count; c++)
         {
@@ -106,22 +121,33 @@ public sealed class RenderSystem : IWorldSystem
             DrawCanvas(backend, canvases[next]);
         }
 
-        if (focusedRect is { } focus)
+        if (focusedRect is { } focus && sending)
         {
-            DrawFocusRing(backend, focus);
+            if (input?.Style is { IsActiveAndEnabled: true, sprite: not null } style)
+            {
+                var grown = Grown(focus, style.margin * focusedPixelsPerUnit);
+                Image.DrawSprite(backend, style.sprite, grown, style.color, focusedPixelsPerUnit, 0f, false, null);
+            }
+            else
+            {
+                DrawFocusRing(backend, focus);
+            }
         }
 
         backend.EndFrame();
         LastRenderedFrame = world.Time.FrameCount;
     }
 
-    private static void RunPostProcess(IRenderBackend backend, Camera camera)
+    /// <summary>The render system a component's world draws with, if it has one yet.</summary>
+    internal static DrawRoots? RootsOf(Component component) => component.World.GetSystem<RenderSystem>()?.roots;
+
+    private void RunPostProcess(IRenderBackend backend, Camera camera)
     {
         var components = camera.SceneObject.Components;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is IPostProcessPass pass and Component { IsActiveAndEnabled: true }
-                && pass.PreparePass(out var frameInput) is { } material)
+                && pass.PreparePass(out var frameInput) is { } material && sending)
             {
                 backend.PostProcess(material, string.IsNullOrEmpty(frameInput) ? PostProcess.DefaultFrameInput : frameInput);
             }
@@ -130,68 +156,22 @@ public sealed class RenderSystem : IWorldSystem
 
     private void Collect()
     {
+        roots.Cameras(cameras);
+        roots.OutermostCanvases(outermost);
         canvases.Clear();
-        cameras.Clear();
-        CollectScene(world.Scenes.ActiveScene);
-        CollectScene(world.Scenes.PersistentScene);
-        cameras.Sort(ByDepth);
-
-        // Cameras are known only now, so the keys that depend on them are filled in after the walk.
-        for (var i = 0; i < canvases.Count; i++)
+        for (var i = 0; i < outermost.Count; i++)
         {
-            var entry = canvases[i];
-            var camera = CameraFor(entry.Canvas);
-            canvases[i] = entry with
-            {
-                Camera = camera,
-                Pass = camera is null || entry.Canvas.renderMode == CanvasRenderMode.ScreenSpaceOverlay ? 1 : 0,
-                CameraIndex = camera is null ? 0 : cameras.IndexOf(camera),
-            };
+            var canvas = outermost[i];
+            var camera = CameraFor(canvas);
+            canvases.Add(new CanvasEntry(
+                canvas,
+                canvas.sortOrder,
+                camera,
+                camera is null || canvas.renderMode == CanvasRenderMode.ScreenSpaceOverlay ? 1 : 0,
+                camera is null ? 0 : cameras.IndexOf(camera)));
         }
 
-        canvases.Sort(ByDrawOrder);
-    }
-
-    private void CollectScene(Scene scene)
-    {
-        var roots = scene.RootObjects;
-        for (var i = 0; i < roots.Count; i++)
-        {
-            CollectObject(roots[i], insideCanvas: false);
-        }
-    }
-
-    private void CollectObject(SceneObject obj, bool insideCanvas)
-    {
-        if (!obj.ActiveInHierarchy)
-        {
-            return;
-        }
-
-        var components = obj.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            switch (components[i])
-            {
-                case Camera { IsActiveAndEnabled: true } camera:
-                    cameras.Add(camera);
-                    break;
-                case Canvas canvas when !insideCanvas:
-                    insideCanvas = true;
-                    if (canvas.IsActiveAndEnabled)
-                    {
-                        canvases.Add(new CanvasEntry(canvas, canvas.sortOrder, canvases.Count));
-                    }
-
-                    break;
-            }
-        }
-
-        var children = obj.Transform.Children;
-        for (var i = 0; i < children.Count; i++)
-        {
-            CollectObject(children[i].SceneObject, insideCanvas);
-        }
+        canvases.Sort(byDrawOrder);
     }
 
     private Camera? CameraFor(Canvas canvas) => canvas.renderMode switch
@@ -318,6 +298,7 @@ public sealed class RenderSystem : IWorldSystem
         if (obj == focusedObject)
         {
             focusedRect = screenRect;
+            focusedPixelsPerUnit = pixelsPerUnit;
         }
 
         // Canvas mappings run left to right; a negative x scale on the way down reverses that.
@@ -331,7 +312,7 @@ public sealed class RenderSystem : IWorldSystem
                     hitTargets.Add(new HitTarget(graphic, screenRect, clip));
                 }
 
-                if (showOwnGraphics)
+                if (showOwnGraphics && sending && (graphic is not Image || OnTarget(screenRect, rotation, clip)))
                 {
                     graphic.Draw(backend, screenRect, pixelsPerUnit, rotation, mirrored);
                 }
@@ -362,8 +343,9 @@ public sealed class RenderSystem : IWorldSystem
     }
 
     /// <summary>
-    /// The keyboard and gamepad focus: a white frame with a dark edge around the focused
-    /// button, drawn over everything, since a tint alone is lost on a bright button.
+    /// The keyboard and gamepad focus when no <see cref="FocusStyle"/> gives it a look: a white
+    /// frame with a dark edge around the focused button, drawn over everything, since a tint
+    /// alone is lost on a bright button.
     /// </summary>
     private static void DrawFocusRing(IRenderBackend backend, Rect around)
     {
@@ -383,16 +365,26 @@ public sealed class RenderSystem : IWorldSystem
         backend.DrawQuad(new QuadDraw(new Rect(outer.X + outer.Width - thickness, outer.Y + thickness, thickness, outer.Height - (2 * thickness)), color));
     }
 
+    // Whether any of a picture can show: a turned one reaches as far as half its diagonal from its centre.
+    private bool OnTarget(Rect screenRect, float rotation, Rect? clip)
+    {
+        var reach = screenRect;
+        if (rotation != 0f)
+        {
+            var half = MathF.Sqrt((screenRect.Width * screenRect.Width) + (screenRect.Height * screenRect.Height)) / 2f;
+            var centre = screenRect.Center;
+            reach = new Rect(centre.X - half, centre.Y - half, 2f * half, 2f * half);
+        }
+
+        return Overlaps(reach, new Rect(0, 0, TargetWidth, TargetHeight)) && (clip is not { } area || Overlaps(reach, area));
+    }
+
+    private static bool Overlaps(Rect a, Rect b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
     private static Rect Grown(Rect rect, float by) => new(rect.X - by, rect.Y - by, rect.Width + (2 * by), rect.Height + (2 * by));
 
     private static Rect Moved(Rect rect, Vector2 by) => new(rect.X + by.X, rect.Y + by.Y, rect.Width, rect.Height);
 
-    private readonly record struct CanvasEntry(Canvas Canvas, int SortOrder, int HierarchyIndex)
-    {
-        public Camera? Camera { get; init; }
-
-        public int Pass { get; init; }
-
-        public int CameraIndex { get; init; }
-    }
+    private readonly record struct CanvasEntry(Canvas Canvas, int SortOrder, Camera? Camera, int Pass, int CameraIndex);
 }

@@ -16,6 +16,9 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     /// <summary>Whether menu keys can move the focus here; off for buttons played with keys of their own (jump, pause).</summary>
     public bool navigable = true;
 
+    /// <summary>The screen's main button: with nothing focused, the first menu key focuses it.</summary>
+    public bool primary;
+
     /// <summary>The graphic the state tints go on; none means the first graphic on this object.</summary>
     public Graphic? targetGraphic;
 

@@ -26,8 +26,12 @@ public sealed class Image : Graphic
             return;
         }
 
-        var sprite = this.sprite;
+        DrawSprite(backend, sprite, screenRect, tint, pixelsPerUnit, rotation, mirrored, material);
+    }
 
+    /// <summary>Draws <paramref name="sprite"/> (or a plain rectangle without one) over <paramref name="screenRect"/>, nine-sliced when it has a border.</summary>
+    internal static void DrawSprite(IRenderBackend backend, Sprite? sprite, Rect screenRect, Core.Color tint, float pixelsPerUnit, float rotation, bool mirrored, Material? material)
+    {
         // A turned picture is drawn whole: its nine parts would each turn about their own centre.
         if (sprite is null || sprite.Border == Vector4.Zero || rotation != 0f)
         {
@@ -35,10 +39,10 @@ public sealed class Image : Graphic
             return;
         }
 
-        DrawSliced(backend, sprite, screenRect, tint, pixelsPerUnit, mirrored);
+        DrawSliced(backend, sprite, screenRect, tint, pixelsPerUnit, mirrored, material);
     }
 
-    private void DrawSliced(IRenderBackend backend, Sprite sprite, Rect screen, Core.Color tint, float pixelsPerUnit, bool mirrored)
+    private static void DrawSliced(IRenderBackend backend, Sprite sprite, Rect screen, Core.Color tint, float pixelsPerUnit, bool mirrored, Material? material)
     {
         // Border is (left, bottom, right, top) in sprite pixels; the source rectangle counts from the top.
         var source = sprite.Rect;

@@ -11,7 +11,9 @@ namespace Skyhop.Engine.UI;
 /// centre (a page opened on top of the pause button, say), the key does nothing here, and a
 /// key pointer on the page's own button can take it. With <see cref="pressOnFocusLoss"/> the
 /// window losing the focus, or being minimised or hidden, clicks the object once, as a pause
-/// button wants; the window coming back clicks nothing.
+/// button wants; the window coming back clicks nothing. A focus loss while something covers
+/// the object (an advert card over the play, say) is kept until the object is uncovered, and
+/// clicks it then if the window is still away.
 /// Needs a <see cref="UIInputSystem"/> in the world.
 /// </summary>
 public sealed class KeyToPointer : Component
@@ -23,6 +25,9 @@ public sealed class KeyToPointer : Component
 
     private UIInputSystem? system;
     private bool down;
+
+    // The window went away while the object was covered, and has not come back since.
+    private bool awayUnanswered;
 
     /// <summary>The pointer id this object's presses carry (negative, unlike real pointers).</summary>
     public int PointerId { get; private set; }
@@ -57,10 +62,23 @@ public sealed class KeyToPointer : Component
             from.ReleaseObject(PointerId);
         }
 
-        if (pressOnFocusLoss && !down && World.Input.FocusLostThisFrame && from.IsUncovered(SceneObject))
+        if (!pressOnFocusLoss)
         {
-            from.PressObject(SceneObject, PointerId);
-            from.ReleaseObject(PointerId);
+            return;
+        }
+
+        if (World.Input.HasFocus)
+        {
+            awayUnanswered = false;
+        }
+        else if (World.Input.FocusLostThisFrame || awayUnanswered)
+        {
+            awayUnanswered = down || !from.IsUncovered(SceneObject);
+            if (!awayUnanswered)
+            {
+                from.PressObject(SceneObject, PointerId);
+                from.ReleaseObject(PointerId);
+            }
         }
     }
 

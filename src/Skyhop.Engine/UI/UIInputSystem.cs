@@ -18,9 +18,12 @@ namespace Skyhop.Engine.UI;
 ///   its raycast target off. Inactive objects and disabled graphics are never hit.</item>
 /// <item>Up goes to the object that took the down, wherever the pointer is then; a click
 ///   needs the release to find the same click handler the press found.</item>
-/// <item>Menu focus: the navigation actions move focus between the navigable buttons drawn last frame,
-///   to the nearest one within 45 degrees of that direction; confirm presses the focused button as a pointer
-///   would (down while held, click on release).</item>
+/// <item>Menu focus: the navigation actions move focus between the navigable buttons drawn last frame
+///   inside the window, to the nearest one within 45 degrees of that direction; with nothing focused the
+///   first of them goes to the screen's main button (<see cref="Button.primary"/>), or else to the
+///   top-left one. A button moved out of the window (parked off screen) is no target, and the focus
+///   leaves one that goes there. Confirm presses the focused button as a pointer would (down while
+///   held, click on release).</item>
 /// <item>A modal layer (<see cref="Modal"/>, e.g. a full-screen advert) takes every press:
 ///   presses outside its tree go nowhere, and whatever was held outside it when it came is
 ///   let go without a click. Keys are taken by the layer itself (<see cref="Input.CaptureKeys"/>).</item>
@@ -62,6 +65,9 @@ public sealed class UIInputSystem : IWorldSystem
             }
         }
     }
+
+    /// <summary>The look of the focus frame; null draws the plain one.</summary>
+    public FocusStyle? Style { get; internal set; }
 
     /// <summary>The button menu keys act on, or null.</summary>
     public Button? Focused { get; private set; }
@@ -285,7 +291,7 @@ public sealed class UIInputSystem : IWorldSystem
     private void Navigate()
     {
         var actions = world.Input.Actions;
-        if (Focused is { } focused && (!focused.IsActiveAndEnabled || !focused.interactable))
+        if (Focused is { } focused && (!focused.IsActiveAndEnabled || !focused.interactable || IsParked(focused)))
         {
             ReleaseObject(FocusPointerId, click: false);
             SetFocus(null);
@@ -323,20 +329,20 @@ public sealed class UIInputSystem : IWorldSystem
         }
     }
 
-    /// <summary>Focus goes to the nearest drawn button in <paramref name="direction"/> (screen, y down); with none focused, to the top-left one.</summary>
+    /// <summary>Focus goes to the nearest drawn button in <paramref name="direction"/> (screen, y down); with none focused, to the main button or else the top-left one.</summary>
     private void MoveFocus(Vector2 direction)
     {
-        var drawnIn = Render()?.LastRenderedFrame ?? 0;
         Button? best = null;
         var bestScore = float.PositiveInfinity;
         var from = Focused is { } focused ? CenterOf(focused.SceneObject) : (Vector2?)null;
         foreach (var button in world.FindComponents<Button>())
         {
-            if (button == Focused || !button.interactable || !button.navigable || button.GetComponent<RectTransform>() is not { } rt || rt.LayoutFrame != drawnIn)
+            if (button == Focused || !button.interactable || !button.navigable || !IsOnScreen(button))
             {
                 continue;
             }
 
+            var rt = button.GetComponent<RectTransform>()!;
             var center = rt.ScreenRect.Center;
             float score;
             if (from is { } origin)
@@ -356,7 +362,8 @@ public sealed class UIInputSystem : IWorldSystem
             }
             else
             {
-                score = (center.Y * 10_000f) + center.X;
+                // The main button comes before every other one; among the rest, the top-left one.
+                score = button.primary ? float.MinValue : (center.Y * 10_000f) + center.X;
             }
 
             if (score < bestScore)
@@ -371,6 +378,20 @@ public sealed class UIInputSystem : IWorldSystem
             ReleaseObject(FocusPointerId, click: false);
             SetFocus(best);
         }
+    }
+
+    /// <summary>Drawn last frame, at least partly inside the window.</summary>
+    private bool IsOnScreen(Button button) =>
+        Render() is { } render && button.GetComponent<RectTransform>() is { } rt && rt.LayoutFrame == render.LastRenderedFrame && Overlaps(rt, render);
+
+    /// <summary>Drawn last frame wholly outside the window, as a button moved out of the way is.</summary>
+    private bool IsParked(Button button) =>
+        Render() is { } render && button.GetComponent<RectTransform>() is { } rt && rt.LayoutFrame == render.LastRenderedFrame && !Overlaps(rt, render);
+
+    private static bool Overlaps(RectTransform rt, RenderSystem render)
+    {
+        var inside = rt.ScreenRect.Intersect(new Rect(0, 0, render.TargetWidth, render.TargetHeight));
+        return inside.Width > 0 && inside.Height > 0;
     }
 
     private static bool IsInside(SceneObject? obj, SceneObject root) => obj is not null && obj.Transform.IsChildOf(root.Transform);

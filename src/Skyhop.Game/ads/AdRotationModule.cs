@@ -93,7 +93,12 @@ public abstract class AdRotationModule<TSource, TReason> : BaseModule
         }
 
         var entry = IDlist[ID];
-        rewardaction = successcallback;
+        PlayLog.Advert($"{reason} advert '{entry.AdName}' shown");
+        rewardaction = completed =>
+        {
+            PlayLog.Advert($"{reason} advert '{entry.AdName}' closed, {(completed ? "watched to the end" : "not completed")}");
+            successcallback(completed);
+        };
         this.reason = reason;
         SourceShow(entry.adp!, entry.Key);
         LastID = ID;

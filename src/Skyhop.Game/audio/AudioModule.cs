@@ -156,18 +156,11 @@ public class AudioModule : BaseModule
         LoadClips();
     }
 
-    // Every clip of the table is read now, while the game starts, rather than from disk at the
-    // moment its sound is first wanted (the first coin of a climb would wait on a file read).
-    private void LoadClips()
-    {
-        foreach (var row in soundConfTable.GetRowList())
-        {
-            if (!string.IsNullOrEmpty(row.Sound))
-            {
-                Resources.Load<AudioClip>(row.Sound);
-            }
-        }
-    }
+    // Every clip of the table is read now, in the background while the game starts, rather than
+    // from disk at the moment its sound is first wanted (the first coin of a climb would wait on a
+    // file read); the first frame does not wait for them either.
+    private void LoadClips() =>
+        Resources.ReadClipsAhead([.. soundConfTable.GetRowList().Select(row => row.Sound).Where(sound => !string.IsNullOrEmpty(sound))]);
 
     // A stored switch of another type than bool is a damaged save; the player gets the sound on again.
     private static bool LoadSwitch(StorageKey key)

@@ -106,6 +106,7 @@ public partial class CharacterMoving
         }
 
         sdk.ShowInterstitial(adUnitId);
+        PlayLog.Advert("interstitial shown at a death");
         if (HasAdSeq(out var seq))
         {
             AnalyticsChannel.First?.AdToShow(adUnitId, AdType.Interstitial, AdPlatform.Mediation, "", seq, "");
@@ -176,6 +177,7 @@ public partial class CharacterMoving
 
     private void OnInterstitialHiddenEvent(string adUnitId, AdInfo adInfo)
     {
+        PlayLog.Advert("interstitial closed");
         LetGoOfGame();
         if (HasAdSeq(out var seq))
         {

@@ -45,6 +45,7 @@ public partial class CharacterMoving
             isDie = true;
             audioModule?.Sound_Custom("Die");
             playControlModule?.AddCountOfRevive();
+            PlayLog.Death((playControlModule ??= PlayControlModule.Instance).GetCurrentChapter(), HeroLocal.Y, other.Name, playControlModule.countOfRevive);
             ReportFail();
             ShowAd();
         }
@@ -179,6 +180,7 @@ public partial class CharacterMoving
         }
 
         play.setStagesVisible(HeroLocal.Y);
+        PlayLog.Revival(play.GetCurrentChapter(), HeroLocal.Y);
     }
 
     /// <summary>A checkpoint was saved: works out the revival height from the checkpoint object's place in its piece and tells everybody.</summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Skyhop.Engine.Content;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.UI;
 using static KivoGame.ScreenButtons;
@@ -8,7 +9,9 @@ namespace KivoGame;
 /// <summary>
 /// The chapter select: six chapter groups, each showing its saved progress in whole percent,
 /// or a badge once the chapter is finished. A chapter opens once the one before it is half
-/// done; a locked chapter's button takes no presses at all.
+/// done; a locked chapter's button takes no presses: pressing it makes no click and counts
+/// toward no advert, but its lock shakes with the refusal sound and a line under the card says
+/// what opens it. Each card's little hero is the hero the player has chosen.
 /// </summary>
 public class ChapterScene : MenuScreen
 {
@@ -19,6 +22,9 @@ public class ChapterScene : MenuScreen
 
     // An unfinished chapter's progress is capped at 0.99, so only a finished one (1) lies above it.
     private const float FinishedAbove = 0.99f;
+
+    /// <summary>The translated line that says what opens a locked chapter; "{0}" is the chapter before it.</summary>
+    public const string LockedTerm = "chapter.locked";
 
     public Button? backBtn;
     public SceneObject? chapter1Group;
@@ -48,6 +54,7 @@ public class ChapterScene : MenuScreen
         for (var i = 0; i < groups.Length; i++)
         {
             ShowProgress(i + 1, groups[i]);
+            ShowHero(groups[i]);
         }
     }
 
@@ -75,6 +82,8 @@ public class ChapterScene : MenuScreen
             {
                 button.onClick.RemoveAllListeners();
                 button.interactable = false;
+                var relay = button.GetComponent<PressRelay>() ?? button.SceneObject.AddComponent<PressRelay>();
+                relay.pressed = () => RefuseLocked(chapter, group);
             }
 
             return;
@@ -89,6 +98,46 @@ public class ChapterScene : MenuScreen
 
         var label = FindChild(group, "chapterProgress")?.GetComponent<Text>();
         SetText(label, ((int)(p * 100)).ToString(CultureInfo.InvariantCulture) + "%");
+    }
+
+    /// <summary>A press on a locked chapter: the lock shakes with the refusal sound, and the card says which chapter opens it.</summary>
+    public void RefuseLocked(int chapter, SceneObject group)
+    {
+        if (FindChild(group, "lockIcon")?.GetComponent<RefusalCue>() is { } cue)
+        {
+            cue.Play(Audio);
+        }
+        else
+        {
+            Audio.Sound_Custom(RefusalCue.RefuseSound);
+        }
+
+        if (FindChild(group, "lockHint") is { } hint)
+        {
+            hint.SetActive(true);
+            var before = TextEx.Translate("chapter.name." + Id(chapter - 1), "chapter.name." + Id(chapter - 1));
+            SetText(hint.GetComponent<Text>(), TextEx.Translate(LockedTerm, LockedTerm).Replace("{0}", before, StringComparison.Ordinal));
+        }
+    }
+
+    // The card's picture holds a hero drawn in the first hero's frames; the same frame of the chosen hero takes its place.
+    private void ShowHero(SceneObject? group)
+    {
+        if (group?.GetComponentsInChildren<Image>(includeInactive: true).FirstOrDefault(i => i.SceneObject.Name == "Hero") is not { sprite: { } shown } figure)
+        {
+            return;
+        }
+
+        var frame = shown.Path[(shown.Path.LastIndexOf('/') + 1)..];
+        var path = "art/heroes/hero" + Play.GetCurrentHeroID() + "/" + frame;
+        if (Resources.Load<Sprite>(path) is { } sprite)
+        {
+            figure.sprite = sprite;
+        }
+        else
+        {
+            Log.Error($"ChapterScene: there is no hero picture '{path}'; the cards keep the hero they show");
+        }
     }
 
     private SceneObject?[] Groups() => [chapter1Group, chapter2Group, chapter3Group, chapter4Group, chapter5Group, chapter6Group];

@@ -12,7 +12,8 @@ namespace KivoGame;
 /// The hero shop: one hero at a time, stepped through with the arrows, with its price, an
 /// owned label or a chosen label, and one button that buys the hero if it must, makes it the
 /// current hero and starts the game with it. The arrow that cannot go further is moved far off
-/// screen rather than hidden, so the layout keeps its place when it comes back.
+/// screen rather than hidden, so the layout keeps its place when it comes back. A purchase the
+/// coins do not cover is refused with a sound, and the price shakes red.
 /// </summary>
 public class ShopScene : MenuScreen
 {
@@ -160,6 +161,7 @@ public class ShopScene : MenuScreen
 
             if (Bag.GetTotalCoins() < price)
             {
+                RefusePurchase();
                 return;
             }
 
@@ -186,6 +188,19 @@ public class ShopScene : MenuScreen
 
         Play.SetCurrentHeroID(heroID);
         Play.StartLoadingGame();
+    }
+
+    /// <summary>Too few coins: the price shakes red with the refusal sound; nothing is bought or counted.</summary>
+    public void RefusePurchase()
+    {
+        if (costText?.Transform.Parent?.SceneObject.GetComponent<RefusalCue>() is { } cue)
+        {
+            cue.Play(Audio);
+        }
+        else
+        {
+            Audio.Sound_Custom(RefusalCue.RefuseSound);
+        }
     }
 
     public void reportWhenChangeSkin()

@@ -37,7 +37,7 @@ public sealed class ReplaySession : IDisposable
         Host = new HeadlessHost(world);
         Run = new ReplayRun(world, track, graceFrames);
         AdMediation.Start();
-        world.AddSystem(new RenderSystem(world, new NullRenderBackend { Record = false }));
+        world.AddSystem(new RenderSystem(world, new NullRenderBackend { Record = false, TakesDraws = false }));
         beforeLoad?.Invoke(world);
         if (!Run.Load())
         {

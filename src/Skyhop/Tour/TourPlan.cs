@@ -18,10 +18,12 @@ public static class TourPlan
         new("OP", "OP", 1.7),                // egg just down, in its dust (it lands at 1.6 s)
         new("OP", "OP", 4.6),                // shell broken, hero jumping out (at 4.4 s)
         new("OP", "OP", 5.3),                // hero past the leaf (at 4.95 s)
+        new("OP", "OP", 5.8),                // the hero has left (at 5.6 s): the film fades into play
         new("entry", "entry", 1.0, MenuFocus.On("ChaptersButton")), // with the keyboard focus highlight
         new("setting", "setting", 1.0),
         new("about", "about", 1.0),
         new("Chapter", "Chapter", 1.0),
+        new("Chapter", "Chapter", 1.3, Refusals.LockedChapter(3)), // chapter 3 is locked: its lock shakes, a line says why
         new("shop", "shop", 1.0),            // opens on the current hero, hero 1
         new("shop", "shop", 1.5, ShopArrows.StepRight(2)), // hero 3: not owned, shows its price
         new("loading", "loading", 0),        // its first frame: the hand-off moves on at the end of it

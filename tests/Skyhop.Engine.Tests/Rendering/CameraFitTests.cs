@@ -76,11 +76,11 @@ public class CameraFitTests
         tower.referenceResolution = new Vector2(10, 10);
         scene.FillImage("dot", tower, Color.White);
 
-        // Moved in the after-frame calls, the last thing before drawing.
-        target.AddComponent<MoveLate>().To = new Vector2(30, 1000);
+        // Moved in the after-frame calls, the last thing before drawing; the dot stays in view.
+        target.AddComponent<MoveLate>().To = new Vector2(30, 100);
         scene.RenderFrame();
 
-        Assert.Equal(new Vector2(30, 1200), camera.Transform.Position);
+        Assert.Equal(new Vector2(30, 300), camera.Transform.Position);
         var dot = Assert.Single(scene.Quads()).Area;
         Assert.Equal(camera.WorldToScreen(Vector2.Zero, 540, 960), dot.Center);
     }

@@ -86,4 +86,72 @@ public class FocusNavigationTests
         Assert.Null(scene.Pointers.Focused);
         Assert.Empty(clicks);
     }
+
+    public static TheoryData<string, Key[], string> MainButtonPaths => new()
+    {
+        // which button is the screen's main one, keys, focused after them
+        { "settings", [Key.Down], "settings" },
+        { "settings", [Key.Up], "settings" },
+        { "quit", [Key.Left], "quit" },
+        { "quit", [Key.Down, Key.Up], "shop" },
+        { "", [Key.Down], "play" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MainButtonPaths))]
+    public void The_first_menu_key_focuses_the_main_button_whatever_its_direction(string main, Key[] keys, string focused)
+    {
+        var (scene, buttons, _) = Menu();
+        if (main.Length > 0)
+        {
+            buttons[main].primary = true;
+        }
+
+        foreach (var key in keys)
+        {
+            scene.Send(InputEvent.Down(key));
+            scene.Send(InputEvent.Up(key));
+        }
+
+        Assert.Same(buttons[focused], scene.Pointers.Focused);
+    }
+
+    [Theory]
+    // keys pressed; the button "shop" is parked out of the window before them
+    [InlineData(Key.Down)]
+    [InlineData(Key.Down, Key.Down)]
+    [InlineData(Key.Down, Key.Down, Key.Left)]
+    [InlineData(Key.Down, Key.Down, Key.Right)]
+    [InlineData(Key.Down, Key.Down, Key.Right, Key.Right)]
+    [InlineData(Key.Down, Key.Down, Key.Down, Key.Up, Key.Left)]
+    public void A_button_parked_out_of_the_window_is_never_focused(params Key[] keys)
+    {
+        var (scene, buttons, _) = Menu();
+        buttons["shop"].GetComponent<RectTransform>()!.anchoredPosition = new Vector2(10000, 10000);
+        scene.RenderFrame();
+
+        foreach (var key in keys)
+        {
+            scene.Send(InputEvent.Down(key));
+            scene.Send(InputEvent.Up(key));
+            Assert.NotSame(buttons["shop"], scene.Pointers.Focused);
+        }
+
+        Assert.NotNull(scene.Pointers.Focused);
+    }
+
+    [Fact]
+    public void The_focus_leaves_a_button_that_is_parked_while_focused_and_confirm_then_presses_nothing()
+    {
+        var (scene, buttons, clicks) = Menu();
+        scene.Pointers.SetFocus(buttons["shop"]);
+        buttons["shop"].GetComponent<RectTransform>()!.anchoredPosition = new Vector2(10000, 10000);
+        scene.RenderFrame();
+
+        scene.Send(InputEvent.Down(Key.Enter));
+        scene.Send(InputEvent.Up(Key.Enter));
+
+        Assert.Null(scene.Pointers.Focused);
+        Assert.Empty(clicks);
+    }
 }

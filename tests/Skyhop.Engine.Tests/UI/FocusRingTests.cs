@@ -1,7 +1,9 @@
 using System.Numerics;
+using Skyhop.Engine.Content;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Rendering;
 using Skyhop.Engine.Tests.Rendering;
+using Skyhop.Engine.UI;
 
 namespace Skyhop.Engine.Tests.UI;
 
@@ -33,5 +35,35 @@ public class FocusRingTests
         scene.Pointers.SetFocus(null);
         scene.RenderFrame();
         Assert.Equal(plain, scene.Backend.QuadCount);
+    }
+
+    [Fact]
+    public void A_focus_style_draws_its_sliced_sprite_around_the_button_in_place_of_the_plain_frame()
+    {
+        var scene = new UiTestScene();
+        var canvas = scene.Canvas("ui");
+        var play = scene.Button("play", canvas, new Vector2(200, 80));
+        var texture = new Texture { Path = "glow", Width = 32, Height = 32, Pixels = new byte[32 * 32 * 4] };
+        var style = canvas.SceneObject.AddComponent<FocusStyle>();
+        style.sprite = new Sprite { Path = "glow", Texture = texture, Rect = new PixelRect(0, 0, 32, 32), Border = new Vector4(8, 8, 8, 8) };
+        style.margin = 10;
+        scene.RenderFrame();
+        var plain = scene.Backend.QuadCount;
+
+        scene.Pointers.SetFocus(play);
+        scene.RenderFrame();
+        var frame = scene.Quads()[plain..];
+
+        // Nine parts of the glow, last of all; together they span the button grown by the margin (170..370, 440..520 grown by 10).
+        Assert.Equal(9, frame.Count);
+        Assert.All(frame, q => Assert.Same(texture, q.Texture));
+        Assert.Equal(new Rect(160, 430, 220, 100), Rect.FromMinMax(
+            new Vector2(frame.Min(q => q.Area.X), frame.Min(q => q.Area.Y)),
+            new Vector2(frame.Max(q => q.Area.X + q.Area.Width), frame.Max(q => q.Area.Y + q.Area.Height))));
+
+        // Without the style the plain frame is back.
+        style.Enabled = false;
+        scene.RenderFrame();
+        Assert.Equal(plain + 8, scene.Backend.QuadCount);
     }
 }

@@ -97,6 +97,34 @@ public class PlayKeysTests
     }
 
     [Theory]
+    [InlineData(false, new[] { "pause@6" })]
+    [InlineData(true, new string[0])]
+    public void A_focus_loss_under_a_card_pauses_when_the_card_closes_unless_the_window_came_back_first(bool backBeforeClose, string[] expected)
+    {
+        var play = new PlayScreen();
+        var card = play.Scene.FillImage("card", play.Scene.Canvas("cards", sortOrder: 10), new Color(1, 1, 1, 1)).SceneObject;
+        play.Scene.RenderFrame();
+        play.Scene.Host.At(3, InputEvent.FocusLost());
+        if (backBeforeClose)
+        {
+            play.Scene.Host.At(5, InputEvent.FocusGained());
+        }
+
+        while (play.Scene.World.Time.FrameCount < 8)
+        {
+            // The card goes away before frame 6, as an advert closes over a play it held.
+            if (play.Scene.World.Time.FrameCount == 5)
+            {
+                card.SetActive(false);
+            }
+
+            play.Scene.RenderFrame();
+        }
+
+        Assert.Equal(expected, play.Seen);
+    }
+
+    [Theory]
     [InlineData(false, true, false)]
     [InlineData(true, true, false)]
     [InlineData(false, false, true)]

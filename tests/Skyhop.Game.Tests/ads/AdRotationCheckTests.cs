@@ -115,7 +115,8 @@ public sealed class AdRotationCheckTests
 
         Assert.Equal([true], outcomes);
         Assert.Equal(["alpha bind alpha", "alpha init app1", "alpha insert load k1", "alpha insert show k1", "alpha insert load k1"], journal);
-        Assert.Equal(["AdOnlineInsertModule(1,False,False,0,0)", "AdOnlineInsertModule ID:(alpha,k1)", "AdOnlineInsertModule ID:(ghost,g1)", "AdOnlineInsertModule0检测 合格"], world.Infos);
+        Assert.Equal(["AdOnlineInsertModule(1,False,False,0,0)", "AdOnlineInsertModule ID:(alpha,k1)", "AdOnlineInsertModule ID:(ghost,g1)", "AdOnlineInsertModule0检测 合格",
+            "Advert: ShortAd advert 'alpha' shown, outside a play", "Advert: ShortAd advert 'alpha' closed, watched to the end, outside a play"], world.Infos);
         Assert.Equal(["AdOnlineInsertModule 未解析AdNameghost"], world.Errors);
     }
 }

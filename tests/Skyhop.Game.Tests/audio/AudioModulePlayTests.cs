@@ -1,4 +1,5 @@
 using KivoGame;
+using Skyhop.Engine.Content;
 using Skyhop.Engine.Core;
 
 namespace Skyhop.Game.Tests.audio;
@@ -37,8 +38,12 @@ public sealed class AudioModulePlayTests : IDisposable
     }
 
     [Fact]
-    public void Every_clip_of_the_table_is_read_when_the_module_starts_so_a_first_sound_needs_no_file()
+    public async Task Every_clip_of_the_table_is_read_in_the_background_when_the_module_starts_so_a_first_sound_needs_no_file()
     {
+        await game.World.Services.Find<ContentStore>()!.ClipsReadAhead.WaitAsync(TimeSpan.FromSeconds(30));
+
+        // The test may go on on another thread, where another world could be current.
+        game.World.MakeCurrent();
         File.Delete(Path.Combine(game.Root, "sounds/die.wav"));
 
         audio.Sound(key: "Die");

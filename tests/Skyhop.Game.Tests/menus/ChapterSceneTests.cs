@@ -77,14 +77,23 @@ public sealed class ChapterSceneTests : IDisposable
     private static IEnumerable<string[]> Split(string pairs) =>
         pairs.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(p => p.Split('='));
 
-    private void StartChapterSelect() => menus.StartScreen(nameof(ChapterScene), "backBtn", Groups, prepare: () =>
+    private void StartChapterSelect() => StartChapterSelect(menus);
+
+    /// <summary>The chapter select on <paramref name="world"/>, its groups built as the scene has them.</summary>
+    internal static void StartChapterSelect(MenuWorld world) => world.StartScreen(nameof(ChapterScene), "backBtn", Groups, prepare: () =>
     {
         foreach (var name in Groups.Split(' '))
         {
-            // As the scene has it: the button inside the card, the lock and the badge hidden, the label empty.
-            var group = menus.Object(name);
+            // As the scene has it: the button inside the card; the lock (which shakes when refused), the line under it
+            // and the badge hidden; the label empty.
+            var group = world.Object(name);
             Child(group, "card").AddComponent<Button>();
-            Child(group, "lockIcon").SetActive(false);
+            var lockIcon = Child(group, "lockIcon");
+            lockIcon.AddComponent<RefusalCue>().tinted = lockIcon.AddComponent<Image>();
+            lockIcon.SetActive(false);
+            var hint = Child(group, "lockHint");
+            hint.AddComponent<Text>();
+            hint.SetActive(false);
             Child(group, "finishBadge").SetActive(false);
             Child(group, "chapterProgress").AddComponent<Text>().text = "";
         }

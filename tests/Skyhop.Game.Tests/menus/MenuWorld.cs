@@ -19,7 +19,7 @@ namespace Skyhop.Game.Tests.menus;
 public sealed class MenuWorld : IDisposable
 {
     public static readonly string[] SoundKeys =
-        ["ButtonClick", "UIBGM", "EggFall", "EggHitGround", "EggBroke", "EggJump", "EggLeaf", "Purchase"];
+        ["ButtonClick", "UIBGM", "EggFall", "EggHitGround", "EggBroke", "EggJump", "EggLeaf", "Purchase", "Refuse"];
 
     public const string Heroes = """
         HeroID,HeroName,PrefabPath,HorizontalVel,JumpForce,Mass,GravityScale,Cost

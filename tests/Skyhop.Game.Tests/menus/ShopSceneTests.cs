@@ -1,5 +1,6 @@
 using System.Numerics;
 using KivoGame;
+using Skyhop.Engine.Core;
 using Skyhop.Engine.Platform;
 using Skyhop.Engine.UI;
 using static KivoGame.BagModule;
@@ -78,20 +79,32 @@ public sealed class ShopSceneTests
     }
 
     [Fact]
-    public void Too_few_coins_leave_everything_as_it_was()
+    public void Too_few_coins_buy_nothing_and_the_price_shakes_red_with_the_refusal_sound()
     {
         using var menus = OpenShop(coins: 299, current: "1", owned: "1");
         menus.Click("rightBtn");
         var scene = menus.Scene;
+        var cue = menus.Object("Cost").GetComponent<RefusalCue>()!;
+        var price = menus.Text("costText");
+        var before = ADModule.Instance.UIButtonClicked;
 
         var sounds = menus.SoundsOf(() => menus.Click("chooseCharBtn"));
-        menus.Host.RunFrame();
+        menus.RunSeconds(0.1f);
 
-        Assert.Empty(sounds);
+        Assert.Equal([RefusalCue.RefuseSound], sounds);
+        Assert.True(cue.IsPlaying);
+        Assert.Equal(RefusalCue.RefusedColor, price.color);
+        Assert.NotEqual(Vector2.Zero, At(menus, "Cost"));
+        Assert.Equal(before, ADModule.Instance.UIButtonClicked);
         Assert.Equal((299, "1", PurchaseType.notHave), (BagModule.Instance.GetTotalCoins(), StorageModule.Load<string>(StorageKey.CurrentHero),
             BagModule.Instance.GetPurchaseType("2")));
         Assert.Equal(scene, menus.Scene);
         Assert.Empty(RoleCalls(menus));
+
+        // Once the shake has died away the price rests where it stood, in its own colour.
+        menus.RunSeconds(cue.duration);
+        Assert.False(cue.IsPlaying);
+        Assert.Equal((Vector2.Zero, Color.White), (At(menus, "Cost"), price.color));
     }
 
     [Theory]
@@ -149,6 +162,12 @@ public sealed class ShopSceneTests
             menus.Object("leftBtn").AddComponent<RectTransform>().anchoredPosition = LeftAt;
             menus.Object("rightBtn").AddComponent<RectTransform>().anchoredPosition = RightAt;
             menus.Object("costText").AddComponent<RectTransform>().anchoredPosition = CostAt;
+
+            // The price sits in a plate of its own that shakes when a purchase is refused.
+            var plate = menus.Widget("Cost", menus.Object("costText").Transform.Parent!.SceneObject);
+            plate.AddComponent<RectTransform>();
+            plate.AddComponent<RefusalCue>().tinted = menus.Text("costText");
+            menus.Object("costText").Transform.SetParent(plate.Transform);
         });
         return menus;
     }

@@ -37,4 +37,23 @@ public sealed class PlayPickupTests : IDisposable
         Assert.Equal(score["SCORE:".Length..], run.Bag.score.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Assert.Contains(run.Game.Lines.Entries, e => e.Message == "destroy gameobj");
     }
+
+    [Fact]
+    public void A_coin_on_its_way_to_the_counter_is_not_collected_again_when_the_hero_meets_it()
+    {
+        var coin = run.Tagged("coin")[0];
+        run.PlaceHero(run.InStages(coin));
+        Assert.True(run.RunUntil(() => coin.Transform.Parent?.SceneObject.Name == "CoinCounter", 5), "the coin never left for its counter");
+
+        // Once clear of the hero, the flying coin is met again, wherever the camera has put its counters.
+        run.Frames(10);
+        for (var i = 0; i < 20 && !coin.IsDestroyed; i++)
+        {
+            run.HeroObject!.Transform.Position = coin.Transform.Position;
+            run.Frames(1);
+        }
+
+        Assert.Equal(1, run.Bag.numCoins);
+        Assert.Equal("1", run.Text("CoinCounterNum"));
+    }
 }

@@ -30,7 +30,7 @@ public sealed class TourWindowTests(VirtualDisplay display) : IDisposable
             .Where(p => content.Scenes.Exists(p.stop.Scene))
             .Select(p => TourPlan.FileName(p.i, p.stop, "en"))
             .ToArray();
-        Assert.Contains("14-playscene1-en.png", expected);
+        Assert.Contains("16-playscene1-en.png", expected);
         Assert.Equal(expected.Order(), Directory.GetFiles(shots).Select(Path.GetFileName).Order());
         foreach (var file in expected)
         {

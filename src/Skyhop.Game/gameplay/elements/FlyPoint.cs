@@ -143,6 +143,12 @@ public class FlyPoint : Component, IUpdatable
             return;
         }
 
+        // Collected once is collected: on its way to the counter the pickup must not be touched again.
+        foreach (var collider in SceneObject.GetComponents<Collider2D>())
+        {
+            collider.Enabled = false;
+        }
+
         var left = Transform.GetChild(0);
         left.SetParent(Transform.Parent, worldPositionStays: true);
         left.SceneObject.GetComponent<Animator>()?.Play("idle");
