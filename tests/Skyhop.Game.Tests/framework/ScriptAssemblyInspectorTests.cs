@@ -8,18 +8,19 @@ namespace Skyhop.Game.Tests.framework;
 public sealed class ScriptAssemblyInspectorTests
 {
     private static readonly byte[] ShippedDll = ScriptPackageFiles.Shipped().Dll;
+    private static readonly int Version = ScriptPackageFiles.ShippedVersion;
 
     [Fact]
     public void The_shipped_assembly_passes_at_its_manifest_version()
     {
-        Assert.Equal("", ScriptAssemblyInspector.Inspect(ShippedDll, 1));
+        Assert.Equal("", ScriptAssemblyInspector.Inspect(ShippedDll, Version));
     }
 
     public static TheoryData<string, string> Refusals => new()
     {
         // the assembly, then the start of the reason it is refused
-        { "a version its manifest does not name", "it is 'KivoGame' version 1.0.0.0, not KivoGame version 2 as its manifest says" },
-        { "another assembly's name", "it is 'KivoGamf' version 1.0.0.0, not KivoGame version 1" },
+        { "a version its manifest does not name", $"it is 'KivoGame' version {Version}.0.0.0, not KivoGame version {Version + 1} as its manifest says" },
+        { "another assembly's name", $"it is 'KivoGamf' version {Version}.0.0.0, not KivoGame version {Version}" },
         { "a reference to an assembly this build lacks", "it references 'Skyhop.Enginf', which this build does not have" },
         { "a platform call", "it names native libraries" },
         { "a method the runtime implements", "its method 'Peek' is not IL" },
@@ -33,13 +34,13 @@ public sealed class ScriptAssemblyInspectorTests
     {
         var (bytes, version) = assembly switch
         {
-            "a version its manifest does not name" => (ShippedDll, 2),
-            "another assembly's name" => (Renamed(ShippedDll, "KivoGame\0", "KivoGamf\0"), 1),
-            "a reference to an assembly this build lacks" => (Renamed(ShippedDll, "Skyhop.Engine\0", "Skyhop.Enginf\0"), 1),
+            "a version its manifest does not name" => (ShippedDll, Version + 1),
+            "another assembly's name" => (Renamed(ShippedDll, "KivoGame\0", "KivoGamf\0"), Version),
+            "a reference to an assembly this build lacks" => (Renamed(ShippedDll, "Skyhop.Engine\0", "Skyhop.Enginf\0"), Version),
             "a platform call" => (Emitted(type => type.DefinePInvokeMethod("getpid", "libc", MethodAttributes.Public | MethodAttributes.Static | MethodAttributes.PinvokeImpl, CallingConventions.Standard, typeof(int), Type.EmptyTypes, CallingConvention.Cdecl, CharSet.Ansi)), 1),
             "a method the runtime implements" => (Emitted(type => type.DefineMethod("Peek", MethodAttributes.Public | MethodAttributes.Static, typeof(int), Type.EmptyTypes).SetImplementationFlags(MethodImplAttributes.InternalCall)), 1),
             "random bytes" => (Encoding.UTF8.GetBytes("MZ but nothing a loader could read"), 1),
-            "a cut assembly" => (ShippedDll[..(ShippedDll.Length / 3)], 1),
+            "a cut assembly" => (ShippedDll[..(ShippedDll.Length / 3)], Version),
             _ => throw new ArgumentOutOfRangeException(nameof(assembly), assembly, null),
         };
 

@@ -6,6 +6,7 @@ namespace Skyhop.Game.Tests.framework;
 public sealed class ScriptPackageCheckTests : IDisposable
 {
     private static readonly ScriptPackageFiles Shipped = ScriptPackageFiles.Shipped();
+    private static readonly int Version = ScriptPackageFiles.ShippedVersion;
 
     private readonly ECDsa key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
     private readonly ECDsa otherKey = ECDsa.Create(ECCurve.NamedCurves.nistP256);
@@ -19,7 +20,7 @@ public sealed class ScriptPackageCheckTests : IDisposable
     [Fact]
     public void The_shipped_package_verifies_with_the_development_key_for_this_game()
     {
-        var manifest = ScriptPackageCheck.Verify(Shipped.Dll, Shipped.Pdb, Shipped.Manifest, Shipped.Signature, Convert.FromBase64String(ScriptSigningKey.Development), 1, ScriptPackageFiles.GameVersion, out var refusal);
+        var manifest = ScriptPackageCheck.Verify(Shipped.Dll, Shipped.Pdb, Shipped.Manifest, Shipped.Signature, Convert.FromBase64String(ScriptSigningKey.Development), Version, ScriptPackageFiles.GameVersion, out var refusal);
 
         Assert.Equal("", refusal);
         Assert.NotNull(manifest);
@@ -38,7 +39,7 @@ public sealed class ScriptPackageCheckTests : IDisposable
         { "signed with another key", "the manifest's signature does not verify with this build's key" },
         { "a manifest changed after signing", "the manifest's signature does not verify with this build's key" },
         { "a flipped byte in the signature", "the manifest's signature does not verify with this build's key" },
-        { "an older version", "version 1 is older than version 2 on record" },
+        { "an older version", $"version {Version} is older than version {Version + 1} on record" },
         { "another game version", "it targets game version '9.9.9', not this game's " + ScriptPackageFiles.GameVersion },
         { "a signed manifest that is not JSON", "the manifest is not a manifest of KivoGame.dll" },
         { "a signed manifest without a hash", "the manifest is not a manifest of KivoGame.dll" },
@@ -51,19 +52,19 @@ public sealed class ScriptPackageCheckTests : IDisposable
         var good = Shipped.SignedWith(key);
         var (files, loadedVersion) = fault switch
         {
-            "a flipped byte in the assembly" => (good with { Dll = ScriptPackageFiles.Flipped(good.Dll, good.Dll.Length / 2) }, 1),
-            "a flipped byte in the symbols" => (good with { Pdb = ScriptPackageFiles.Flipped(good.Pdb!, 100) }, 1),
-            "symbols the manifest does not list" => ((good with { Pdb = null }).SignedWith(key) with { Pdb = good.Pdb }, 1),
-            "no signature" => (good with { Signature = null }, 1),
-            "an empty signature" => (good with { Signature = [] }, 1),
-            "no manifest" => (good with { Manifest = null }, 1),
-            "signed with another key" => (Shipped.SignedWith(otherKey), 1),
-            "a manifest changed after signing" => (good with { Manifest = Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(good.Manifest!).Replace("\"version\": 1", "\"version\": 7", StringComparison.Ordinal)) }, 1),
-            "a flipped byte in the signature" => (good with { Signature = ScriptPackageFiles.Flipped(good.Signature!, 5) }, 1),
-            "an older version" => (good, 2),
-            "another game version" => (Shipped.SignedWith(key, gameVersion: "9.9.9"), 1),
-            "a signed manifest that is not JSON" => (Signed("{\"assembly\": \"KivoGame.dll\""), 1),
-            "a signed manifest without a hash" => (Signed("{\"assembly\":\"KivoGame.dll\",\"version\":1,\"gameVersion\":\"" + ScriptPackageFiles.GameVersion + "\"}"), 1),
+            "a flipped byte in the assembly" => (good with { Dll = ScriptPackageFiles.Flipped(good.Dll, good.Dll.Length / 2) }, Version),
+            "a flipped byte in the symbols" => (good with { Pdb = ScriptPackageFiles.Flipped(good.Pdb!, 100) }, Version),
+            "symbols the manifest does not list" => ((good with { Pdb = null }).SignedWith(key) with { Pdb = good.Pdb }, Version),
+            "no signature" => (good with { Signature = null }, Version),
+            "an empty signature" => (good with { Signature = [] }, Version),
+            "no manifest" => (good with { Manifest = null }, Version),
+            "signed with another key" => (Shipped.SignedWith(otherKey), Version),
+            "a manifest changed after signing" => (good with { Manifest = Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(good.Manifest!).Replace($"\"version\": {Version}", $"\"version\": {Version + 7}", StringComparison.Ordinal)) }, Version),
+            "a flipped byte in the signature" => (good with { Signature = ScriptPackageFiles.Flipped(good.Signature!, 5) }, Version),
+            "an older version" => (good, Version + 1),
+            "another game version" => (Shipped.SignedWith(key, gameVersion: "9.9.9"), Version),
+            "a signed manifest that is not JSON" => (Signed("{\"assembly\": \"KivoGame.dll\""), Version),
+            "a signed manifest without a hash" => (Signed("{\"assembly\":\"KivoGame.dll\",\"version\":" + Version + ",\"gameVersion\":\"" + ScriptPackageFiles.GameVersion + "\"}"), Version),
             _ => throw new ArgumentOutOfRangeException(nameof(fault), fault, null),
         };
 
@@ -75,16 +76,17 @@ public sealed class ScriptPackageCheckTests : IDisposable
 
     [Theory]
     [InlineData(-1, true)]
-    [InlineData(1, true)]
-    [InlineData(1, false)]
-    public void A_package_at_or_above_the_loaded_version_passes_with_or_without_its_symbols(int loadedVersion, bool withSymbols)
+    [InlineData(0, true)]
+    [InlineData(0, false)]
+    public void A_package_at_or_above_the_loaded_version_passes_with_or_without_its_symbols(int below, bool withSymbols)
     {
+        var loadedVersion = below < 0 ? -1 : Version - below;
         var files = withSymbols ? Shipped.SignedWith(key) : (Shipped with { Pdb = null }).SignedWith(key);
 
         var manifest = ScriptPackageCheck.Verify(files.Dll, files.Pdb, files.Manifest, files.Signature, ScriptPackageFiles.PublicKeyOf(key), loadedVersion, ScriptPackageFiles.GameVersion, out var refusal);
 
         Assert.Equal("", refusal);
-        Assert.Equal(1, manifest?.Version);
+        Assert.Equal(Version, manifest?.Version);
     }
 
     // A manifest may list symbols the package left out: they only help a debugger.
@@ -93,7 +95,7 @@ public sealed class ScriptPackageCheckTests : IDisposable
     {
         var files = Shipped.SignedWith(key) with { Pdb = null };
 
-        Assert.NotNull(ScriptPackageCheck.Verify(files.Dll, files.Pdb, files.Manifest, files.Signature, ScriptPackageFiles.PublicKeyOf(key), 1, ScriptPackageFiles.GameVersion, out _));
+        Assert.NotNull(ScriptPackageCheck.Verify(files.Dll, files.Pdb, files.Manifest, files.Signature, ScriptPackageFiles.PublicKeyOf(key), Version, ScriptPackageFiles.GameVersion, out _));
     }
 
     [Theory]
@@ -106,7 +108,7 @@ public sealed class ScriptPackageCheckTests : IDisposable
         var files = Shipped.SignedWith(key);
 
         Assert.Null(ScriptPackageCheck.ImportKey(bytes));
-        Assert.Null(ScriptPackageCheck.Verify(files.Dll, files.Pdb, files.Manifest, files.Signature, bytes, 1, ScriptPackageFiles.GameVersion, out var refusal));
+        Assert.Null(ScriptPackageCheck.Verify(files.Dll, files.Pdb, files.Manifest, files.Signature, bytes, Version, ScriptPackageFiles.GameVersion, out var refusal));
         Assert.Equal("the manifest's signature does not verify with this build's key", refusal);
     }
 

@@ -12,6 +12,9 @@ internal sealed record ScriptPackageFiles(byte[] Dll, byte[]? Pdb, byte[]? Manif
 
     public static string GameVersion => DeviceInfo.VersionOf(typeof(ScriptManifest).Assembly);
 
+    /// <summary>The version the shipped manifest gives, which is also the shipped assembly's major version.</summary>
+    public static int ShippedVersion { get; } = ReadShippedVersion();
+
     public static ScriptPackageFiles Shipped()
     {
         using var zip = ZipFile.OpenRead(ShippedPath);
@@ -23,9 +26,9 @@ internal sealed record ScriptPackageFiles(byte[] Dll, byte[]? Pdb, byte[]? Manif
     }
 
     /// <summary>The same files with a manifest for them (version and game version as given) signed with <paramref name="key"/>.</summary>
-    public ScriptPackageFiles SignedWith(ECDsa key, int version = 1, string? gameVersion = null)
+    public ScriptPackageFiles SignedWith(ECDsa key, int? version = null, string? gameVersion = null)
     {
-        var manifest = new ScriptManifest(ScriptPackageCheck.Sha256Of(Dll), Pdb is null ? null : ScriptPackageCheck.Sha256Of(Pdb), version, gameVersion ?? GameVersion).ToJsonBytes();
+        var manifest = new ScriptManifest(ScriptPackageCheck.Sha256Of(Dll), Pdb is null ? null : ScriptPackageCheck.Sha256Of(Pdb), version ?? ShippedVersion, gameVersion ?? GameVersion).ToJsonBytes();
         return this with { Manifest = manifest, Signature = Sign(key, manifest) };
     }
 
@@ -61,6 +64,12 @@ internal sealed record ScriptPackageFiles(byte[] Dll, byte[]? Pdb, byte[]? Manif
         }
 
         return Packages.Zip([.. entries]);
+    }
+
+    private static int ReadShippedVersion()
+    {
+        using var manifest = System.Text.Json.JsonDocument.Parse(Shipped().Manifest);
+        return manifest.RootElement.GetProperty("version").GetInt32();
     }
 
     private static byte[]? Read(ZipArchive zip, string name)

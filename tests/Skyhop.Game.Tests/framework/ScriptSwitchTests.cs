@@ -51,6 +51,7 @@ public sealed class ScriptSwitchTests : IDisposable
         var listeningBefore = ListeningSockets.OfThisProcess();
         var shipped = ScriptPackageFiles.Shipped();
         var good = shipped.SignedWith(key);
+        var version = ScriptPackageFiles.ShippedVersion;
 
         // The start-up hand-off waits while a datasheet run is going; with nothing loaded by then, the switch goes off for good.
         Assert.Null(AppDomainModule.Loaded);
@@ -75,11 +76,11 @@ public sealed class ScriptSwitchTests : IDisposable
             ("a flipped byte in KivoGame.dll", (good with { Dll = ScriptPackageFiles.Flipped(good.Dll, good.Dll.Length / 2) }).Zip(), "KivoGame.dll does not match the hash its manifest gives"),
             ("no signature", (good with { Signature = null }).Zip(), "the manifest has no signature"),
             ("the development key in a build that names its own", shipped.Zip(), "the manifest's signature does not verify with this build's key"),
-            ("an older version", good.Zip(), "version 1 is older than version 2 on record"),
+            ("an older version", good.Zip(), $"version {version} is older than version {version + 1} on record"),
         ];
         foreach (var (fault, package, reason) in refused)
         {
-            prefs.SetInt(AppDomainModule.VersionRecord, fault == "an older version" ? 2 : 1);
+            prefs.SetInt(AppDomainModule.VersionRecord, fault == "an older version" ? version + 1 : version);
             var errors = LoadDllWith(package, OwnKey()).Where(l => l.Level == LogLevel.Error).ToList();
 
             var error = Assert.Single(errors);
@@ -89,7 +90,7 @@ public sealed class ScriptSwitchTests : IDisposable
         }
 
         // Signed with the key the build settings name, and without its symbols.
-        prefs.SetInt(AppDomainModule.VersionRecord, 1);
+        prefs.SetInt(AppDomainModule.VersionRecord, version);
         lines = LoadDllWith((good with { Pdb = null }).Zip(), OwnKey());
         Assert.DoesNotContain(lines, l => l.Level == LogLevel.Error);
         Assert.Contains(lines, l => l.Message == "AppDomain Loaded: KivoGame.dll");
