@@ -30,6 +30,9 @@ public static class Program
     // The datasheet's type for a package that ships with the game.
     private const int FromMustLocal = 2;
 
+    /// <summary>The sources the shipped assembly was compiled from, with their SHA-256, so a test can tell when it is out of date.</summary>
+    public const string SourcesFile = "sources.sha256";
+
     private static readonly DateTimeOffset FixedTime = new(1980, 1, 1, 0, 0, 0, TimeSpan.Zero);
 
     public static int Main(string[] args)
@@ -67,8 +70,22 @@ public static class Program
         Directory.CreateDirectory(Path.GetDirectoryName(packagePath)!);
         File.WriteAllBytes(packagePath, package);
         WriteDatasheet(sheetPath, version, package.Length);
+        var project = Path.Combine(here, "KivoGame", "KivoGame.csproj");
+        File.WriteAllText(Path.Combine(here, "KivoGame", SourcesFile), BuiltFrom(project, root));
         Console.WriteLine($"script package: {Location} version {version} for game {gameVersion}, {package.Length} bytes, signed with {Path.GetFileName(keyPath)}");
         return 0;
+    }
+
+    /// <summary>One line per compiled source, "hash  path" with the path from the repository's root, in path order.</summary>
+    public static string BuiltFrom(string project, string root)
+    {
+        var folder = Path.GetDirectoryName(project)!;
+        var lines = System.Xml.Linq.XDocument.Load(project).Descendants("Compile")
+            .Select(item => Path.GetFullPath(Path.Combine(folder, item.Attribute("Include")!.Value.Replace('\\', Path.DirectorySeparatorChar))))
+            .Select(path => (Hash: Convert.ToHexStringLower(SHA256.HashData(File.ReadAllBytes(path))), Path: Path.GetRelativePath(root, path).Replace(Path.DirectorySeparatorChar, '/')))
+            .OrderBy(source => source.Path, StringComparer.Ordinal)
+            .Select(source => source.Hash + "  " + source.Path + "\n");
+        return string.Concat(lines);
     }
 
     private static string FindToolFolder()

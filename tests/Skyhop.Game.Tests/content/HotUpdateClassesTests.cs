@@ -32,6 +32,18 @@ public sealed class HotUpdateClassesTests
         Assert.Equal([], logo.Intersect(carried).Order());
     }
 
+    [Fact]
+    public void The_shipped_assembly_was_built_from_the_sources_as_they_are()
+    {
+        var root = Path.GetDirectoryName(ContentPath)!;
+        var tool = Path.Combine(root, "tools", "ScriptPackage", "KivoGame");
+
+        var recorded = File.ReadAllText(Path.Combine(tool, Skyhop.ScriptPackage.Program.SourcesFile));
+
+        // When this fails, run: dotnet run --project tools/ScriptPackage (and raise ScriptVersion).
+        Assert.Equal(recorded, Skyhop.ScriptPackage.Program.BuiltFrom(Path.Combine(tool, "KivoGame.csproj"), root));
+    }
+
     private static HashSet<string> ClassesOf(byte[] assembly)
     {
         using var pe = new PEReader(new MemoryStream(assembly));
