@@ -81,6 +81,7 @@ public sealed class AppDomainModule : SupportBaseModule
     public bool Load(byte[] dllbytes, byte[] pdbbytes, byte[]? manifest, byte[]? signature)
     {
         var clock = Stopwatch.StartNew();
+        TimeSpan checkedAt;
         lock (LoadLock)
         {
             if (loaded is not null)
@@ -102,6 +103,7 @@ public sealed class AppDomainModule : SupportBaseModule
                 return false;
             }
 
+            checkedAt = clock.Elapsed;
             var context = new ScriptDomain.LoadContext();
             try
             {
@@ -120,7 +122,7 @@ public sealed class AppDomainModule : SupportBaseModule
         }
 
         Log.Info("AppDomain Loaded: " + DomainName);
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"AppDomain: checked and loaded in {clock.Elapsed.TotalMilliseconds:0.0} ms"));
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"AppDomain: checked in {checkedAt.TotalMilliseconds:0.0} ms, loaded in {(clock.Elapsed - checkedAt).TotalMilliseconds:0.0} ms"));
         return true;
     }
 

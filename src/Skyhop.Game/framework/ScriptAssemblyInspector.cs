@@ -85,7 +85,16 @@ public static class ScriptAssemblyInspector
                 return $"it references '{Short(name)}', which this build does not have";
             }
 
-            var present = System.Reflection.AssemblyName.GetAssemblyName(path);
+            System.Reflection.AssemblyName present;
+            try
+            {
+                present = System.Reflection.AssemblyName.GetAssemblyName(path);
+            }
+            catch (Exception e) when (e is IOException or BadImageFormatException or UnauthorizedAccessException)
+            {
+                return $"it references '{name}', whose file this build cannot read";
+            }
+
             var token = metadata.GetBlobBytes(reference.PublicKeyOrToken);
             var presentToken = (reference.Flags & AssemblyFlags.PublicKey) != 0 ? present.GetPublicKey() : present.GetPublicKeyToken();
             if (present.Version is null || present.Version < reference.Version || !token.AsSpan().SequenceEqual(presentToken ?? []))
