@@ -150,7 +150,8 @@ public static class Program
             : null;
     }
 
-    private static byte[]? Read(ZipArchive zip, string name)
+    /// <summary>The bytes of the entry <paramref name="name"/>, or null when the archive has none.</summary>
+    public static byte[]? Read(ZipArchive zip, string name)
     {
         if (zip.GetEntry(name) is not { } entry)
         {

@@ -19,10 +19,10 @@ internal sealed record ScriptPackageFiles(byte[] Dll, byte[]? Pdb, byte[]? Manif
     {
         using var zip = ZipFile.OpenRead(ShippedPath);
         return new ScriptPackageFiles(
-            Read(zip, ScriptPackageCheck.AssemblyAsset)!,
-            Read(zip, ScriptPackageCheck.SymbolsAsset),
-            Read(zip, ScriptPackageCheck.ManifestAsset),
-            Read(zip, ScriptPackageCheck.SignatureAsset));
+            Skyhop.ScriptPackage.Program.Read(zip, ScriptPackageCheck.AssemblyAsset)!,
+            Skyhop.ScriptPackage.Program.Read(zip, ScriptPackageCheck.SymbolsAsset),
+            Skyhop.ScriptPackage.Program.Read(zip, ScriptPackageCheck.ManifestAsset),
+            Skyhop.ScriptPackage.Program.Read(zip, ScriptPackageCheck.SignatureAsset));
     }
 
     /// <summary>The same files with a manifest for them (version and game version as given) signed with <paramref name="key"/>.</summary>
@@ -70,18 +70,5 @@ internal sealed record ScriptPackageFiles(byte[] Dll, byte[]? Pdb, byte[]? Manif
     {
         using var manifest = System.Text.Json.JsonDocument.Parse(Shipped().Manifest);
         return manifest.RootElement.GetProperty("version").GetInt32();
-    }
-
-    private static byte[]? Read(ZipArchive zip, string name)
-    {
-        if (zip.GetEntry(name) is not { } entry)
-        {
-            return null;
-        }
-
-        using var stream = entry.Open();
-        using var copy = new MemoryStream();
-        stream.CopyTo(copy);
-        return copy.ToArray();
     }
 }
