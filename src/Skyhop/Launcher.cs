@@ -131,6 +131,7 @@ public static class Launcher
             world.Services.Set(new WebClient(folders.ContentPath));
             var settings = BuildSettings.Load(Path.Combine(AppContext.BaseDirectory, BuildSettings.FileName));
             world.Services.Set(settings);
+            Switcher.use_dll = settings.HotUpdate;
             ReplayRun? replay = null;
             TourRun? tour = null;
             if (options.Tour is { } tourFolder)
@@ -166,6 +167,9 @@ public static class Launcher
                 // with them the label translations) arrive a few frames into the first scene.
                 world.MakeCurrent();
                 AppVersionModule.Instance.StartVersion(PackageCheckType.MUST_LOCAL, PackageFileFrom.LOCAL);
+
+                // With hot update on, the first scene is built from the loaded assembly, so the run that loads it ends first.
+                AppDomainModule.AwaitHandOff(world);
             }
 
             // The player's language and keys hold from the first scene on.

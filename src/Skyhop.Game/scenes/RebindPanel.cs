@@ -22,15 +22,16 @@ public sealed class RebindPanel
     private static readonly Color NoteInk = new(0.15f, 0.11f, 0.25f);
     private static readonly Color RefusedInk = new(0.75f, 0.22f, 0.17f);
 
-    private readonly SettingScene screen;
+    private readonly Action click;
     private readonly SettingsModule settings;
     private readonly Input input;
     private readonly Dictionary<BindingSlot, Text?> labels = [];
     private KeyCapture? capture;
 
-    internal RebindPanel(SettingScene screen, SettingsModule settings, Input input)
+    /// <param name="click">The click and advert count of the screen's buttons, made when a wait starts.</param>
+    public RebindPanel(Action click, SettingsModule settings, Input input)
     {
-        this.screen = screen;
+        this.click = click;
         this.settings = settings;
         this.input = input;
     }
@@ -48,12 +49,12 @@ public sealed class RebindPanel
 
     public void Start(BindingSlot slot)
     {
-        screen.CommonButtonPress();
+        click();
         Cancel();
         WaitingFor = slot;
         capture = input.CaptureKeys();
         ShowKeys();
-        Say(SettingScene.Translate(KeyBindings.IsButtonSlot(slot) ? PressButtonTerm : PressKeyTerm), NoteInk);
+        Say(Translate(KeyBindings.IsButtonSlot(slot) ? PressButtonTerm : PressKeyTerm), NoteInk);
     }
 
     /// <summary>Ends a wait without binding anything.</summary>
@@ -112,10 +113,13 @@ public sealed class RebindPanel
         }
 
         var word = refusal == BindRefusal.Taken
-            ? SettingScene.Translate(TakenTerm).Replace("{1}", SettingScene.Translate(ActionTerm(holder)), StringComparison.Ordinal)
-            : SettingScene.Translate(ReservedTerm);
+            ? Translate(TakenTerm).Replace("{1}", Translate(ActionTerm(holder)), StringComparison.Ordinal)
+            : Translate(ReservedTerm);
         Say(word.Replace("{0}", KeyNames.Of(key), StringComparison.Ordinal), RefusedInk);
     }
+
+    /// <summary>The text of <paramref name="term"/> in the language spoken now; the term itself without translations.</summary>
+    public static string Translate(string term) => TextEx.Translate(term, term);
 
     private static string ActionTerm(BindingSlot slot) => KeyBindings.ActionOf(slot) == InputActions.Jump ? "settings.jump" : "settings.pause";
 

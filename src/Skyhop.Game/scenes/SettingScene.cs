@@ -71,7 +71,7 @@ public class SettingScene : MenuScreen
         BindSlider(musicSlider, Audio.MusicVolume, v => Audio.MusicVolume = v);
         BindSlider(soundSlider, Audio.EffectsVolume, v => Audio.EffectsVolume = v);
 
-        rebind = new RebindPanel(this, Settings, sceneObject.World.Input);
+        rebind = new RebindPanel(CommonButton, Settings, sceneObject.World.Input);
         rebind.Bind(BindingSlot.JumpKeys, jumpKeyBtn, jumpKeyText);
         rebind.Bind(BindingSlot.JumpButton, jumpPadBtn, jumpPadText);
         rebind.Bind(BindingSlot.PauseKeys, pauseKeyBtn, pauseKeyText);
@@ -132,11 +132,6 @@ public class SettingScene : MenuScreen
         rebind?.ShowKeys();
     }
 
-    /// <summary>The click and advert count every button of the screen makes.</summary>
-    internal void CommonButtonPress() => CommonButton();
-
-    internal static string Translate(string term) => TextEx.Translate(term, term);
-
     // A translating label keeps the key, so it speaks again when the translations or the language change.
     private static void ShowTerm(Text? label, string term)
     {
@@ -146,7 +141,7 @@ public class SettingScene : MenuScreen
         }
         else
         {
-            SetText(label, Translate(term));
+            SetText(label, RebindPanel.Translate(term));
         }
     }
 

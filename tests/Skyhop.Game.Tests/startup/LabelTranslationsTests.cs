@@ -64,7 +64,8 @@ public sealed class LabelTranslationsTests : IDisposable
     {
         Speak(locale);
         var sheet = AppVersionModule.ParsePackages(File.ReadAllText(Path.Combine(ShippedContent, AppVersionModule.DatasheetFileName)));
-        var data = Assert.Single(sheet);
+        Assert.Equal(["data", "game"], sheet.Select(p => p.Name));
+        var (data, script) = (sheet[0], sheet[1]);
 
         AppVersionModule.Instance.StartVersion(PackageCheckType.MUST_LOCAL, PackageFileFrom.LOCAL);
         RunUntil(() => AppVersionModule.Instance.finish || game.Errors.Any());
@@ -81,8 +82,9 @@ public sealed class LabelTranslationsTests : IDisposable
             "download success",
             "prase datasheet text...",
             "datasheet item: data",
+            "datasheet item: game",
             "download:0kb",
-            "load:" + data.Size.ToString(CultureInfo.InvariantCulture) + "kb",
+            "load:" + (data.Size + script.Size).ToString(CultureInfo.InvariantCulture) + "kb",
             "check package: data",
             "start loading assetbundle: data url:" + data.URL,
             "check assetbundle: data ok.",
@@ -90,6 +92,18 @@ public sealed class LabelTranslationsTests : IDisposable
             "translations.csv",
             "assetbundle data loaded.",
             "Translations: 58 keys installed",
+            "Set",
+
+            // The signed hot-update assembly; with the switch off nothing loads it.
+            "check package: game",
+            "start loading assetbundle: game url:" + script.URL,
+            "check assetbundle: game ok.",
+            "Resource Names",
+            "KivoGame.dll",
+            "KivoGame.pdb",
+            "KivoGame.manifest.json",
+            "KivoGame.manifest.sig",
+            "assetbundle game loaded.",
             "Set",
             "版本校对完成",
         ];
@@ -105,7 +119,7 @@ public sealed class LabelTranslationsTests : IDisposable
     public void The_shipped_package_is_the_builder_s_output_of_the_source_table_and_every_key_has_every_language()
     {
         var sheet = AppVersionModule.ParsePackages(File.ReadAllText(Path.Combine(ShippedContent, AppVersionModule.DatasheetFileName)));
-        var entry = Assert.Single(sheet);
+        var entry = Assert.Single(sheet, p => p.Name == "data");
         var zip = File.ReadAllBytes(Path.Combine(ShippedContent, entry.URL));
         Assert.Equal(("data", PackageCheckType.MUST_LOCAL, (float)Math.Ceiling(zip.Length / 1024.0)), (entry.Name, entry.from, entry.Size));
         Assert.True(entry.Version >= 1, "a version below the built-in record would never count as new");
