@@ -41,7 +41,8 @@ def declarations():
     types, others = {}, set()
     for path in c_sharp_files():
         with open(path, encoding="utf-8") as f:
-            text = f.read()
+            # Without comments, so a word in a summary is not taken for a member.
+            text = re.sub(r"//[^\n]*", "", f.read())
         for match in DECLARATION.finditer(text):
             types.setdefault(match.group(1) or match.group(2), []).append(text)
         others.update(MEMBER.findall(text))
