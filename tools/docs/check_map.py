@@ -64,7 +64,7 @@ def path_exists(path, file_names):
     pattern = re.sub(r"N(?=[./_]|$)", "[0-9]", path.rstrip("/"))
     if glob.glob(pattern) or glob.glob(os.path.join("content", pattern + ".*")) or glob.glob(os.path.join("content", pattern)):
         return True
-    return "/" not in path.rstrip("/") and any(re.fullmatch(pattern.replace(".", r"\.").replace("[0-9]", "[0-9]"), n) for n in file_names)
+    return "/" not in path.rstrip("/") and any(re.fullmatch(pattern.replace(".", r"\."), n) for n in file_names)
 
 
 def looks_like_path(token):
