@@ -66,6 +66,9 @@ internal static class LimitsBenchmark
         Console.WriteLine($"limits: package of {archive.Length} bytes unpacking to {unpacked} bytes: {unpack.MillisecondsEach:0.0} ms unpacking (in the background), {unpack.BytesEach / (1024 * 1024):0.0} MiB allocated");
 
         var host = new HeadlessHost();
+
+        // Measured as a window runs it: frames go on while the package unpacks.
+        host.World.MainThread.WaitsForBackground = false;
         var data = Path.Combine(folder, "package-data");
         host.World.Services.Set(new DataFolders(data, Path.Combine(folder, "content")));
         host.World.Services.Set(new WebClient(Path.Combine(folder, "content")));

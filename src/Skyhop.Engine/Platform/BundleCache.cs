@@ -167,7 +167,7 @@ public sealed class BundleRequest : IWaitable, IDisposable
                 return;
             }
 
-            Task.Run(() =>
+            world.MainThread.RunInBackground(() =>
             {
                 ZipContentFiles? files;
                 string why;

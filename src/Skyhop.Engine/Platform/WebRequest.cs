@@ -35,7 +35,7 @@ public sealed class WebRequest : IWaitable, IDisposable
         }
         else if (client.ResolveFile(url) is var path && IsLargerThan(path, readInBackgroundOver))
         {
-            Work = Task.Run(() =>
+            Work = mainThread.RunInBackground(() =>
             {
                 var outcome = ReadFile(path);
                 mainThread.Post(() => Complete(outcome));
