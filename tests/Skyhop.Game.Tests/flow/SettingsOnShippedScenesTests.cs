@@ -111,7 +111,7 @@ public sealed class SettingsOnShippedScenesTests
         var game = new ShippedGame();
         game.Start("setting");
         AppVersionModule.Instance.StartVersion(PackageCheckType.MUST_LOCAL, PackageFileFrom.LOCAL);
-        game.RunUntilDone(() => AppVersionModule.Instance.finish, "the shipped datasheet run never finished");
+        Assert.True(game.Game.Host.RunUntil(() => AppVersionModule.Instance.finish, 120), "the shipped datasheet run never finished");
         return game;
     }
 }

@@ -85,19 +85,6 @@ public sealed class ShippedGame : IDisposable
 
     public void Frames(int count) => Game.Host.RunFrames(count);
 
-    /// <summary>Runs frames, letting background reads (large packages) go on between them, until <paramref name="done"/> holds.</summary>
-    public void RunUntilDone(Func<bool> done, string what)
-    {
-        // Generous: only a broken load ever waits this long.
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!done())
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), what);
-            Game.Host.RunFrame();
-            Thread.Sleep(1);
-        }
-    }
-
     /// <summary>Runs until <paramref name="scene"/> is the active scene (and has run a frame); false when it never came.</summary>
     public bool RunUntilScene(string scene, int maxFrames)
     {
