@@ -76,6 +76,11 @@ def scene(objects):
     return {"kind": "scene", "objects": list(objects)}
 
 
+def csv_line(cells):
+    """One row of a datasheet table: cells as written, no quoting (no cell holds a comma)."""
+    return ",".join(str(c) for c in cells) + "\n"
+
+
 def dump(value, indent=1):
     """A content file's text: UTF-8 as written (Chinese stays readable), one trailing newline."""
     return json.dumps(value, ensure_ascii=False, indent=indent) + "\n"

@@ -3,7 +3,8 @@
 
 The heroes differ only in their sprites, so one description below makes all six:
 content/prefabs/heros/heroN.json, content/anim/heros/heroN/*.json and the effects under
-content/anim/effects/. Running it again writes the same bytes.
+content/anim/effects/; the table of roster.py becomes content/datasheet/heros_conf.csv.
+Running it again writes the same bytes.
 
 Usage: python3 tools/heroes/make_heroes.py [content folder]
 """
@@ -12,9 +13,9 @@ import os
 import sys
 
 sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
-from content_format import BODY, BOX, animator, logic, size_rect, sprite_image, template, write_json  # noqa: E402
-
-HEROES = 6
+from content_format import (  # noqa: E402
+    BODY, BOX, animator, csv_line, logic, size_rect, sprite_image, template, write_json, write_text)
+from roster import HEROES  # noqa: E402
 
 # Hero states: (state, sprite frames, seconds per frame). All loop: the hero asks for its state
 # every frame, and a one-shot state that has ended would start over each time.
@@ -25,7 +26,6 @@ HERO_STATES = [
     ("fly_end", ["fly_end_0"], 0.2),
     ("die", ["die_0"], 0.2),
 ]
-
 
 
 def effect_clip(sprite, frames, step, events=(), loop=False):
@@ -112,6 +112,13 @@ def hero_clip(n, frames, step):
     return {"length": round(len(frames) * step, 4), "loop": True, "curves": [{"property": "sprite", "keys": keys}]}
 
 
+def hero_table():
+    rows = [csv_line(["HeroID", "HeroName", "PrefabPath", "HorizontalVel", "JumpForce", "Mass", "GravityScale", "Cost"])]
+    for hid, name, vel, jump, mass, grav, cost in HEROES:
+        rows.append(csv_line([hid, name, f"prefabs/heros/hero{hid}", vel, jump, mass, grav, cost]))
+    return "".join(rows)
+
+
 def write(root, path, data):
     # The hero files keep their two-space indent.
     write_json(os.path.join(root, path), data, indent=2)
@@ -131,13 +138,14 @@ def main():
         write(root, f"anim/effects/{name}.controller.json", controller)
     write(root, "anim/effects/waiting.anim.json", WAITING_CLIP)
 
-    for n in range(1, HEROES + 1):
+    for n in range(1, len(HEROES) + 1):
         states = []
         for state, frames, step in HERO_STATES:
             write(root, f"anim/heros/hero{n}/{state}.anim.json", hero_clip(n, frames, step))
             states.append({"name": state, "clip": f"anim/heros/hero{n}/{state}"})
         write(root, f"anim/heros/hero{n}/hero{n}.controller.json", {"defaultState": "run", "states": states})
         write(root, f"prefabs/heros/hero{n}.json", hero_template(n))
+    write_text(os.path.join(root, "datasheet/heros_conf.csv"), hero_table())
 
 
 if __name__ == "__main__":
