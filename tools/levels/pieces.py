@@ -92,7 +92,6 @@ def end_parts(h, look=CH1_TILES):
 
 # ---------------------------------------------------------------- checkpoint piece
 
-
 def checkpoint_group(ids, tag, badge, x=0, width=100):
     """The checkpoint group (carries the flag effect) and, inside it, the checkpoint object the hero touches."""
     group, ckpt, unsaved = ids("group"), ids("ckpt"), ids("unsaved")
