@@ -18,6 +18,8 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase
     ["chapter"] = ChapterBenchmark.Run,
     ["onecore"] = OneCoreBenchmark.Run,
     ["startup"] = StartupBenchmark.Run,
+    ["savestate"] = SaveStateBenchmark.Run,
+    ["limits"] = LimitsBenchmark.Run,
 };
 
 // The one-core benchmark runs each chapter's play in a fresh process of this program.

@@ -24,7 +24,7 @@ public sealed class FirstAnalytics : IFirstAnalytics, IDisposable
     {
         ArgumentNullException.ThrowIfNull(dataFolder);
         this.clock = clock ?? TimeProvider.System;
-        file = new JsonLinesFile(System.IO.Path.Combine(dataFolder, FileName), this.clock, reportError);
+        file = new JsonLinesFile(dataFolder, System.IO.Path.Combine(dataFolder, FileName), this.clock, reportError);
     }
 
     public string FilePath => file.Path;

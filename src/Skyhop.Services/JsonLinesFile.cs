@@ -14,6 +14,7 @@ internal sealed class JsonLinesFile : IDisposable
 {
     private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
+    private readonly string folder;
     private readonly string path;
     private readonly TimeProvider clock;
     private readonly Action<string>? reportError;
@@ -22,8 +23,10 @@ internal sealed class JsonLinesFile : IDisposable
     private FileStream? stream;
     private bool reported;
 
-    public JsonLinesFile(string path, TimeProvider clock, Action<string>? reportError)
+    /// <summary>A journal at <paramref name="path"/>, which must stay inside <paramref name="folder"/>.</summary>
+    public JsonLinesFile(string folder, string path, TimeProvider clock, Action<string>? reportError)
     {
+        this.folder = folder;
         this.path = path;
         this.clock = clock;
         this.reportError = reportError;
@@ -121,6 +124,12 @@ internal sealed class JsonLinesFile : IDisposable
 
     private FileStream Open()
     {
+        // An appended line would go wherever a link planted in the data folder points.
+        if (!Skyhop.Engine.Platform.DataFolders.StaysInside(folder, path))
+        {
+            throw new IOException("a link on the way leads out of the data folder");
+        }
+
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
         return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
     }

@@ -14,7 +14,7 @@ public sealed class SecondAnalytics : ISecondAnalytics, IDisposable
     public SecondAnalytics(string dataFolder, TimeProvider? clock = null, Action<string>? reportError = null)
     {
         ArgumentNullException.ThrowIfNull(dataFolder);
-        file = new JsonLinesFile(Path.Combine(dataFolder, FileName), clock ?? TimeProvider.System, reportError);
+        file = new JsonLinesFile(dataFolder, Path.Combine(dataFolder, FileName), clock ?? TimeProvider.System, reportError);
     }
 
     public string FilePath => file.Path;

@@ -21,6 +21,9 @@ public static class Launcher
     public const string LogFileName = "skyhop.log";
     public const string PrefsFileName = "prefs.db";
 
+    /// <summary>The window's icon, inside the content folder: the first hero, the blue bird.</summary>
+    public static readonly string IconFile = Path.Combine("art", "heroes", "hero1", "icon.png");
+
     public static int Run(LaunchOptions options)
     {
         InputTrack? track = null;
@@ -128,6 +131,7 @@ public static class Launcher
             world.Services.Set(new WebClient(folders.ContentPath));
             var settings = BuildSettings.Load(Path.Combine(AppContext.BaseDirectory, BuildSettings.FileName));
             world.Services.Set(settings);
+            Switcher.use_dll = settings.HotUpdate;
             ReplayRun? replay = null;
             TourRun? tour = null;
             if (options.Tour is { } tourFolder)
@@ -163,6 +167,9 @@ public static class Launcher
                 // with them the label translations) arrive a few frames into the first scene.
                 world.MakeCurrent();
                 AppVersionModule.Instance.StartVersion(PackageCheckType.MUST_LOCAL, PackageFileFrom.LOCAL);
+
+                // With hot update on, the first scene is built from the loaded assembly, so the run that loads it ends first.
+                AppDomainModule.AwaitHandOff(world);
             }
 
             Log.Info($"Skyhop {device.AppVersion} starting with scene '{options.Scene}'; language {device.SystemLanguage}; data in {folders.DataPath}");
@@ -236,6 +243,7 @@ public static class Launcher
                 Width = options.WindowWidth,
                 Height = options.WindowHeight,
                 Fullscreen = options.Fullscreen,
+                IconPath = IconPath(world),
                 ScreenshotPath = options.Screenshot,
                 FixedStep = true,
                 StopAfterFrame = () =>
@@ -283,6 +291,7 @@ public static class Launcher
             Width = options.WindowWidth,
             Height = options.WindowHeight,
             Fullscreen = options.Fullscreen,
+            IconPath = IconPath(world),
             Audio = false,
             StopAfterFrame = () => tour.AfterFrame(host!),
         });
@@ -304,6 +313,9 @@ public static class Launcher
         return tour.Failed.Count == 0 ? 0 : RunFailed;
     }
 
+    private static string? IconPath(World world) =>
+        world.Services.Find<DataFolders>() is { } folders ? Path.Combine(folders.ContentPath, IconFile) : null;
+
     private static int RunHeadless(World world, LaunchOptions options)
     {
         world.AddSystem(new RenderSystem(world, new NullRenderBackend { Record = false, TakesDraws = false }));
@@ -321,6 +333,7 @@ public static class Launcher
             Width = options.WindowWidth,
             Height = options.WindowHeight,
             Fullscreen = options.Fullscreen,
+            IconPath = IconPath(world),
             FrameLimit = options.Frames ?? 0,
             ScreenshotPath = options.Screenshot,
 

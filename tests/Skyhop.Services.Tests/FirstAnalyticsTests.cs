@@ -204,6 +204,42 @@ public sealed class FirstAnalyticsTests : IDisposable
         Assert.Single(errors);
     }
 
+    [Theory]
+    [InlineData("analytics")]
+    [InlineData("analytics/first.jsonl")]
+    public void A_link_planted_in_the_data_folder_that_leads_out_of_it_gets_no_line(string linked)
+    {
+        var elsewhere = Path.Combine(Path.GetTempPath(), "skyhop-elsewhere-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(elsewhere);
+        try
+        {
+            var victim = Path.Combine(elsewhere, "first.jsonl");
+            File.WriteAllText(victim, "the player's own file\n");
+            var at = Path.Combine(folder.Root, linked);
+            Directory.CreateDirectory(Path.GetDirectoryName(at)!);
+            if (linked == "analytics")
+            {
+                Directory.CreateSymbolicLink(at, elsewhere);
+            }
+            else
+            {
+                File.CreateSymbolicLink(at, victim);
+            }
+
+            service.Track("challenge_start", new Dictionary<string, object>());
+            service.Track("challenge_save", new Dictionary<string, object>());
+
+            Assert.Equal("the player's own file\n", File.ReadAllText(victim));
+            Assert.Single(Directory.EnumerateFileSystemEntries(elsewhere));
+            var error = Assert.Single(errors);
+            Assert.Equal($"Cannot write the analytics line \"track\" to {service.FilePath} (a link on the way leads out of the data folder); this and later failures of this file are not written", error);
+        }
+        finally
+        {
+            Directory.Delete(elsewhere, recursive: true);
+        }
+    }
+
     [Fact]
     public void A_value_that_cannot_be_written_drops_its_line_only()
     {

@@ -28,13 +28,13 @@ public sealed class CjkFontTests
         Assert.All("Score: 0123456789 ABC xyz ©".EnumerateRunes(), r => Assert.Contains(r.Value, mapped));
     }
 
-    /// <summary>The texts inside the shipped content packages (the label translations among them).</summary>
+    /// <summary>The texts inside the shipped content packages (the label translations among them); an assembly or a signature is no text.</summary>
     private static IEnumerable<string> PackageTexts()
     {
         foreach (var package in Directory.EnumerateFiles(Content, "*.zip", SearchOption.AllDirectories))
         {
             using var zip = ZipFile.OpenRead(package);
-            foreach (var entry in zip.Entries)
+            foreach (var entry in zip.Entries.Where(e => e.Name.EndsWith(".csv", StringComparison.Ordinal) || e.Name.EndsWith(".json", StringComparison.Ordinal)))
             {
                 using var reader = new StreamReader(entry.Open(), Encoding.UTF8);
                 yield return reader.ReadToEnd();

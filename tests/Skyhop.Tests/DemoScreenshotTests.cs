@@ -24,5 +24,8 @@ public sealed class DemoScreenshotTests(VirtualDisplay display) : IDisposable
         Assert.True(image.Count(0, 250, 540, 460, p => p == (0xE8, 0x50, 0x5B)) > 3000);
         Assert.True(image.Count(270, 500, 540, 700, p => p.R > 240 && p.G > 190 && p.B < 90) > 1000);
         Assert.True(image.Count(0, 30, 540, 110, p => p.R > 230 && p.G > 230 && p.B > 230) > 200);
+
+        // The game's icon is found in its content and taken by the window.
+        Assert.DoesNotContain("No window icon", File.ReadAllText(Path.Combine(folder, "logs", "skyhop.log")), StringComparison.Ordinal);
     }
 }

@@ -33,12 +33,16 @@ HIGH = 85
 LOW = 25
 
 PIECES = {
-    # Warm-up: floors 140 apart, the way up alternating sides, a sliding bar on the ground and on three floors.
+    # Warm-up: floors 140 apart, the way up alternating sides, a sliding bar under the ground
+    # floor's ceiling and on three floors.
     "ch6_base": {
         "height": 700,
         "ground": True,
         "elements": [
-            ("movingspikes", -200, -140, -260, "up", 240, 3.0, 0, 1.0),
+            # The hero runs the whole ground from side to side, so a bar on it would meet him
+            # before the player had pressed. Hung from the ceiling over the half away from the
+            # way up, it passes over a hero who runs and kills one who jumps under it.
+            ("movingspikes", -290, -230, -152, "down", 180, 3.0, 0, 1.0),
             *floor(-120, (120, 320)),
             ("movingspikes", -240, -180, -120, "up", 220, 3.0),
             ("coin", 220, -170), ("coin", 220, -90),

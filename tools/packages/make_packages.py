@@ -5,7 +5,7 @@ The package "data" holds the label translations: tools/packages/data/translation
 into content/packages/data.zip as the entry "translations.csv", which the game reads as the
 asset "translations". content/datasheet.json then lists the package with its version, its
 location (a path inside the packed content folder, which the game's web request reads from
-disk) and its size in kilobytes.
+disk) and its size in kilobytes; the other packages listed there are kept.
 
 The archive is stored uncompressed with fixed entry times and attributes, so running this
 again writes the same bytes (a compressor's output may change with its library's version).
@@ -80,20 +80,27 @@ def main():
     location = f"packages/{NAME}.zip"
     write(os.path.join(content, location), package)
 
-    sheet = {
-        "packages": [
-            {
-                "name": NAME,
-                "version": VERSION,
-                "url": location,
-                "from": FROM_MUST_LOCAL,
-                # Whole kilobytes, rounded up: a small package still counts.
-                "size": max(1, (len(package) + 1023) // 1024),
-            }
-        ]
+    entry = {
+        "name": NAME,
+        "version": VERSION,
+        "url": location,
+        "from": FROM_MUST_LOCAL,
+        # Whole kilobytes, rounded up: a small package still counts.
+        "size": max(1, (len(package) + 1023) // 1024),
     }
-    text = json.dumps(sheet, ensure_ascii=False, indent=2) + "\n"
-    write(os.path.join(content, "datasheet.json"), text.encode("utf-8"))
+    sheet_path = os.path.join(content, "datasheet.json")
+    write(sheet_path, sheet_with(sheet_path, entry))
+
+
+def sheet_with(path, entry):
+    """The datasheet with this package's entry first; the entries other tools wrote (the
+    signed game package of tools/ScriptPackage) stay as they are, in their order."""
+    others = []
+    if os.path.exists(path):
+        with open(path, "rb") as f:
+            others = [p for p in json.loads(f.read().decode("utf-8"))["packages"] if p.get("name") != entry["name"]]
+    sheet = {"packages": [entry] + others}
+    return (json.dumps(sheet, ensure_ascii=False, indent=2) + "\n").encode("utf-8")
 
 
 if __name__ == "__main__":

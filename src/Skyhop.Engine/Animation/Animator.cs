@@ -175,6 +175,20 @@ public sealed class Animator : Component
         state = null;
         binding = null;
         bindings.Clear();
+
+        // Every state is bound now, while the animator comes alive (a piece when its chapter is
+        // built), so that playing a state later in play binds nothing.
+        if (controller is not null)
+        {
+            foreach (var each in controller.States)
+            {
+                if (!bindings.ContainsKey(each.Clip))
+                {
+                    bindings[each.Clip] = new ClipBinding(this, each.Clip);
+                }
+            }
+        }
+
         if (controller?.DefaultState is { } first)
         {
             Enter(first, 0f);

@@ -26,6 +26,15 @@ internal sealed class ClipBinding
         components = new Component?[clip.Curves.Count];
         reported = new bool[clip.Curves.Count];
         receivers = new AnimationEventReceiver[]?[clip.Events.Count];
+
+        // The methods the events call are looked up once the animator's object has its
+        // components, so that the first pass of a clip in play finds them ready.
+        var owner = animator.SceneObject;
+        componentCountSeen = owner.Components.Count;
+        for (var i = 0; i < receivers.Length; i++)
+        {
+            receivers[i] = FindReceivers(owner, clip.Events[i]);
+        }
     }
 
     public AnimationClip Clip { get; }

@@ -11,6 +11,9 @@ public sealed class NullAudioBackend : IAudioBackend
 {
     private readonly List<NullVoice?> voices = [];
     private readonly Stack<int> free = new();
+
+    // Released voices' records by clip, used again for the clip's next voice: sounds come and go all through a play.
+    private readonly Dictionary<AudioClip, Stack<NullVoice>> spare = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<AudioClip, string?> checkedClips = new(ReferenceEqualityComparer.Instance);
 
     public string Name => "silent";
@@ -61,15 +64,22 @@ public sealed class NullAudioBackend : IAudioBackend
             voices.Add(null);
         }
 
-        voices[id] = new NullVoice(clip);
+        voices[id] = spare.TryGetValue(clip, out var kept) && kept.TryPop(out var reused) ? reused.Reset() : new NullVoice(clip);
         VoiceCount++;
         return id;
     }
 
     public void ReleaseVoice(int voice)
     {
-        if (Voice(voice) is not null)
+        if (Voice(voice) is { } released)
         {
+            if (!spare.TryGetValue(released.Clip, out var kept))
+            {
+                kept = new Stack<NullVoice>();
+                spare[released.Clip] = kept;
+            }
+
+            kept.Push(released);
             voices[voice] = null;
             free.Push(voice);
             VoiceCount--;
@@ -143,6 +153,7 @@ public sealed class NullAudioBackend : IAudioBackend
     {
         voices.Clear();
         free.Clear();
+        spare.Clear();
         VoiceCount = 0;
     }
 

@@ -22,9 +22,21 @@ public sealed class NullVoice
     /// <summary>Where the last start or seek put the voice, in clip seconds.</summary>
     public float StartedAt { get; internal set; }
 
-    /// <summary>How many times the voice was started.</summary>
+    /// <summary>How many times the voice was started (a record used again for its clip counts on).</summary>
     public int Starts { get; internal set; }
 
     /// <summary>Playing and not paused: a device would be making this sound now.</summary>
     public bool Audible => Playing && !Paused;
+
+    /// <summary>Makes a released voice of the same clip over as a new one; its count of starts goes on.</summary>
+    internal NullVoice Reset()
+    {
+        Playing = false;
+        Paused = false;
+        Volume = 1f;
+        Pitch = 1f;
+        Looping = false;
+        StartedAt = 0f;
+        return this;
+    }
 }

@@ -12,13 +12,35 @@ namespace Skyhop.Engine.Content;
 /// </summary>
 public sealed class AssetBundle
 {
-    /// <summary>Unpacked size an archive may claim in all; a package is a few megabytes, a broken or hostile one could claim any size.</summary>
-    public const long MaxUnpackedBytes = 256L * 1024 * 1024;
+    /// <summary>The largest archive taken; a package is a few megabytes, a broken or hostile one could be any size.</summary>
+    public const long MaxArchiveBytes = 64L * 1024 * 1024;
+
+    /// <summary>Unpacked size an archive may reach in all, whatever it claims.</summary>
+    public const long MaxUnpackedBytes = 64L * 1024 * 1024;
+
+    /// <summary>
+    /// How many times its packed size an entry, and the archive as a whole, may inflate to (past
+    /// <see cref="InflateAllowance"/>). Content packs 1 to 10 times; deflate can reach a thousand,
+    /// which is how a small archive claims hundreds of megabytes.
+    /// </summary>
+    public const int MaxInflateRatio = 100;
+
+    /// <summary>Bytes any entry and the archive may inflate to beyond the ratio, so small runs of zeros are not refused.</summary>
+    public const long InflateAllowance = 1024 * 1024;
+
+    /// <summary>
+    /// The largest archive read and unpacked on the main thread: by the ratio it inflates to a
+    /// few megabytes at most. Larger ones are read and unpacked in the background.
+    /// </summary>
+    public const int MaxInlineArchiveBytes = 16 * 1024;
+
+    /// <summary>Entries an archive may hold; each is listed in the log when its package loads.</summary>
+    public const int MaxEntries = 10_000;
 
     private readonly ZipContentFiles files;
     private readonly ContentStore store;
 
-    private AssetBundle(ZipContentFiles files, World world)
+    internal AssetBundle(ZipContentFiles files, World world)
     {
         this.files = files;
         store = new ContentStore(world, files);
@@ -35,9 +57,16 @@ public sealed class AssetBundle
     {
         ArgumentNullException.ThrowIfNull(archive);
         ArgumentNullException.ThrowIfNull(world);
-        var files = ZipContentFiles.Read(archive, MaxUnpackedBytes, out error);
+        var files = Unpack(archive, out error);
         return files is null ? null : new AssetBundle(files, world);
     }
+
+    /// <summary>The archive's entries, or null and the reason; touches no world, so it may run on any thread.</summary>
+    internal static ZipContentFiles? Unpack(byte[] archive, out string error) =>
+        ZipContentFiles.Read(archive, Math.Min(MaxUnpackedBytes, RatioBound(archive.Length)), out error);
+
+    /// <summary>What <paramref name="packed"/> bytes may inflate to by the ratio.</summary>
+    internal static long RatioBound(long packed) => (packed * MaxInflateRatio) + InflateAllowance;
 
     public string[] GetAllAssetNames() => [.. files.Names];
 
@@ -113,6 +142,12 @@ internal sealed class ZipContentFiles : IContentFiles
         try
         {
             using var zip = new ZipArchive(new MemoryStream(archive, writable: false), ZipArchiveMode.Read);
+            if (zip.Entries.Count > AssetBundle.MaxEntries)
+            {
+                error = $"the archive holds {zip.Entries.Count} entries, more than the {AssetBundle.MaxEntries} allowed";
+                return null;
+            }
+
             foreach (var entry in zip.Entries)
             {
                 var name = entry.FullName;
@@ -123,13 +158,21 @@ internal sealed class ZipContentFiles : IContentFiles
 
                 if (!ContentStore.IsResourcePath(name) || name.Contains('#'))
                 {
-                    error = $"the archive holds an entry named '{name}', which is not a '/' separated path inside the archive";
+                    error = $"the archive holds an entry named '{LogText.Excerpt(name)}', which is not a '/' separated path inside the archive";
                     return null;
                 }
 
                 if (entries.ContainsKey(name))
                 {
-                    error = $"the archive holds '{name}' twice";
+                    error = $"the archive holds '{LogText.Excerpt(name)}' twice";
+                    return null;
+                }
+
+                // The sizes the archive claims are checked before anything is inflated; the inflating
+                // itself is then held to them, so a header that understates cannot be talked round.
+                if (entry.Length > AssetBundle.RatioBound(entry.CompressedLength))
+                {
+                    error = $"'{LogText.Excerpt(name)}' inflates {entry.Length} bytes from {entry.CompressedLength}, more than {AssetBundle.MaxInflateRatio} times its packed size";
                     return null;
                 }
 
@@ -143,7 +186,7 @@ internal sealed class ZipContentFiles : IContentFiles
                 var bytes = ReadExactly(entry);
                 if (bytes is null || Crc32(bytes) != entry.Crc32)
                 {
-                    error = $"'{name}' does not unpack to the {entry.Length} bytes and checksum the archive claims";
+                    error = $"'{LogText.Excerpt(name)}' does not unpack to the {entry.Length} bytes and checksum the archive claims";
                     return null;
                 }
 
@@ -192,12 +235,27 @@ internal sealed class ZipContentFiles : IContentFiles
         return table;
     }
 
-    /// <summary>The entry's bytes, or null when it holds more than its header claims, so the size check above cannot be talked round.</summary>
+    /// <summary>
+    /// The entry's bytes, inflated a chunk at a time and never past the length its header claims
+    /// (which the checks above bound); null when it holds more or less than that.
+    /// </summary>
     private static byte[]? ReadExactly(ZipArchiveEntry entry)
     {
+        const int Chunk = 64 * 1024;
         using var stream = entry.Open();
         var bytes = new byte[entry.Length];
-        stream.ReadExactly(bytes);
+        var read = 0;
+        while (read < bytes.Length)
+        {
+            var got = stream.Read(bytes, read, Math.Min(Chunk, bytes.Length - read));
+            if (got == 0)
+            {
+                return null;
+            }
+
+            read += got;
+        }
+
         return stream.ReadByte() < 0 ? bytes : null;
     }
 

@@ -20,6 +20,13 @@ internal static class JsonShapes
                 span = span[3..];
             }
 
+            // The parser checks strings only when they are read, long after a load said yes; the
+            // whole file is checked here so a string that is not UTF-8 fails as the file's fault.
+            if (!System.Text.Unicode.Utf8.IsValid(span.Span))
+            {
+                throw new ContentException($"'{file}' is not UTF-8 text");
+            }
+
             return JsonDocument.Parse(span, Options);
         }
         catch (JsonException e)

@@ -321,11 +321,11 @@ internal sealed class ObjectTreeReader
 
             try
             {
-                field.SetValue(target, ReadValue(property.Value, field.FieldType, $"{where}.{field.Name}", depth));
+                field.SetValue(target, ReadValue(property.Value, field.FieldType, $"{where}.{property.Name}", depth));
             }
             catch (ContentException ex)
             {
-                Error($"{where}.{field.Name}: {ex.Message}; left at its default");
+                Error($"{where}.{property.Name}: {ex.Message}; left at its default");
             }
         }
     }

@@ -295,10 +295,13 @@ public static class ObjectTreeWriter
         private void WriteFields(Utf8JsonWriter json, object target, Type type, string where, int depth)
         {
             json.WriteStartObject();
-            foreach (var field in PersistedFields.For(type).Fields)
+            var persisted = PersistedFields.For(type);
+            for (var i = 0; i < persisted.Fields.Count; i++)
             {
-                json.WritePropertyName(field.Name);
-                WriteValue(json, field.GetValue(target), field.FieldType, $"{where}.{field.Name}", depth);
+                var field = persisted.Fields[i];
+                var name = persisted.Names[i];
+                json.WritePropertyName(name);
+                WriteValue(json, field.GetValue(target), field.FieldType, $"{where}.{name}", depth);
             }
 
             json.WriteEndObject();

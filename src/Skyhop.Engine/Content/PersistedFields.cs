@@ -20,14 +20,18 @@ public sealed class PersistedFields
     private PersistedFields(List<FieldInfo> fields)
     {
         Fields = fields;
+        Names = [.. fields.Select(f => f.GetCustomAttribute<PersistAttribute>()?.Name ?? f.Name)];
         byName = [];
-        foreach (var field in fields)
+        for (var i = 0; i < fields.Count; i++)
         {
-            byName[field.Name] = field;
+            byName[Names[i]] = fields[i];
         }
     }
 
     public IReadOnlyList<FieldInfo> Fields { get; }
+
+    /// <summary>The name each of <see cref="Fields"/> is stored under in files.</summary>
+    public IReadOnlyList<string> Names { get; }
 
     public static PersistedFields For(Type type) => Cache.GetOrAdd(type, Discover);
 

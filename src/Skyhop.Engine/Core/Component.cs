@@ -33,6 +33,9 @@ public abstract class Component
     internal int LateUpdateSlot = -1;
     internal int TaskCount;
 
+    /// <summary>Whether a task started on this component has not ended yet.</summary>
+    public bool HasTasks => TaskCount > 0;
+
     public SceneObject SceneObject { get; internal set; } = null!;
 
     public Transform Transform => SceneObject.Transform;

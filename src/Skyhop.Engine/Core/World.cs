@@ -27,6 +27,10 @@ public sealed class World
     private float physicsAccumulator;
     private int suspensions;
 
+    // Frames begun and ended: they differ while a frame runs (or after one that threw out of it).
+    private int framesBegun;
+    private int framesEnded;
+
     public World(Logger? log = null)
     {
         Time = new Time();
@@ -90,6 +94,9 @@ public sealed class World
         return new Suspension(this);
     }
 
+    /// <summary>Whether <see cref="RunFrame"/> is under way: save states are taken and restored only between frames.</summary>
+    public bool InFrame => framesBegun != framesEnded;
+
     /// <summary>Makes this world the one <see cref="Current"/> names on the calling thread.</summary>
     public void MakeCurrent() => current = this;
 
@@ -113,6 +120,7 @@ public sealed class World
     public void RunFrame(float realSeconds)
     {
         current = this;
+        framesBegun = framesEnded + 1;
         Time.Advance(realSeconds, IsSuspended);
 
         // Background work (finished web requests) lands first, so it is seen by this frame.
@@ -129,6 +137,7 @@ public sealed class World
         if (IsSuspended)
         {
             RunSuspendedFrame();
+            framesEnded = framesBegun;
             return;
         }
 
@@ -168,6 +177,7 @@ public sealed class World
         ApplyDestroys();
 
         Scenes.ApplyPendingLoad();
+        framesEnded = framesBegun;
     }
 
     // What a suspended frame still does after its input: draw the frozen game under whatever

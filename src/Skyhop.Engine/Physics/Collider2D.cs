@@ -34,6 +34,9 @@ public abstract class Collider2D : Component
 
     internal FixtureLink? Link;
 
+    /// <summary>The part kept while the collider is switched off, for its return.</summary>
+    internal FixtureLink? Parked;
+
     /// <summary>The rigid body this collider is a part of; null for a static collider.</summary>
     public Rigidbody2D? AttachedRigidbody => Link?.Owner.Rigidbody;
 

@@ -16,7 +16,10 @@ internal sealed class ContactTracker
     private readonly List<PhysicsEvent> events = [];
     private List<ContactPair> previous = [];
     private List<ContactPair> current = [];
-    private Vector2[]? sharedPoints;
+    // The records handed to collision callbacks, one per side, filled again for every contact.
+    private readonly Collision2D recordA = new();
+    private readonly Collision2D recordB = new();
+    private readonly ContactPoints sharedPoints = new();
 
     public ContactTracker(Logger log)
     {
@@ -174,9 +177,8 @@ internal sealed class ContactTracker
             var pair = e.Pair;
             if (e.Kind == EventKind.CollisionEnter)
             {
-                // Each side's collision (and the points both share) is made only once a component
-                // of that side takes it: most contacts are a hero with a wall or floor that has none.
-                sharedPoints = null;
+                // Each side's collision is filled only once a component of that side takes it: most
+                // contacts are a hero with a wall or floor that has none.
                 Collision2D? forA = null;
                 DeliverToSide(e.Kind, pair, sideA: true, ref forA);
                 Collision2D? forB = null;
@@ -210,26 +212,21 @@ internal sealed class ContactTracker
         }
     }
 
-    /// <summary>The contact as one side sees it; both sides share one array of points.</summary>
+    /// <summary>The contact as one side sees it; both sides share one list of points.</summary>
     private Collision2D CollisionFor(in ContactPair pair, bool sideA)
     {
-        if (sharedPoints is null)
+        sharedPoints.Set(pair.PointCount, pair.Point0, pair.Point1);
+        var record = sideA ? recordA : recordB;
+        if (sideA)
         {
-            sharedPoints = new Vector2[pair.PointCount];
-            if (pair.PointCount > 0)
-            {
-                sharedPoints[0] = pair.Point0;
-            }
-
-            if (pair.PointCount > 1)
-            {
-                sharedPoints[1] = pair.Point1;
-            }
+            record.Set(pair.A, pair.B, -pair.Normal, pair.VelocityB - pair.VelocityA, sharedPoints);
+        }
+        else
+        {
+            record.Set(pair.B, pair.A, pair.Normal, pair.VelocityA - pair.VelocityB, sharedPoints);
         }
 
-        return sideA
-            ? new Collision2D(pair.A, pair.B, -pair.Normal, pair.VelocityB - pair.VelocityA, sharedPoints)
-            : new Collision2D(pair.B, pair.A, pair.Normal, pair.VelocityA - pair.VelocityB, sharedPoints);
+        return record;
     }
 
     private static bool Receives(SceneObject obj) => !obj.IsDestroyed && obj.ActiveInHierarchy;

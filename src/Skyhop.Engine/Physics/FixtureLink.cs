@@ -72,12 +72,38 @@ internal sealed class FixtureLink
     /// <summary>The physics layer (0..31) the part collides as.</summary>
     public int Layer { get; private set; }
 
-    public void Destroy()
+    /// <summary>Takes the part off its body and keeps it, shape and all, for the collider's return.</summary>
+    public void Park() => Owner.Body.Remove(Fixture!);
+
+    /// <summary>
+    /// Puts a parked part back on its body as a new part would join it: with the collider's
+    /// settings and geometry as they are now. The shape is kept unless its kind of geometry
+    /// cannot be reached from the old one, when the part is built afresh.
+    /// </summary>
+    public void Rejoin()
+    {
+        appliedLayer = Collider.SceneObject.Layer;
+        Layer = CheckedLayer(appliedLayer);
+        ReadFlags();
+        var fixture = Fixture!;
+        var angle = placedAngle;
+        if (!FitShape(fixture.Shape, angle))
+        {
+            Create();
+            return;
+        }
+
+        Owner.Body.Add(fixture);
+        fixture.Friction = CheckedFriction(appliedFriction);
+        Owner.ApplyMass();
+    }
+
+    private void Destroy()
     {
         if (Fixture is { } fixture)
         {
             fixture.Tag = null;
-            Owner.Body.Remove(fixture);
+            fixture.Body?.Remove(fixture);
             Fixture = null;
         }
     }
@@ -174,12 +200,22 @@ internal sealed class FixtureLink
 
     private void Build()
     {
-        Destroy();
+        ReadFlags();
+        Measure();
+        Create();
+    }
+
+    private void ReadFlags()
+    {
         appliedTrigger = Collider.isTrigger;
         appliedPassThrough = Collider.passThrough;
         appliedFriction = Collider.friction;
-        Measure();
+    }
 
+    /// <summary>Makes the part on its body from the geometry last measured.</summary>
+    private void Create()
+    {
+        Destroy();
         Shape shape;
         Vertices? corners = null;
         if (Collider is CircleCollider2D)
@@ -215,27 +251,15 @@ internal sealed class FixtureLink
     private bool Reshape(Fixture fixture)
     {
         var (centre, angle, extent) = (placedCentre, placedAngle, placedExtent);
-        Measure();
+        if (!FitShape(fixture.Shape, angle))
+        {
+            Create();
+            return true;
+        }
+
         if (placedCentre == centre && placedAngle == angle && placedExtent == extent)
         {
             return false;
-        }
-
-        switch (fixture.Shape)
-        {
-            case CircleShape circle:
-                circle.Radius = placedExtent.X;
-                circle.Position = placedCentre;
-                break;
-
-            // A box turned under its body may have its corners listed from another one, so it is laid out afresh.
-            case PolygonShape polygon when placedAngle == angle:
-                PlaceCorners(polygon);
-                break;
-
-            default:
-                Build();
-                return true;
         }
 
         // Setting the body where it is refits the part's bounds in the broad phase.
@@ -244,6 +268,35 @@ internal sealed class FixtureLink
         body.SetTransformIgnoreContacts(ref position, body.Rotation);
         Owner.ApplyMass();
         return true;
+    }
+
+    /// <summary>
+    /// Measures the collider again and gives <paramref name="shape"/> the geometry found, where
+    /// it is. False when that cannot be done in place: a box that turned under its body
+    /// (<paramref name="angle"/> is the angle it had) may have its corners listed from another
+    /// one, so it is laid out afresh.
+    /// </summary>
+    private bool FitShape(Shape shape, float angle)
+    {
+        var (centre, extent) = (placedCentre, placedExtent);
+        Measure();
+        if (placedCentre == centre && placedAngle == angle && placedExtent == extent)
+        {
+            return true;
+        }
+
+        switch (shape)
+        {
+            case CircleShape circle:
+                circle.Radius = placedExtent.X;
+                circle.Position = placedCentre;
+                return true;
+            case PolygonShape polygon when placedAngle == angle:
+                PlaceCorners(polygon);
+                return true;
+            default:
+                return false;
+        }
     }
 
     /// <summary>

@@ -42,14 +42,7 @@ internal sealed class PhysicsBody
         // Bodies may be carried off by platforms moved from code, which does not wake sleepers.
         Body.SleepingAllowed = false;
         Body.IgnoreGravity = true;
-        SyncedVersion = transform.HierarchyVersion;
-        appliedScale = transform.LossyScale;
-        writtenPosition = transform.Position;
-        writtenRotation = transform.Rotation;
-        if (rigidbody is not null)
-        {
-            ApplySettings();
-        }
+        Place();
     }
 
     public Body Body { get; }
@@ -94,10 +87,25 @@ internal sealed class PhysicsBody
         set => Body.AngularVelocity = PhysicsUnits.ToRadians(value);
     }
 
-    public void Destroy()
+    /// <summary>
+    /// Takes the body out of the simulation (its parts must have left it already) and keeps it,
+    /// so that its object coming back costs no new solver body.
+    /// </summary>
+    public void Park() => world.Remove(Body);
+
+    /// <summary>
+    /// Puts a parked body back where its transform is now, as a new body would start: last in
+    /// the solver's list, with what it remembered of its transform read afresh.
+    /// </summary>
+    public void Unpark()
     {
-        Body.Tag = null;
-        world.Remove(Body);
+        Body.Position = PhysicsUnits.ToAether(Transform.Position);
+        Body.Rotation = PhysicsUnits.ToRadians(Transform.Rotation);
+        world.Add(Body);
+        VelocityBeforeStep = Vector2.Zero;
+        lastSetUnits = Vector2.Zero;
+        lastSetMetres = default;
+        Place();
     }
 
     /// <summary>Reads the rigid body's settings; a changed one reaches the solver now.</summary>
@@ -276,6 +284,19 @@ internal sealed class PhysicsBody
         }
 
         SyncedVersion = Transform.HierarchyVersion;
+    }
+
+    /// <summary>Takes the transform as the body's own placement and, for a rigid body, applies its settings.</summary>
+    private void Place()
+    {
+        SyncedVersion = Transform.HierarchyVersion;
+        appliedScale = Transform.LossyScale;
+        writtenPosition = Transform.Position;
+        writtenRotation = Transform.Rotation;
+        if (Rigidbody is not null)
+        {
+            ApplySettings();
+        }
     }
 
     private static BodyType ToAether(RigidbodyType2D type) => type switch

@@ -27,6 +27,7 @@ public sealed class PhysicsSystem : IWorldSystem
     private readonly List<PhysicsBody> bodies = [];
     private readonly List<FixtureLink> links = [];
     private readonly List<Collider2D> strays = [];
+    private readonly List<Collider2D> below = [];
     private int nextSerial = 1;
 
     public PhysicsSystem(World world)
@@ -135,12 +136,23 @@ public sealed class PhysicsSystem : IWorldSystem
 
     internal void AddRigidbody(Rigidbody2D rigidbody)
     {
-        var body = new PhysicsBody(simulation, world.Log, rigidbody.Transform, rigidbody);
+        var body = rigidbody.ParkedBody;
+        if (body is null)
+        {
+            body = new PhysicsBody(simulation, world.Log, rigidbody.Transform, rigidbody);
+        }
+        else
+        {
+            rigidbody.ParkedBody = null;
+            body.Unpark();
+        }
+
         rigidbody.Body = body;
         bodies.Add(body);
 
         // Colliders already in the simulation below this object become its parts.
-        foreach (var collider in rigidbody.SceneObject.GetComponentsInChildren<Collider2D>())
+        rigidbody.SceneObject.CollectInChildren(below, includeInactive: false);
+        foreach (var collider in below)
         {
             if (collider.Link is { } link && link.Owner != body && FindBody(collider) == body)
             {
@@ -148,6 +160,8 @@ public sealed class PhysicsSystem : IWorldSystem
                 AddCollider(collider);
             }
         }
+
+        below.Clear();
     }
 
     internal void RemoveRigidbody(Rigidbody2D rigidbody)
@@ -163,14 +177,16 @@ public sealed class PhysicsSystem : IWorldSystem
             var collider = body.Fixtures[i].Collider;
             Detach(collider);
 
-            // Colliders about to be switched off with their object need no new home.
-            if (collider.SceneObject.ActiveInHierarchy)
+            // Colliders about to be switched off with their object need no new home, nor do those
+            // below a body's object going off: their objects are told after the body's.
+            if (rigidbody.SceneObject.ActiveInHierarchy && collider.SceneObject.ActiveInHierarchy)
             {
                 strays.Add(collider);
             }
         }
 
         RemoveBody(body);
+        rigidbody.ParkedBody = body;
         foreach (var collider in strays)
         {
             AddCollider(collider);
@@ -191,7 +207,28 @@ public sealed class PhysicsSystem : IWorldSystem
             collider.Serial = nextSerial++;
         }
 
-        Attach(collider, FindBody(collider) ?? CreateStaticBody(collider));
+        // A collider switched off kept its part, and a static one its body: they come back
+        // unless the collider now belongs to another body.
+        var parked = collider.Parked;
+        collider.Parked = null;
+        var body = FindBody(collider);
+        if (body is null && parked?.Owner is { Rigidbody: null } own)
+        {
+            own.Unpark();
+            bodies.Add(own);
+            body = own;
+        }
+
+        body ??= CreateStaticBody(collider);
+        if (parked?.Owner == body)
+        {
+            parked.Rejoin();
+            Join(collider, parked);
+        }
+        else
+        {
+            Join(collider, new FixtureLink(collider, body, world.Log));
+        }
     }
 
     internal void RemoveCollider(Collider2D collider)
@@ -228,9 +265,9 @@ public sealed class PhysicsSystem : IWorldSystem
         return null;
     }
 
-    private void Attach(Collider2D collider, PhysicsBody body)
+    private void Join(Collider2D collider, FixtureLink link)
     {
-        var link = new FixtureLink(collider, body, world.Log);
+        var body = link.Owner;
         collider.Link = link;
         body.Fixtures.Add(link);
         links.Add(link);
@@ -243,7 +280,8 @@ public sealed class PhysicsSystem : IWorldSystem
     {
         var link = collider.Link!;
         collider.Link = null;
-        link.Destroy();
+        link.Park();
+        collider.Parked = link;
         link.Owner.Fixtures.Remove(link);
         links.Remove(link);
         link.Owner.ApplyMass();
@@ -252,7 +290,7 @@ public sealed class PhysicsSystem : IWorldSystem
     private void RemoveBody(PhysicsBody body)
     {
         bodies.Remove(body);
-        body.Destroy();
+        body.Park();
     }
 
     private void SyncBeforeStep()

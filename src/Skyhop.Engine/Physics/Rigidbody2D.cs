@@ -29,6 +29,9 @@ public sealed class Rigidbody2D : Component
 
     internal PhysicsBody? Body;
 
+    /// <summary>The solver body kept while the rigid body is switched off, for its return.</summary>
+    internal PhysicsBody? ParkedBody;
+
     /// <summary>Linear velocity in world units per second.</summary>
     public Vector2 Velocity
     {

@@ -9,7 +9,10 @@ namespace Skyhop.Engine.Platform;
 /// Asset bundles by location and version. A bundle fetched once for a location at a version is
 /// kept in the data folder's "bundles" folder and read from there the next time the same
 /// location is asked for at the same version; any other version of it is fetched again, and
-/// the copies of older versions are then removed. Only an archive that opens is cached.
+/// the copies of older versions are then removed. Only an archive that opens is cached. An
+/// archive over <see cref="AssetBundle.MaxInlineArchiveBytes"/> is read and unpacked in the
+/// background and the bundle handed over at the start of a frame, as a web request's answer
+/// is, so a large or hostile one never holds up the frame loop.
 /// </summary>
 public static class BundleCache
 {
@@ -17,18 +20,22 @@ public static class BundleCache
 
     private const int MaxNameChars = 48;
 
-    /// <summary>Starts loading the bundle at <paramref name="url"/> for the world running on this thread.</summary>
-    public static BundleRequest Request(string url, int version)
+    /// <summary>
+    /// Starts loading the bundle at <paramref name="url"/> for the world running on this thread;
+    /// an archive over <paramref name="maxArchiveBytes"/> (at most <see cref="AssetBundle.MaxArchiveBytes"/>) is refused.
+    /// </summary>
+    public static BundleRequest Request(string url, int version, long maxArchiveBytes = AssetBundle.MaxArchiveBytes)
     {
         var world = World.Current ?? throw new InvalidOperationException("no world runs on this thread to load a bundle");
-        return Request(world, url, version);
+        return Request(world, url, version, maxArchiveBytes);
     }
 
-    public static BundleRequest Request(World world, string url, int version)
+    public static BundleRequest Request(World world, string url, int version, long maxArchiveBytes = AssetBundle.MaxArchiveBytes)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(url);
-        return new BundleRequest(world, url, version);
+        ArgumentOutOfRangeException.ThrowIfNegative(maxArchiveBytes);
+        return new BundleRequest(world, url, version, Math.Min(maxArchiveBytes, AssetBundle.MaxArchiveBytes));
     }
 
     /// <summary>
@@ -67,19 +74,25 @@ public static class BundleCache
 public sealed class BundleRequest : IWaitable, IDisposable
 {
     private readonly World world;
+    private readonly DataFolders folders;
     private readonly string cacheFolder;
     private readonly string cachePath;
+    private readonly long maxArchiveBytes;
     private WebRequest? pending;
     private bool done;
 
-    internal BundleRequest(World world, string url, int version)
+    internal BundleRequest(World world, string url, int version, long maxArchiveBytes)
     {
         this.world = world;
+        this.maxArchiveBytes = maxArchiveBytes;
         Url = url;
         Version = version;
-        cacheFolder = Path.Combine(world.Services.Get<DataFolders>().DataPath, BundleCache.FolderName);
+        folders = world.Services.Get<DataFolders>();
+        cacheFolder = Path.Combine(folders.DataPath, BundleCache.FolderName);
         cachePath = Path.Combine(cacheFolder, BundleCache.CacheFileName(url, version));
-        FromCache = File.Exists(cachePath);
+
+        // A cache behind a link out of the data folder is not the game's: it is neither read nor written.
+        FromCache = DataFolders.StaysInside(folders.DataPath, cachePath) && File.Exists(cachePath);
         pending = Send(FromCache ? cachePath : url);
     }
 
@@ -117,7 +130,8 @@ public sealed class BundleRequest : IWaitable, IDisposable
         }
     }
 
-    private WebRequest Send(string location) => world.Services.Get<WebClient>().Get(world.MainThread, location);
+    private WebRequest Send(string location) =>
+        world.Services.Get<WebClient>().Get(world.MainThread, location, maxBodyBytes: maxArchiveBytes, readInBackgroundOver: AssetBundle.MaxInlineArchiveBytes);
 
     private void Advance()
     {
@@ -137,40 +151,77 @@ public sealed class BundleRequest : IWaitable, IDisposable
                 }
                 else
                 {
-                    Finish(null, $"Cannot load the bundle '{Url}': {request.Error}");
+                    Finish(null, $"Cannot load the bundle '{LogText.Excerpt(Url)}': {request.Error}");
                 }
 
                 return;
             }
 
-            var bundle = AssetBundle.Open(request.Bytes, world, out var why);
-            if (bundle is null)
-            {
-                if (FromCache)
-                {
-                    Refetch($"the cached copy '{cachePath}' is broken ({why})");
-                }
-                else
-                {
-                    Finish(null, $"The bundle '{Url}' is broken: {why}");
-                }
+            var archive = request.Bytes;
 
+            // A small archive costs a few milliseconds at most, bounded by the inflate ratio, and
+            // is opened in this frame as before, which keeps headless runs the same frame for frame.
+            if (archive.Length <= AssetBundle.MaxInlineArchiveBytes)
+            {
+                Unpacked(archive, AssetBundle.Unpack(archive, out var inline), inline);
                 return;
             }
 
-            if (!FromCache)
+            world.MainThread.RunInBackground(() =>
             {
-                Store(request.Bytes);
-            }
+                ZipContentFiles? files;
+                string why;
+                try
+                {
+                    files = AssetBundle.Unpack(archive, out why);
+                }
+                catch (Exception e)
+                {
+                    // Whatever the unpacking throws, the request must still end, or its task waits for ever.
+                    files = null;
+                    why = $"it cannot be unpacked: {e.Message}";
+                }
 
-            Finish(bundle, "");
+                world.MainThread.Post(() => Unpacked(archive, files, why));
+            });
         }
+    }
+
+    // On the main thread, with what unpacking made of the archive, in this frame or in the background.
+    private void Unpacked(byte[] archive, ZipContentFiles? files, string why)
+    {
+        if (done)
+        {
+            // Disposed while it was unpacking: nobody takes the bundle.
+            return;
+        }
+
+        if (files is null)
+        {
+            if (FromCache)
+            {
+                Refetch($"the cached copy '{cachePath}' is broken ({why})");
+            }
+            else
+            {
+                Finish(null, $"The bundle '{LogText.Excerpt(Url)}' is broken: {why}");
+            }
+
+            return;
+        }
+
+        if (!FromCache)
+        {
+            Store(archive);
+        }
+
+        Finish(new AssetBundle(files, world), "");
     }
 
     /// <summary>A cached copy that fails is dropped and the location asked again, as if it had never been cached.</summary>
     private void Refetch(string why)
     {
-        world.Log.Write(LogLevel.Warning, $"Bundle cache: {why}; fetching '{Url}' again");
+        world.Log.Write(LogLevel.Warning, $"Bundle cache: {why}; fetching '{LogText.Excerpt(Url)}' again");
         TryDelete(cachePath);
         FromCache = false;
         pending = Send(Url);
@@ -179,7 +230,7 @@ public sealed class BundleRequest : IWaitable, IDisposable
     private void Store(byte[] bytes)
     {
         // A cache that cannot be written costs the next run a download, not this run its bundle.
-        if (!DataFolders.WriteAllBytes(cachePath, bytes))
+        if (!folders.WriteDataFile(cachePath, bytes))
         {
             return;
         }

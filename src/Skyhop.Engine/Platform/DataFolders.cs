@@ -114,6 +114,84 @@ public sealed class DataFolders
         return beside;
     }
 
+    /// <summary>Whether the full path <paramref name="path"/> is <paramref name="folder"/>'s own or lies below it, by name alone.</summary>
+    public static bool IsUnder(string folder, string path)
+    {
+        var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
+        var full = Path.GetFullPath(path);
+        return full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// Whether <paramref name="path"/> lies below <paramref name="folder"/> with no link on the
+    /// way (the file itself included) leading out of it, so a write there stays in the folder.
+    /// A link planted in the data folder could otherwise send a cached download or an appended
+    /// line anywhere the player may write. The folder itself may be a link: the player's choice.
+    /// </summary>
+    public static bool StaysInside(string folder, string path)
+    {
+        try
+        {
+            var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
+            if (!IsUnder(root, path))
+            {
+                return false;
+            }
+
+            // A folder not made yet holds nothing, links included.
+            var rootInfo = new DirectoryInfo(root);
+            if (rootInfo.LinkTarget is null && !rootInfo.Exists)
+            {
+                return true;
+            }
+
+            var realRoot = rootInfo.LinkTarget is null ? root : rootInfo.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? root;
+            var current = root;
+            foreach (var part in Path.GetRelativePath(root, Path.GetFullPath(path)).Split(Path.DirectorySeparatorChar))
+            {
+                current = Path.Combine(current, part);
+                var entry = new FileInfo(current);
+                if (entry.LinkTarget is null)
+                {
+                    // Nothing below a name that does not exist can exist yet.
+                    if (!entry.Exists && !Directory.Exists(current))
+                    {
+                        return true;
+                    }
+
+                    continue;
+                }
+
+                var target = entry.ResolveLinkTarget(returnFinalTarget: true)?.FullName;
+                if (target is null || !(IsUnder(root, target) || IsUnder(realRoot, target)))
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// <see cref="WriteAllBytes"/> for a file of the data folder: refused, with an error, when a
+    /// link on the way leads out of the folder.
+    /// </summary>
+    public bool WriteDataFile(string path, ReadOnlySpan<byte> bytes)
+    {
+        if (!StaysInside(DataPath, path))
+        {
+            Log.Error($"Not writing '{LogText.Excerpt(path)}': a link on the way leads out of the data folder");
+            return false;
+        }
+
+        return WriteAllBytes(path, bytes);
+    }
+
     /// <summary>
     /// Replaces <paramref name="path"/> with <paramref name="bytes"/> as a whole: the bytes go to
     /// a temporary file beside it, reach the disk, and only then take the final name, so a crash

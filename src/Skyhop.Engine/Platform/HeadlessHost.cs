@@ -19,6 +19,9 @@ public sealed class HeadlessHost
     {
         World = world ?? new World();
 
+        // Background reads and unpacking land in the frame after they began, never later.
+        World.MainThread.WaitsForBackground = true;
+
         // Headless runs never open a sound device: sources keep their clocks on the silent backend.
         AudioSystem.For(World);
     }

@@ -32,8 +32,14 @@ public sealed class WebClient
 
     internal static HttpClient Http => SharedHttp.Value;
 
-    /// <summary>Starts a GET whose result is handed to <paramref name="mainThread"/>, so it shows at the start of a frame.</summary>
-    public WebRequest Get(MainThreadQueue mainThread, string url, TimeSpan? timeout = null, long? maxBodyBytes = null)
+    /// <summary>
+    /// Starts a GET whose result is handed to <paramref name="mainThread"/>, so it shows at the
+    /// start of a frame. A file is read at once and its result shows at the next frame, which
+    /// keeps headless runs the same frame for frame; a file of more than
+    /// <paramref name="readInBackgroundOver"/> bytes is read on another thread instead, and its
+    /// result shows at the first frame after.
+    /// </summary>
+    public WebRequest Get(MainThreadQueue mainThread, string url, TimeSpan? timeout = null, long? maxBodyBytes = null, long readInBackgroundOver = long.MaxValue)
     {
         ArgumentNullException.ThrowIfNull(mainThread);
         ArgumentNullException.ThrowIfNull(url);
@@ -45,7 +51,36 @@ public sealed class WebClient
 
         var max = maxBodyBytes ?? MaxBodyBytes;
         ArgumentOutOfRangeException.ThrowIfNegative(max, nameof(maxBodyBytes));
-        return new WebRequest(this, mainThread, url, limit, max);
+        return new WebRequest(this, mainThread, url, limit, max, readInBackgroundOver);
+    }
+
+    /// <summary>
+    /// Whether <paramref name="url"/> is an http(s) address or names a file inside the content
+    /// folder (a relative path, or a <c>file://</c> address or absolute path that stays inside it
+    /// once "." and ".." are resolved). Any other place is not one downloaded data may name.
+    /// </summary>
+    public bool IsContentLocation(string url)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        var scheme = WebRequest.SchemeOf(url);
+        if (scheme is "http" or "https")
+        {
+            return Uri.TryCreate(url, UriKind.Absolute, out _);
+        }
+
+        if (scheme is not (null or "file") || url.Length == 0)
+        {
+            return false;
+        }
+
+        try
+        {
+            return DataFolders.IsUnder(ContentPath, Path.GetFullPath(ResolveFile(url)));
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException or UriFormatException)
+        {
+            return false;
+        }
     }
 
     /// <summary>The file a <c>file://</c> address or a plain path names; relative paths are taken inside the content folder.</summary>

@@ -21,7 +21,7 @@ public sealed class WebRequest : IWaitable, IDisposable
     private readonly MainThreadQueue mainThread;
     private string? text;
 
-    internal WebRequest(WebClient client, MainThreadQueue mainThread, string url, TimeSpan timeout, long maxBodyBytes)
+    internal WebRequest(WebClient client, MainThreadQueue mainThread, string url, TimeSpan timeout, long maxBodyBytes, long readInBackgroundOver = long.MaxValue)
     {
         this.mainThread = mainThread;
         Url = url;
@@ -33,9 +33,17 @@ public sealed class WebRequest : IWaitable, IDisposable
                 ? Task.Run(() => FetchAndPostAsync(cancel.Token))
                 : Post(new Outcome(WebRequestResult.ConnectionError, [], $"Unsupported protocol '{scheme}' in '{url}'", 0));
         }
+        else if (client.ResolveFile(url) is var path && IsLargerThan(path, readInBackgroundOver))
+        {
+            Work = mainThread.RunInBackground(() =>
+            {
+                var outcome = ReadFile(path);
+                mainThread.Post(() => Complete(outcome));
+            });
+        }
         else
         {
-            Work = Post(ReadFile(client.ResolveFile(url)));
+            Work = Post(ReadFile(path));
         }
     }
 
@@ -85,7 +93,7 @@ public sealed class WebRequest : IWaitable, IDisposable
 
     public void Dispose() => Abort();
 
-    private static string? SchemeOf(string url)
+    internal static string? SchemeOf(string url)
     {
         var end = url.IndexOf("://", StringComparison.Ordinal);
         return end > 0 && IsSchemeName(url.AsSpan(0, end)) ? url[..end].ToLowerInvariant() : null;
@@ -102,6 +110,25 @@ public sealed class WebRequest : IWaitable, IDisposable
         }
 
         return char.IsAsciiLetter(name[0]);
+    }
+
+    private static bool IsLargerThan(string path, long bytes)
+    {
+        if (bytes == long.MaxValue)
+        {
+            return false;
+        }
+
+        try
+        {
+            var info = new FileInfo(path);
+            return info.Exists && info.Length > bytes;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            // The read itself reports what is wrong with the path.
+            return false;
+        }
     }
 
     private static string Decode(byte[] bytes) =>

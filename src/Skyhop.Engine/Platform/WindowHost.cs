@@ -143,6 +143,11 @@ public sealed class WindowHost
             return HostRunResult.Failure($"cannot open a {width}x{height} window: the display gave no OpenGL 3.3 context");
         }
 
+        if (Options.IconPath is { } icon && WindowIcon.Apply(icon) is { } iconProblem)
+        {
+            World.Log.Write(LogLevel.Warning, $"No window icon: {iconProblem}");
+        }
+
         World.MakeCurrent();
         backend = new RaylibRenderBackend();
         var render = World.GetSystem<RenderSystem>();

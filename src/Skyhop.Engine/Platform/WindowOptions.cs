@@ -12,6 +12,9 @@ public sealed record WindowOptions
 
     public bool Fullscreen { get; init; }
 
+    /// <summary>A PNG shown as the window's icon; null keeps the system's. One that cannot be read is logged and left out.</summary>
+    public string? IconPath { get; init; }
+
     /// <summary>Play sound on the machine's audio device while the window is open; without a device the run is silent.</summary>
     public bool Audio { get; init; } = true;
 

@@ -8,12 +8,15 @@ namespace Skyhop.Engine.UI;
 /// A label: text in a font at a size (canvas units), coloured, aligned and optionally
 /// wrapped inside its rectangle. The text is decoded to codepoints once per new string
 /// and laid out again only when the string, the font, the pixel size or the width changes,
-/// so a label that stays the same costs no allocation per frame. Glyphs come from the
-/// label's own font only; a label that may show Chinese uses the CJK font, which has Latin too.
+/// so a label that stays the same costs no allocation per frame. A label whose text changes
+/// often (a counter) is given characters with <see cref="SetText"/>, which makes no string.
+/// Glyphs come from the label's own font only; a label that may show Chinese uses the CJK
+/// font, which has Latin too.
 /// </summary>
-public sealed class Text : Graphic
+public sealed class Text : Graphic, IPersistenceCallbacks
 {
-    public string text = string.Empty;
+    [Persist(Name = "text")]
+    private string content = string.Empty;
 
     /// <summary>The font; none means the backend's built-in one.</summary>
     public FontAsset? font;
@@ -31,9 +34,45 @@ public sealed class Text : Graphic
     private readonly TextLayout layout = new();
     private int[] codepoints = new int[16];
     private int codepointCount;
-    private string? decodedFrom;
+    private bool decoded;
     private int decodedVersion;
     private LayoutKey laidOutFor;
+
+    // Characters given by SetText, newer than content until someone reads the text; sized for a
+    // counter when the label is made, so its first change in play makes nothing.
+    private char[] given = new char[16];
+    private int givenLength;
+    private bool givenIsNewer;
+
+    /// <summary>The text shown; reading it after <see cref="SetText"/> makes its string then.</summary>
+    public string text
+    {
+        get
+        {
+            if (givenIsNewer)
+            {
+                content = new string(given, 0, givenLength);
+                givenIsNewer = false;
+            }
+
+            return content;
+        }
+
+        set
+        {
+            if (!givenIsNewer && ReferenceEquals(value, content))
+            {
+                return;
+            }
+
+            content = value;
+            givenIsNewer = false;
+            Changed();
+        }
+    }
+
+    /// <summary>Counts the changes of what the label shows, so code that sets it can tell whether someone else did since.</summary>
+    public int Revision { get; private set; }
 
     /// <summary>The lines of the last layout, in pixels of the target it was drawn on.</summary>
     public IReadOnlyList<TextLine> Lines => layout.Lines;
@@ -46,6 +85,29 @@ public sealed class Text : Graphic
             Decode();
             return codepoints.AsSpan(0, codepointCount);
         }
+    }
+
+    /// <summary>
+    /// Shows <paramref name="value"/> without making a string of it: the characters are kept in
+    /// a buffer of the label's own. The same characters again change nothing.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        var shown = givenIsNewer ? given.AsSpan(0, givenLength) : (content ?? string.Empty).AsSpan();
+        if (value.SequenceEqual(shown))
+        {
+            return;
+        }
+
+        if (given.Length < value.Length)
+        {
+            given = new char[Math.Max(value.Length, given.Length * 2)];
+        }
+
+        value.CopyTo(given);
+        givenLength = value.Length;
+        givenIsNewer = true;
+        Changed();
     }
 
     /// <summary>The font size in target pixels at <paramref name="pixelsPerUnit"/>; at least 1.</summary>
@@ -105,16 +167,29 @@ public sealed class Text : Graphic
         }
     }
 
+    // Files and copies take the stored string, so characters given since are made one first.
+    void IPersistenceCallbacks.OnBeforeSave() => _ = text;
+
+    void IPersistenceCallbacks.OnAfterLoad()
+    {
+    }
+
+    private void Changed()
+    {
+        decoded = false;
+        Revision++;
+    }
+
     private void Decode()
     {
-        if (ReferenceEquals(decodedFrom, text))
+        if (decoded)
         {
             return;
         }
 
-        decodedFrom = text;
+        decoded = true;
         decodedVersion++;
-        var source = text ?? string.Empty;
+        ReadOnlySpan<char> source = givenIsNewer ? given.AsSpan(0, givenLength) : content ?? string.Empty;
         if (codepoints.Length < source.Length)
         {
             codepoints = new int[Math.Max(source.Length, codepoints.Length * 2)];

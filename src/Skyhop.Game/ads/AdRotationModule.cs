@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Globalization;
+using System.Text;
 using KivoFramework;
 using Skyhop.Engine.Core;
 
@@ -19,6 +21,9 @@ public abstract class AdRotationModule<TSource, TReason> : BaseModule
     public const int StrategyColumns = 6;
 
     public const float CheckStartDelay = 0.5f;
+
+    /// <summary>Candidates of one priority group its log line shows; a real group has a handful.</summary>
+    public const int LoggedCandidates = 16;
 
     private const string ItemSeparator = "|||";
     private const string FieldSeparator = "||";
@@ -135,7 +140,7 @@ public abstract class AdRotationModule<TSource, TReason> : BaseModule
         }
         catch (Exception e) when (e is SerializedDataException or InvalidCastException)
         {
-            Log.Error(Prefix + " strategy file unreadable: " + e.Message);
+            Log.Error(Prefix + " strategy file unreadable: " + LogText.Excerpt(e.Message));
             return;
         }
 
@@ -165,22 +170,67 @@ public abstract class AdRotationModule<TSource, TReason> : BaseModule
             group.Add(node);
         }
 
+        var line = new StringBuilder();
         foreach (var group in groups.Values)
         {
             nodelist.Add(group);
-            var line = Prefix;
-            foreach (var node in group)
-            {
-                line += $"({node.Weight},{node.LasdSDK},{node.LastID},{node.LastTime},{node.ID})";
-            }
-
-            Log.Info(line);
+            Log.Info(GroupLine(line, group));
         }
 
         strategyloaded = true;
         if (keysloaded)
         {
             InitAds();
+        }
+    }
+
+    /// <summary>
+    /// The log line of one priority group: its first <see cref="LoggedCandidates"/> candidates,
+    /// then how many there are in all. Built in one pass, so a strategy of many thousand rows
+    /// costs its length and not its square.
+    /// </summary>
+    private string GroupLine(StringBuilder line, List<Node> group)
+    {
+        line.Clear().Append(Prefix);
+        var shown = Math.Min(group.Count, LoggedCandidates);
+        for (var i = 0; i < shown; i++)
+        {
+            var node = group[i];
+            line.Append(CultureInfo.InvariantCulture, $"({node.Weight},{node.LasdSDK},{node.LastID},{node.LastTime},{node.ID})");
+        }
+
+        if (shown < group.Count)
+        {
+            line.Append(CultureInfo.InvariantCulture, $"… ({group.Count} candidates in all)");
+        }
+
+        return line.ToString();
+    }
+
+    /// <summary>Whether <paramref name="bytes"/> is a strategy file this module can use: a grid of short integers with enough columns.</summary>
+    internal static bool IsStrategy(byte[] bytes)
+    {
+        try
+        {
+            return Tools.FromData<short[,]>(bytes).GetLength(1) >= StrategyColumns;
+        }
+        catch (Exception e) when (e is SerializedDataException or InvalidCastException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Whether <paramref name="bytes"/> is a key file: a stored text.</summary>
+    internal static bool IsKeyText(byte[] bytes)
+    {
+        try
+        {
+            _ = Tools.FromData<string>(bytes);
+            return true;
+        }
+        catch (Exception e) when (e is SerializedDataException or InvalidCastException)
+        {
+            return false;
         }
     }
 
@@ -198,7 +248,7 @@ public abstract class AdRotationModule<TSource, TReason> : BaseModule
         }
         catch (Exception e) when (e is SerializedDataException or InvalidCastException)
         {
-            Log.Error(Prefix + " key file unreadable: " + e.Message);
+            Log.Error(Prefix + " key file unreadable: " + LogText.Excerpt(e.Message));
             return;
         }
 
@@ -214,7 +264,7 @@ public abstract class AdRotationModule<TSource, TReason> : BaseModule
             for (var i = 2; i < fields.Length; i++)
             {
                 IDlist.Add(new ADNameKey { AdName = fields[0], Key = fields[i], adp = GetInterface(fields[0]) });
-                Log.Info($"{Prefix} ID:({fields[0]},{fields[i]})");
+                Log.Info($"{Prefix} ID:({LogText.Excerpt(fields[0])},{LogText.Excerpt(fields[i])})");
             }
         }
 
@@ -258,8 +308,8 @@ public abstract class AdRotationModule<TSource, TReason> : BaseModule
     private void Init()
     {
         bool[] everywhere = [true, true, true];
-        StartTask(DownloadTool.GetData(StrategyUrl, everywhere, true, OnStrategy));
-        StartTask(DownloadTool.GetData(KeysUrl, everywhere, true, OnKeys));
+        StartTask(DownloadTool.GetData(StrategyUrl, everywhere, true, OnStrategy, IsStrategy));
+        StartTask(DownloadTool.GetData(KeysUrl, everywhere, true, OnKeys, IsKeyText));
     }
 
     private IEnumerator CheckLoop()
@@ -279,7 +329,7 @@ public abstract class AdRotationModule<TSource, TReason> : BaseModule
             return source;
         }
 
-        Log.Error(Prefix + " 未解析AdName" + AdName);
+        Log.Error(Prefix + " 未解析AdName" + LogText.Excerpt(AdName));
         return null;
     }
 

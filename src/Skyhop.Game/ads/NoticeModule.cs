@@ -103,7 +103,7 @@ public sealed class NoticeModule : BaseModule
         // The literal null reads without an error but is no notice either.
         if (read is null)
         {
-            Log.Error("HomeNotice cannot prase: " + content);
+            Log.Error("HomeNotice cannot prase: " + LogText.Excerpt(content));
             hasnotice = false;
             return;
         }

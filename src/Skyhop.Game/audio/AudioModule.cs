@@ -8,10 +8,13 @@ namespace KivoGame;
 
 /// <summary>
 /// Plays every sound of the game by key, as the sound table describes it. Channels are child
-/// objects "channel0", "channel1", … of the module's object, each sound its own source on its
-/// channel. Channel 0 carries effects that overlap freely; every other channel holds one sound
-/// at a time, a new clip replacing the old. The effects switch turns channel 0 on and off, the
-/// music switch channel 1; both are kept in storage.
+/// objects "channel0", "channel1", … of the module's object, with sources that are used again
+/// once their sound is over. Channel 0 carries effects that overlap freely, with as many
+/// sources as have sounded at once; every other channel holds one sound at a time on one
+/// source, a new clip replacing the old. A sound is over once its clip's length of real time
+/// has passed (or never, when it loops). The effects switch turns channel 0 on and off, the
+/// music switch channel 1; both are kept in storage, and a sound whose time ran out while its
+/// channel was off does not come back with it.
 /// </summary>
 public class AudioModule : BaseModule
 {
@@ -19,8 +22,8 @@ public class AudioModule : BaseModule
 
     private readonly SoundConfTable soundConfTable = new();
 
-    // The sound owning each channel but 0: its clip path and its source.
-    private readonly Dictionary<int, (string Sound, AudioSource Source)> channelsounds = [];
+    // Each channel's sources with what they last played.
+    private readonly Dictionary<int, List<ChannelSound>> sounds = [];
 
     // Channel objects by number, so a play does not build the channel's name every time.
     private readonly Dictionary<int, SceneObject> channels = [];
@@ -38,6 +41,7 @@ public class AudioModule : BaseModule
         {
             audio_switch = value;
             Log.Info("audio_switch: " + value);
+            StopEnded(0);
             GetChannel(0).SetActive(value);
             StorageModule.Save(StorageKey.Audio, value);
         }
@@ -51,6 +55,7 @@ public class AudioModule : BaseModule
         {
             music_switch = value;
             Log.Info("music_switch: " + value);
+            StopEnded(1);
             GetChannel(1).SetActive(value);
             StorageModule.Save(StorageKey.Music, value);
         }
@@ -104,23 +109,23 @@ public class AudioModule : BaseModule
             return;
         }
 
-        if (c != 0 && channelsounds.TryGetValue(c, out var owner))
+        var now = sceneObject.World.Time.RealTimeSinceStartup;
+        var list = SoundsOf(c);
+        if (c != 0 && list.Count > 0 && list[0].SoundingAt(now) && list[0].Sound is { } owner)
         {
-            if (owner.Sound.Length == 0)
+            if (owner.Length == 0)
             {
                 Log.Error("没有声音文件");
             }
-            else if (string.Equals(owner.Sound, row.Sound, StringComparison.Ordinal))
+            else if (string.Equals(owner, row.Sound, StringComparison.Ordinal))
             {
                 Log.Info("声音文件相等");
                 return;
             }
             else
             {
-                // Stopped now rather than at the end of the frame, so the two clips never sound together.
-                owner.Source.Stop();
-                Destroy(owner.Source);
-                channelsounds.Remove(c);
+                // Stopped now, so the two clips never sound together.
+                list[0].Over();
             }
         }
 
@@ -130,21 +135,64 @@ public class AudioModule : BaseModule
             return;
         }
 
-        var source = GetChannel(c).AddComponent<AudioSource>();
+        var slot = FreeSource(c, list, now);
+        var source = slot.Source;
         source.volume = volume;
         source.pitch = pitch;
         source.loop = loop;
         source.clip = clip;
         source.Play();
+        slot.Sound = row.Sound;
+        slot.EndsAt = loop ? double.PositiveInfinity : now + clip.Length;
+    }
 
-        if (c != 0)
+    private List<ChannelSound> SoundsOf(int c)
+    {
+        if (!sounds.TryGetValue(c, out var list))
         {
-            channelsounds[c] = (row.Sound, source);
+            list = [];
+            sounds[c] = list;
         }
 
-        if (!loop)
+        // Sources go with the channel objects when those are destroyed.
+        list.RemoveAll(static s => s.Source.IsDestroyed);
+        return list;
+    }
+
+    // A source of the channel whose sound is over, or a new one; every channel but 0 has one.
+    private ChannelSound FreeSource(int c, List<ChannelSound> list, double now)
+    {
+        for (var i = 0; i < list.Count; i++)
         {
-            StartTask(CleanUpAfter(c, source, clip.Length));
+            if (c != 0 || !list[i].SoundingAt(now))
+            {
+                return list[i];
+            }
+        }
+
+        // It plays when asked, never by itself when its channel is switched on again.
+        var source = GetChannel(c).AddComponent<AudioSource>();
+        source.playOnAwake = false;
+        var slot = new ChannelSound(source);
+        list.Add(slot);
+        return slot;
+    }
+
+    // Sounds whose time ran out while their channel was off end for good instead of resuming.
+    private void StopEnded(int c)
+    {
+        if (!sounds.TryGetValue(c, out var list))
+        {
+            return;
+        }
+
+        var now = sceneObject.World.Time.RealTimeSinceStartup;
+        foreach (var slot in list)
+        {
+            if (!slot.Source.IsDestroyed && !slot.SoundingAt(now))
+            {
+                slot.Over();
+            }
         }
     }
 
@@ -217,17 +265,23 @@ public class AudioModule : BaseModule
         Sound(key);
     }
 
-    private IEnumerator CleanUpAfter(int c, AudioSource source, float length)
+    /// <summary>A source of a channel, the sound it was last given and when that sound is over.</summary>
+    private sealed class ChannelSound(AudioSource source)
     {
-        yield return new WaitForSecondsRealtime(length);
+        public AudioSource Source { get; } = source;
 
-        // Only this sound's own record goes: a newer sound on the channel keeps owning it.
-        if (c != 0 && channelsounds.TryGetValue(c, out var owner) && ReferenceEquals(owner.Source, source))
+        public string? Sound { get; set; }
+
+        public double EndsAt { get; set; }
+
+        public bool SoundingAt(double now) => EndsAt > now;
+
+        public void Over()
         {
-            channelsounds.Remove(c);
+            Source.Stop();
+            Sound = null;
+            EndsAt = 0;
         }
-
-        Destroy(source);
     }
 
     private static bool TryReadPlay(SoundConfRow row, out int channel, out float volume, out float pitch, out bool loop)

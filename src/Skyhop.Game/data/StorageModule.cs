@@ -13,7 +13,8 @@ namespace KivoGame;
 /// A stored text that cannot be decoded (not Base64, not a sound stream, over
 /// <see cref="MaxValueBytes"/>) counts as absent: it is logged, kept aside under the name
 /// plus <see cref="BackupSuffix"/> (then ".bad2", ".bad3", … so no earlier backup is lost),
-/// and removed. A sound stream of another type than asked stays an error for the caller.
+/// and removed. A sound stream of another type than asked stays an error for the caller,
+/// which may keep it aside the same way with <see cref="KeepAside"/>.
 /// </para>
 /// </summary>
 public static class StorageModule
@@ -53,6 +54,44 @@ public static class StorageModule
 
     /// <summary>The preference name of an indexed key: member name and index in decimal, no separator.</summary>
     public static string NameOf(StorageKey key, int index) => key.ToString() + index.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Keeps the value stored under <paramref name="key"/> aside as an undecodable one is, with
+    /// <paramref name="problem"/> in the log line, so a later save of the default cannot overwrite it.
+    /// </summary>
+    public static void KeepAside(StorageKey key, string problem)
+    {
+        var prefs = Store;
+        var name = NameOf(key);
+        if (prefs.HasKey(name))
+        {
+            SetAside(prefs, name, problem);
+        }
+    }
+
+    /// <summary>
+    /// Whether <paramref name="name"/> is, or could be, a preference name of the save: a key's
+    /// name, an indexed key's, or a backup of either. Nothing else may write under such a name.
+    /// </summary>
+    public static bool IsStorageName(string name)
+    {
+        foreach (var key in Enum.GetNames<StorageKey>())
+        {
+            if (!name.StartsWith(key, StringComparison.Ordinal))
+            {
+                continue;
+            }
+
+            var rest = name.AsSpan(key.Length);
+            var index = rest.IndexOfAnyExceptInRange('0', '9');
+            if (index < 0 || rest[index..].StartsWith(BackupSuffix, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     private static Prefs Store =>
         World.Current?.Services.Find<Prefs>() ?? throw new InvalidOperationException("there is no prefs store: no world is running or it has no Prefs service");

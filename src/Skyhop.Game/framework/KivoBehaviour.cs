@@ -50,8 +50,13 @@ public class KivoBehaviour : KivoBehaviourBase
 
     private void BindArrays(KivoBehaviourCreator host)
     {
-        foreach (var link in host.links)
+        foreach (var link in host.links ?? [])
         {
+            if (link is null)
+            {
+                continue;
+            }
+
             var field = FindField(link.mname);
             if (field is null)
             {
@@ -80,9 +85,11 @@ public class KivoBehaviour : KivoBehaviourBase
 
     private void BindSingles(KivoBehaviourCreator host)
     {
-        for (var i = 0; i < host.ObjectLength; i++)
+        var names = host.objectnames ?? [];
+        ReportUnnamed(host, "links", host.ObjectLength, names.Count);
+        for (var i = 0; i < Math.Min(host.ObjectLength, names.Count); i++)
         {
-            var name = host.objectnames[i];
+            var name = names[i];
             var linked = host.GetObject(i);
             var field = FindField(name);
             if (field is null)
@@ -97,9 +104,11 @@ public class KivoBehaviour : KivoBehaviourBase
 
     private void BindValues(KivoBehaviourCreator host)
     {
-        for (var i = 0; i < host.ValueLength; i++)
+        var names = host.valuenames ?? [];
+        ReportUnnamed(host, "values", host.ValueLength, names.Count);
+        for (var i = 0; i < Math.Min(host.ValueLength, names.Count); i++)
         {
-            var name = host.valuenames[i];
+            var name = names[i];
             var value = host.GetValue(i) ?? throw new InvalidOperationException($"{host.ClassName}: value '{name}' is empty");
             var field = FindField(name);
             if (field is null)
@@ -118,6 +127,16 @@ public class KivoBehaviour : KivoBehaviourBase
             {
                 Log.Error(host.ClassName + ":" + name + " Value类型不匹配 " + field.FieldType.Name + ":" + value.GetType().Name);
             }
+        }
+    }
+
+    // A scene file whose name list is shorter than its list of links or values: the unnamed
+    // ones have no field to go to, and the named ones are bound all the same.
+    private static void ReportUnnamed(KivoBehaviourCreator host, string what, int count, int named)
+    {
+        if (count > named)
+        {
+            Log.Error($"{host.ClassName}: {count - named} of {count} {what} have no name and are not bound");
         }
     }
 

@@ -16,13 +16,14 @@ public class KivoBehaviourCreator : Component, IPersistenceCallbacks
 
     public string Namespace = "KivoGame";
     public string ClassName = string.Empty;
-    public List<string> objectnames = [];
+    /// <summary>The names of the single links; a scene file may leave it out (null), which reads as none.</summary>
+    public List<string>? objectnames = [];
 
     /// <summary>The linked objects, position by position with <see cref="objectnames"/>: scene objects or components.</summary>
     public object?[]? objects = [];
 
-    public List<KivoObjectLink> links = [];
-    public List<string> valuenames = [];
+    public List<KivoObjectLink>? links = [];
+    public List<string>? valuenames = [];
 
     private readonly Dictionary<string, object?> name2mono_map = [];
     private readonly Dictionary<string, object?> name2value_map = [];
@@ -66,7 +67,7 @@ public class KivoBehaviourCreator : Component, IPersistenceCallbacks
 
     public object? findObject(string name)
     {
-        while (nowfindindex < objectnames.Count)
+        while (objectnames is not null && nowfindindex < objectnames.Count)
         {
             var index = nowfindindex++;
             var found = GetObject(index);
@@ -98,7 +99,7 @@ public class KivoBehaviourCreator : Component, IPersistenceCallbacks
 
     public object? findValue(string name)
     {
-        while (nowfindvalueindex < valuenames.Count)
+        while (valuenames is not null && nowfindvalueindex < valuenames.Count)
         {
             var index = nowfindvalueindex++;
             var found = GetValue(index);

@@ -39,10 +39,12 @@ public class RootModule : KivoBehaviour
 
                     var obj = new SceneObject("RootModule");
 
+                    // Kept across scenes from the start: a root whose Init fails half-way is still the one kept.
+                    world.Scenes.DontDestroyOnLoad(obj);
+
                     // Stored before Init, so modules that ask for the root while being made get this one.
                     state.instance = obj.AddLogicComponent<RootModule>();
                     state.instance.Init();
-                    world.Scenes.DontDestroyOnLoad(obj);
                 }
             }
 

@@ -5,25 +5,27 @@ using Skyhop.Engine.Core;
 
 /// <summary>
 /// Turns class names into logic objects and finds and calls their operations. The native
-/// path (the one in use) takes the game's own compiled classes and the core library through
-/// run-time type information; the script path would take them from the hot-update assembly,
-/// whose domain this build does not load, so every script-path request fails with an error.
+/// path takes the game's own compiled classes and the core library through run-time type
+/// information; with the switch on and the hot-update assembly loaded, the script path takes
+/// them from its domain (<see cref="ScriptDomain"/>). Before that load, and after a refused
+/// one, the switch changes nothing: the native classes serve.
 /// </summary>
 public static class Switcher
 {
-    private const string ScriptAssembly = "KivoGame.dll";
-
     private static readonly ConcurrentDictionary<string, Type> ResolvedTypes = new();
     private static readonly List<Assembly> ExtraSources = [];
 
-    /// <summary>Whether classes come from the hot-update assembly. Nothing in the game turns it on; read at every call.</summary>
+    /// <summary>The content package that carries the hot-update assembly.</summary>
+    public const string ScriptPackage = "game";
+
+    /// <summary>Whether classes come from the hot-update assembly: the build setting "hotUpdate" turns it on; read at every call.</summary>
     public static bool use_dll;
 
     public static object GetInstance(string typeName, params object?[]? args)
     {
-        if (use_dll)
+        if (ScriptPath is { } domain)
         {
-            throw ScriptDomainMissing(typeName);
+            return domain.Instantiate(typeName, args);
         }
 
         return Activator.CreateInstance(Resolve(typeName), args)
@@ -32,35 +34,39 @@ public static class Switcher
 
     public static T GetInstance<T>(string typeName)
     {
-        if (use_dll)
+        if (ScriptPath is { } domain)
         {
-            throw ScriptDomainMissing(typeName);
+            return domain.Instantiate<T>(typeName);
         }
 
-        var instance = Activator.CreateInstance(Resolve(typeName))!;
-        return instance is T typed
-            ? typed
-            : throw new InvalidCastException($"'{typeName}' is not a {typeof(T).Name}");
+        // Checked before anything is made: a class of the wrong kind named in a scene is never constructed.
+        var type = Resolve(typeName);
+        if (!typeof(T).IsAssignableFrom(type))
+        {
+            throw new InvalidCastException($"'{typeName}' is not a {typeof(T).Name}");
+        }
+
+        return (T)Activator.CreateInstance(type)!;
     }
 
-    /// <summary>The public operation named <paramref name="methodName"/> of the class, or null. Two of that name are an ambiguous match.</summary>
+    /// <summary>
+    /// The public operation named <paramref name="methodName"/> of the class, or null. Native path:
+    /// any parameter count, two of that name are an ambiguous match; script path: the one with
+    /// <paramref name="paraCount"/> parameters, own or inherited.
+    /// </summary>
     public static MethodInfo? HasMethod(string typeName, string methodName, int paraCount)
     {
-        if (use_dll)
+        if (ScriptPath is { } domain)
         {
-            throw ScriptDomainMissing(typeName);
+            return domain.FindMethod(typeName, methodName, paraCount);
         }
 
         return Resolve(typeName).GetMethod(methodName, BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static);
     }
 
+    /// <summary>Calls <paramref name="method"/>; a script class's operation is an ordinary method of its load context, so both paths call alike.</summary>
     public static object? Invoke(object? obj, MethodInfo method, object?[]? args)
     {
-        if (use_dll)
-        {
-            throw ScriptDomainMissing(method.DeclaringType?.FullName ?? method.Name);
-        }
-
         // A handler's own exception reaches the engine as itself, not wrapped.
         return method.Invoke(obj, BindingFlags.DoNotWrapExceptions, binder: null, args, culture: null);
     }
@@ -83,16 +89,36 @@ public static class Switcher
         receiver.RegistFunc(methodName, args => Invoke(host.Logic, method, args));
     }
 
-    /// <summary>Loads the hot-update assembly when the switch is on. This build carries no script domain.</summary>
+    /// <summary>
+    /// Loads the hot-update assembly from the package "game" when the switch is on; a datasheet
+    /// run ends with this call. The domain lives for the process, so later runs find it loaded.
+    /// </summary>
     public static void LoadDLL()
     {
-        if (!use_dll)
+        if (!use_dll || AppDomainModule.Loaded is not null)
         {
             return;
         }
 
-        Log.Error($"Switcher: no script domain for \"{ScriptAssembly}\" in this build; logic classes stay native-only and script requests fail");
+        Log.Info("载入DLL");
+        var resources = KivoGame.AppResourceModule.Instance;
+        var dll = ExactAsset(resources, ScriptPackageCheck.AssemblyAsset);
+        var pdb = ExactAsset(resources, ScriptPackageCheck.SymbolsAsset);
+        if (dll is null)
+        {
+            Log.Error("无法载入, dll == null");
+            return;
+        }
+
+        var manifest = ExactAsset(resources, ScriptPackageCheck.ManifestAsset);
+        var signature = ExactAsset(resources, ScriptPackageCheck.SignatureAsset);
+        AppDomainModule.Instance.Load(dll.Bytes, pdb?.Bytes ?? [], manifest?.Bytes, signature?.Bytes);
     }
+
+    // A bundle answers a name it lacks with an entry of the same stem ("KivoGame.pdb" with
+    // "KivoGame.dll"); each file of the signed package is that very entry or missing.
+    private static Skyhop.Engine.Content.TextAsset? ExactAsset(KivoGame.AppResourceModule resources, string name) =>
+        resources.LoadDataAsset(ScriptPackage, name) is { } asset && asset.Path == name ? asset : null;
 
     /// <summary>The class of that full name in the active class source, or null.</summary>
     internal static Type? FindClass(string typeName)
@@ -135,6 +161,5 @@ public static class Switcher
     private static Type Resolve(string typeName) =>
         FindClass(typeName) ?? throw new TypeLoadException($"no logic class named '{typeName}'");
 
-    private static InvalidOperationException ScriptDomainMissing(string typeName) =>
-        new($"script domain \"{ScriptAssembly}\" is not loaded: cannot reach '{typeName}'");
+    private static ScriptDomain? ScriptPath => use_dll ? AppDomainModule.Loaded : null;
 }

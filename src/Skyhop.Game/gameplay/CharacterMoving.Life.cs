@@ -28,6 +28,10 @@ public partial class CharacterMoving
     // A checkpoint object sits this many levels below its checkpoint piece.
     private const int CheckpointDepth = 4;
 
+    private const int ScoreEffectsAtOnce = 5;
+
+    private TemplatePool? scoreEffects;
+
     /// <summary>The death's height mark: the height to the nearest hundred, a half going to the even hundred.</summary>
     public static int DeathMark(float height) => (int)MathF.Round(height / 100f, MidpointRounding.ToEven) * 100;
 
@@ -244,16 +248,32 @@ public partial class CharacterMoving
 
     private void ShowScoreEffect(SceneObject pickup)
     {
+        // Made on the pickup, then left behind where it was while the pickup flies off.
+        if (ScoreEffects() is { } pool)
+        {
+            var effect = pool.Take(pickup.Transform);
+            effect.Transform.SetParent(pickup.Transform.Parent, worldPositionStays: true);
+        }
+    }
+
+    // Effects that have played are shown again: a play collects dozens of pickups, a few of them
+    // within one effect's time, so that many are made when the hero starts.
+    private TemplatePool? ScoreEffects()
+    {
         var template = Resources.Load<SceneObject>(ScoreEffectPath);
         if (template is null)
         {
             Log.Error($"CharacterMoving: no template at '{ScoreEffectPath}'; the pickup shows no score");
-            return;
+            return null;
         }
 
-        // Made on the pickup, then left behind where it was while the pickup flies off.
-        var effect = Tools.AddSceneObject(pickup, template);
-        effect.Transform.SetParent(pickup.Transform.Parent, worldPositionStays: true);
+        if (scoreEffects?.Template != template)
+        {
+            scoreEffects = new TemplatePool(template);
+            scoreEffects.Prepare(ScoreEffectsAtOnce);
+        }
+
+        return scoreEffects;
     }
 
     private void ReportFail()

@@ -150,6 +150,7 @@ public partial class CharacterMoving : KivoBehaviour
         NoticeUI.RegisterNotice(NoticeID.DIE_ANIM_FINISHED, dieAnimFinished);
         NoticeUI.RegisterNotice(NoticeID.REVIVE_ANIM_FINISHED, reSurgenAnimFinished);
 
+        ScoreEffects();
         hasStart = true;
         InitializeInterstitialAds();
     }

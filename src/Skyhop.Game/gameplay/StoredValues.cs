@@ -2,7 +2,7 @@ using Skyhop.Engine.Core;
 
 namespace KivoGame;
 
-/// <summary>Stored values read by the play modules, where a value of the wrong type is a damaged save and not a reason to stop.</summary>
+/// <summary>Stored values read by the play modules, where a value of the wrong type is a damaged save, kept aside, and not a reason to stop.</summary>
 internal static class StoredValues
 {
     // The hero owned from the start and the chapter open from the start.
@@ -16,7 +16,8 @@ internal static class StoredValues
         }
         catch (InvalidCastException e)
         {
-            Log.Error($"{owner}: the stored {key} cannot be read ({e.Message}); the default is used");
+            // Kept aside, not left in place: the default saved back later would otherwise replace it for good.
+            StorageModule.KeepAside(key, owner + " reads it as another type: " + e.Message);
             return def;
         }
     }

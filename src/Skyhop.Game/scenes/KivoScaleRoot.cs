@@ -37,6 +37,8 @@ public class KivoScaleRoot : KivoBehaviour
 
     public float scale = 1f;
 
+    private Vector2 fittedSize;
+
     /// <summary>
     /// For a root that keeps the height: the narrowest it may become, in design units (0: no
     /// limit). A desktop window can be far narrower than any phone; a layout that needs this
@@ -113,31 +115,37 @@ public class KivoScaleRoot : KivoBehaviour
             design = new Vector2(screen.Width, screen.Height);
         }
 
+        float width, height;
         if (FitsWidth)
         {
-            Width = design.X;
+            width = design.X;
             scale = screen.Width / design.X;
-            Height = screen.Height / scale;
-            if (minHeight > 0 && Height < minHeight)
+            height = screen.Height / scale;
+            if (minHeight > 0 && height < minHeight)
             {
-                Height = minHeight;
+                height = minHeight;
                 scale = screen.Height / minHeight;
-                Width = screen.Width / scale;
+                width = screen.Width / scale;
             }
         }
         else
         {
-            Height = design.Y;
+            height = design.Y;
             scale = screen.Height / design.Y;
-            Width = screen.Width / scale;
-            if (minWidth > 0 && Width < minWidth)
+            width = screen.Width / scale;
+            if (minWidth > 0 && width < minWidth)
             {
-                Width = minWidth;
+                width = minWidth;
                 scale = screen.Width / minWidth;
-                Height = screen.Height / scale;
+                height = screen.Height / scale;
             }
         }
 
+        // This root applies its own size; the shared figures are for whoever reads them, and
+        // another root (or another world, in tests) may fit itself before this one applies.
+        fittedSize = new Vector2(width, height);
+        Width = width;
+        Height = height;
         Xscale = screen.Width / design.X;
         Yscale = screen.Height / design.Y;
     }
@@ -146,7 +154,7 @@ public class KivoScaleRoot : KivoBehaviour
 
     private void Apply()
     {
-        recttransform!.sizeDelta = new Vector2(Width, Height);
+        recttransform!.sizeDelta = fittedSize;
         recttransform.Transform.LocalScale = new Vector2(scale, scale);
     }
 

@@ -33,8 +33,8 @@ public sealed class AppResourceModule : SupportBaseModule
     /// </summary>
     public IEnumerator CheckPackage(PackageInfo info, Action action)
     {
-        Log.Info("start loading assetbundle: " + info.Name + " url:" + info.URL);
-        using var request = BundleCache.Request(info.URL, info.Version);
+        Log.Info("start loading assetbundle: " + LogText.Excerpt(info.Name) + " url:" + LogText.Excerpt(info.URL));
+        using var request = BundleCache.Request(info.URL, info.Version, info.MaxArchiveBytes);
         yield return request;
         if (request.Error.Length != 0)
         {
@@ -45,16 +45,16 @@ public sealed class AppResourceModule : SupportBaseModule
             yield break;
         }
 
-        Log.Info("check assetbundle: " + info.Name + " ok.");
+        Log.Info("check assetbundle: " + LogText.Excerpt(info.Name) + " ok.");
         var bundle = request.AssetBundle!;
         Log.Info("Resource Names");
         foreach (var name in bundle.AssetNames)
         {
-            Log.Info(name);
+            Log.Info(LogText.Excerpt(name));
         }
 
         AddAssetBundle(info.Name, bundle);
-        Log.Info("assetbundle " + info.Name + " loaded.");
+        Log.Info("assetbundle " + LogText.Excerpt(info.Name) + " loaded.");
         if (info.Name == LabelTranslations.PackageName)
         {
             LabelTranslations.Install(this);
@@ -71,14 +71,14 @@ public sealed class AppResourceModule : SupportBaseModule
     {
         if (!bundles.TryGetValue(assetbundle, out var bundle))
         {
-            Log.Error("No bundleName:" + assetbundle);
+            Log.Error("No bundleName:" + LogText.Excerpt(assetbundle));
             return null;
         }
 
         var asset = bundle.LoadTextAsset(assetname);
         if (asset is null)
         {
-            Log.Info("no assetname:" + assetname);
+            Log.Info("no assetname:" + LogText.Excerpt(assetname));
         }
 
         return asset;
@@ -90,13 +90,13 @@ public sealed class AppResourceModule : SupportBaseModule
     {
         if (!bundles.TryGetValue(bundlename, out var bundle))
         {
-            Log.Error("No bundleName:" + bundlename);
+            Log.Error("No bundleName:" + LogText.Excerpt(bundlename));
             return null;
         }
 
         if (!bundle.IsLoaded)
         {
-            Log.Error("no assetname:" + assetname);
+            Log.Error("no assetname:" + LogText.Excerpt(assetname));
             return null;
         }
 

@@ -55,8 +55,27 @@ public sealed class AppVersionModule : SupportBaseModule
         ];
     }
 
-    /// <summary>Starts a datasheet run; it goes on in tasks on this module.</summary>
+    /// <summary>
+    /// Whether a datasheet run is going on: from its start until its packages are loaded or it
+    /// stops. One run at a time: a second would share the package queue and end the first early.
+    /// </summary>
+    public bool Running { get; private set; }
+
+    /// <summary>Starts a datasheet run; it goes on in tasks on this module. While one is going on, another is not started.</summary>
     public void StartVersion(PackageCheckType checkType, PackageFileFrom pffrom)
+    {
+        if (Running)
+        {
+            Log.Info("start version... set:" + checkType + " from:" + pffrom + " not started: a datasheet run is going on");
+            return;
+        }
+
+        Running = true;
+        ReadDatasheet(checkType, pffrom);
+    }
+
+    // The run's datasheet read from one place; a failed read in the version check reads the next place in the same run.
+    private void ReadDatasheet(PackageCheckType checkType, PackageFileFrom pffrom)
     {
         Log.Info("start version... set:" + checkType + " from:" + pffrom);
         UpdateLocalVersion();
@@ -71,6 +90,7 @@ public sealed class AppVersionModule : SupportBaseModule
         if (from is < PackageFileFrom.REMOTE or > PackageFileFrom.LOCAL)
         {
             Log.Error("AppVersionModule: no datasheet location for '" + from + "'; the run stops");
+            Running = false;
             return;
         }
 
@@ -78,7 +98,7 @@ public sealed class AppVersionModule : SupportBaseModule
         this.pffrom = from;
         var location = locations[(int)from];
         var saveFolder = from == PackageFileFrom.REMOTE ? World.Services.Get<DataFolders>().DataPath : null;
-        StartTask(DownloadFromUrl(location, saveFolder, (success, _, response) => OnDatasheet(location, success, response)));
+        StartTask(DownloadFromUrl(location, (success, response) => OnDatasheet(location, saveFolder, success, response)));
     }
 
     /// <summary>Raises the built-in version records to their minimum; a version is never lowered.</summary>
@@ -167,69 +187,95 @@ public sealed class AppVersionModule : SupportBaseModule
         return number;
     }
 
-    private IEnumerator DownloadFromUrl(string url, string? saveFolder, Action<bool, string, WebRequest> completion)
+    private IEnumerator DownloadFromUrl(string url, Action<bool, WebRequest> completion)
     {
         Log.Info("start DownloadFromUrl " + url + "......");
         using var request = World.Services.Get<WebClient>().Get(World.MainThread, url, Timeout);
         yield return request;
         var success = request.Error.Length == 0;
-        var savePath = "";
         if (success)
         {
             Log.Info("download success");
-            if (saveFolder is not null)
-            {
-                savePath = Join(saveFolder, DownloadTool.FileNameOf(url));
-                if (savePath != url)
-                {
-                    Log.Info("save file " + savePath + " size:" + request.Bytes.Length.ToString(CultureInfo.InvariantCulture));
-                    DataFolders.WriteAllBytes(savePath, request.Bytes);
-                }
-            }
         }
         else
         {
             Log.Error(request.Error);
         }
 
-        completion(success, savePath, request);
+        completion(success, request);
     }
 
-    private void OnDatasheet(string location, bool success, WebRequest response)
+    private void OnDatasheet(string location, string? saveFolder, bool success, WebRequest response)
     {
         if (!success)
         {
             Log.Error("Datasheet not found: " + location);
-            if (checkType == PackageCheckType.VERSION && pffrom is PackageFileFrom.REMOTE or PackageFileFrom.CACHE)
-            {
-                StartVersion(PackageCheckType.VERSION, pffrom + 1);
-            }
-
+            ReadNextOrStop();
             return;
         }
 
         var text = response.Text;
+        List<PackageInfo> packages;
         try
         {
             Log.Info("prase datasheet text...");
-            var packages = ParsePackages(text);
-            downloadSize = 0;
-            allSize = 0;
-            mCheckList.Clear();
-            foreach (var info in packages)
-            {
-                Log.Info("datasheet item: " + info.Name);
-                mCheckList.Enqueue(info);
-                Count(info);
-            }
-
-            Log.Info("download:" + downloadSize.ToString(CultureInfo.InvariantCulture) + "kb");
-            Log.Info("load:" + allSize.ToString(CultureInfo.InvariantCulture) + "kb");
-            CheckPackages();
+            packages = ParsePackages(text);
         }
         catch (Exception e) when (e is JsonException or FormatException or KeyNotFoundException or InvalidOperationException or ArgumentException)
         {
-            Log.Error("Datasheet cannot prase: " + text);
+            // A captive portal's page or a cut answer must not become the cached copy, nor end the version check.
+            Log.Error("Datasheet cannot prase: " + LogText.Excerpt(text));
+            ReadNextOrStop();
+            return;
+        }
+
+        // Only a datasheet that parsed is cached: the copy read when the server cannot be.
+        if (saveFolder is not null)
+        {
+            var savePath = Join(saveFolder, DownloadTool.FileNameOf(location));
+            Log.Info("save file " + savePath + " size:" + response.Bytes.Length.ToString(CultureInfo.InvariantCulture));
+            World.Services.Get<DataFolders>().WriteDataFile(savePath, response.Bytes);
+        }
+
+        downloadSize = 0;
+        allSize = 0;
+        mCheckList.Clear();
+        foreach (var info in packages)
+        {
+            // A package's version is stored under its name; a save's name would lose the save.
+            if (StorageModule.IsStorageName(info.Name))
+            {
+                Log.Error("Datasheet: the package '" + LogText.Excerpt(info.Name) + "' is named like a saved value; it is skipped");
+                continue;
+            }
+
+            // Downloaded data names a server or the shipped content, never any other file of the machine.
+            if (!World.Services.Get<WebClient>().IsContentLocation(info.URL))
+            {
+                Log.Error("Datasheet: the package '" + LogText.Excerpt(info.Name) + "' is at '" + LogText.Excerpt(info.URL) + "', neither an http(s) address nor a path inside the content folder; it is skipped");
+                continue;
+            }
+
+            Log.Info("datasheet item: " + LogText.Excerpt(info.Name));
+            mCheckList.Enqueue(info);
+            Count(info);
+        }
+
+        Log.Info("download:" + downloadSize.ToString(CultureInfo.InvariantCulture) + "kb");
+        Log.Info("load:" + allSize.ToString(CultureInfo.InvariantCulture) + "kb");
+        CheckPackages();
+    }
+
+    // The version check goes on from the next place; any other check stops with its one place.
+    private void ReadNextOrStop()
+    {
+        if (checkType == PackageCheckType.VERSION && pffrom is PackageFileFrom.REMOTE or PackageFileFrom.CACHE)
+        {
+            ReadDatasheet(PackageCheckType.VERSION, pffrom + 1);
+        }
+        else
+        {
+            Running = false;
         }
     }
 
@@ -255,23 +301,37 @@ public sealed class AppVersionModule : SupportBaseModule
         while (mCheckList.Count > 0)
         {
             var info = mCheckList.Dequeue();
-            Log.Info("check package: " + info.Name);
+            Log.Info("check package: " + LogText.Excerpt(info.Name));
             if (info.from == PackageCheckType.BYTES)
             {
                 continue;
             }
 
-            AppResourceModule.Instance.Load(info, () =>
+            var loaded = false;
+            var load = AppResourceModule.Instance.Load(info, () =>
             {
+                loaded = true;
                 Log.Info("Set");
                 Store.SetInt(info.Name, info.Version);
                 CheckPackages();
             });
+            StartTask(EndIfNotLoaded(load, () => loaded));
             return;
         }
 
         Log.Info("版本校对完成");
+        Running = false;
         Switcher.LoadDLL();
         finish = true;
+    }
+
+    // A package that does not load stops the loop; the run ends there, so a later one may start.
+    private IEnumerator EndIfNotLoaded(TaskHandle load, Func<bool> loaded)
+    {
+        yield return load;
+        if (!loaded())
+        {
+            Running = false;
+        }
     }
 }

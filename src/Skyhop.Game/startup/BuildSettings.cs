@@ -15,7 +15,7 @@ public sealed class BuildSettings
 {
     public const string FileName = "skyhop.settings.json";
     public const string DefaultHost = "127.0.0.1:8080";
-    public const string DefaultScheme = "http";
+    public const string DefaultScheme = "https";
 
     private const int SdkKeyLength = 86;
     private const int AdUnitIdLength = 16;
@@ -24,8 +24,10 @@ public sealed class BuildSettings
     // A cap longer than a day is a slip of the pen, not pacing.
     private const double MaxPacingSeconds = 24 * 60 * 60;
 
-    public BuildSettings(string scheme = DefaultScheme, string host = DefaultHost, string sdkKey = "", string adUnitId = "", string attributionInstallId = "", HouseAdPacing? interstitialPacing = null)
+    public BuildSettings(string scheme = DefaultScheme, string host = DefaultHost, string sdkKey = "", string adUnitId = "", string attributionInstallId = "", HouseAdPacing? interstitialPacing = null, bool hotUpdate = false, string hotUpdateKey = "")
     {
+        HotUpdate = hotUpdate;
+        HotUpdateKey = hotUpdateKey;
         Scheme = scheme;
         Host = host;
         SdkKey = sdkKey;
@@ -34,7 +36,7 @@ public sealed class BuildSettings
         InterstitialPacing = interstitialPacing ?? HouseAdPacing.Default;
     }
 
-    /// <summary>"http" or "https": how the content server is asked.</summary>
+    /// <summary>"http" or "https": how the content server is asked; https unless the settings name plain http.</summary>
     public string Scheme { get; }
 
     /// <summary>The content server's host (and port), without a scheme or a trailing '/'.</summary>
@@ -49,6 +51,12 @@ public sealed class BuildSettings
 
     /// <summary>The caps the mediation paces interstitials by: seconds between two, and seconds before the first.</summary>
     public HouseAdPacing InterstitialPacing { get; }
+
+    /// <summary>Whether the logic classes come from the signed hot-update assembly of the package "game".</summary>
+    public bool HotUpdate { get; }
+
+    /// <summary>The public key hot-update packages must be signed with (base64 DER, ECDSA P-256), or empty for the development key.</summary>
+    public string HotUpdateKey { get; }
 
     /// <summary>The settings the running world was given, or the defaults when it was given none.</summary>
     public static BuildSettings Current => World.Current?.Services.Find<BuildSettings>() ?? new BuildSettings();
@@ -106,7 +114,9 @@ public sealed class BuildSettings
             var pacing = new HouseAdPacing(
                 ReadSeconds(root, source, "interstitialMinIntervalSeconds", HouseAdPacing.DefaultMinIntervalSeconds),
                 ReadSeconds(root, source, "interstitialFirstDelaySeconds", HouseAdPacing.DefaultFirstDelaySeconds));
-            return new BuildSettings(scheme, host, sdkKey, adUnitId, installId, pacing);
+            var hotUpdate = ReadSwitch(root, source, "hotUpdate");
+            var hotUpdateKey = ReadText(root, source, "hotUpdateKey", IsSigningKey, "a base64 ECDSA P-256 public key", required: false);
+            return new BuildSettings(scheme, host, sdkKey, adUnitId, installId, pacing, hotUpdate, hotUpdateKey);
         }
     }
 
@@ -181,6 +191,35 @@ public sealed class BuildSettings
         var fallbackText = fallback.ToString(CultureInfo.InvariantCulture);
         Log.Warning($"Build settings: '{name}' in '{source}' is not a number of seconds from 0 to {MaxPacingSeconds.ToString(CultureInfo.InvariantCulture)}; using {fallbackText}");
         return fallback;
+    }
+
+    // Off unless it says true; anything but a boolean is an error and off.
+    private static bool ReadSwitch(JsonElement root, string source, string name)
+    {
+        if (!root.TryGetProperty(name, out var value))
+        {
+            return false;
+        }
+
+        if (value.ValueKind is JsonValueKind.True or JsonValueKind.False)
+        {
+            return value.GetBoolean();
+        }
+
+        Log.Error($"Build settings: '{name}' in '{source}' is a {value.ValueKind} instead of true or false; using false");
+        return false;
+    }
+
+    private static bool IsSigningKey(string text)
+    {
+        var bytes = new byte[text.Length];
+        if (text.Length > MaxTextLength || !Convert.TryFromBase64String(text, bytes, out var length))
+        {
+            return false;
+        }
+
+        using var key = ScriptPackageCheck.ImportKey(bytes[..length]);
+        return key is not null;
     }
 
     private static bool IsHost(string host) =>

@@ -8,8 +8,9 @@ namespace KivoFramework;
 /// <summary>
 /// Fetches one file from the content server and falls back to the copy cached by an earlier
 /// download, then to the copy shipped in the content folder. A remote download is cached.
-/// The callback is called exactly once, with the bytes or with a failure. Stateless: the
-/// work is a task the caller starts on its own host.
+/// A body the caller's check refuses counts as no answer: the next place is read, and only a
+/// body that passed is cached. The callback is called exactly once, with the bytes or with a
+/// failure. Stateless: the work is a task the caller starts on its own host.
 /// </summary>
 public static class DownloadTool
 {
@@ -24,8 +25,9 @@ public static class DownloadTool
     /// A task fetching <paramref name="url"/> from up to three places, in order: the server, the
     /// cache in the data folder, the content folder; <paramref name="isreadpath"/> switches each
     /// on or off. With <paramref name="cached"/> a remote download is written to the cache.
+    /// <paramref name="isValid"/>, when given, says whether a body is a file of the kind asked for.
     /// </summary>
-    public static IEnumerator GetData(string url, bool[] isreadpath, bool cached, Action<bool, byte[]?> action)
+    public static IEnumerator GetData(string url, bool[] isreadpath, bool cached, Action<bool, byte[]?> action, Func<byte[], bool>? isValid = null)
     {
         var folders = World.Current!.Services.Get<DataFolders>();
         var name = FileNameOf(url);
@@ -41,7 +43,7 @@ public static class DownloadTool
         // folder itself; only the server can be asked for such an address.
         if (!IsPlainFileName(name))
         {
-            Log.Warning("DownloadTool: '" + url + "' does not end in a plain file name; it is not cached and no local copy is read");
+            Log.Warning("DownloadTool: '" + LogText.Excerpt(url) + "' does not end in a plain file name; it is not cached and no local copy is read");
             readpaths[1] = null;
             readpaths[2] = null;
             savepaths[0] = null;
@@ -63,7 +65,7 @@ public static class DownloadTool
             }
         }
 
-        yield return GetData(0, readpaths, savepaths, cached, action);
+        yield return GetData(0, readpaths, savepaths, cached, action, isValid);
     }
 
     /// <summary>The text after the last '/', or the whole address when it has none.</summary>
@@ -99,7 +101,7 @@ public static class DownloadTool
     private static string Join(string folder, string name) =>
         folder.EndsWith('/') || folder.EndsWith(Path.DirectorySeparatorChar) ? folder + name : folder + Path.DirectorySeparatorChar + name;
 
-    private static IEnumerator GetData(int index, string?[] readpaths, string?[] savepaths, bool cached, Action<bool, byte[]?> action)
+    private static IEnumerator GetData(int index, string?[] readpaths, string?[] savepaths, bool cached, Action<bool, byte[]?> action, Func<byte[], bool>? isValid)
     {
         var readpath = readpaths[index];
         var savepath = savepaths[index];
@@ -113,13 +115,20 @@ public static class DownloadTool
             {
                 body = request.Bytes;
             }
+
+            // A captive portal's page or random bytes answer 200 too; they are no copy of the file.
+            if (body is not null && isValid is not null && !isValid(body))
+            {
+                Log.Warning("DownloadTool: '" + LogText.Excerpt(readpath) + "' did not give a readable file; " + (index + 1 < Positions ? "the next place is read" : "there is no place left"));
+                body = null;
+            }
         }
 
         if (body is null)
         {
             if (index + 1 < Positions)
             {
-                yield return GetData(index + 1, readpaths, savepaths, cached, action);
+                yield return GetData(index + 1, readpaths, savepaths, cached, action, isValid);
             }
             else
             {
@@ -135,7 +144,7 @@ public static class DownloadTool
             Log.Info("save file " + path + " size:" + body.Length);
 
             // A cache that cannot be written costs the next run its fallback, not this run its file.
-            if (!DataFolders.WriteAllBytes(path, body))
+            if (!World.Current!.Services.Get<DataFolders>().WriteDataFile(path, body))
             {
                 Log.Warning("DownloadTool: the cache file '" + path + "' was not written; the download is delivered all the same");
             }

@@ -60,6 +60,13 @@ public class KivoLogoManager : Component
             yield break;
         }
 
+        // With hot update on, the scenes after the logos are built from the loaded assembly: none may start before the run that loads it ends.
+        while (AppDomainModule.HandOffWaits)
+        {
+            yield return null;
+        }
+
+        AppDomainModule.HandOff();
         loaddata.SetActive(true);
     }
 }

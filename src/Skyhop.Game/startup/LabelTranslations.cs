@@ -93,7 +93,7 @@ public sealed class LabelTranslations
         var cells = new List<string>();
         if (!reader.Next(cells) || !cells.SequenceEqual(Columns))
         {
-            error = $"the first line must be '{string.Join(',', Columns)}', not '{string.Join(',', cells)}'";
+            error = $"the first line must be '{string.Join(',', Columns)}', not '{LogText.Excerpt(string.Join(',', cells))}'";
             return null;
         }
 
@@ -120,7 +120,7 @@ public sealed class LabelTranslations
 
             if (!rows.TryAdd(cells[0], [.. cells]))
             {
-                error = $"line {line} repeats the key '{cells[0]}'";
+                error = $"line {line} repeats the key '{LogText.Excerpt(cells[0])}'";
                 return null;
             }
         }
@@ -169,8 +169,8 @@ public sealed class LabelTranslations
         if (reported.Add(key))
         {
             Log.Warning(cells is null
-                ? $"Translations: no row for '{key}'; showing '{def}'"
-                : $"Translations: '{key}' has no {Columns[column]} text; showing '{def}'");
+                ? $"Translations: no row for '{LogText.Excerpt(key)}'; showing '{LogText.Excerpt(def)}'"
+                : $"Translations: '{LogText.Excerpt(key)}' has no {Columns[column]} text; showing '{LogText.Excerpt(def)}'");
         }
 
         return def;

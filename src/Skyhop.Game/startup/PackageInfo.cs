@@ -1,3 +1,5 @@
+using Skyhop.Engine.Content;
+
 namespace KivoGame;
 
 /// <summary>How a datasheet run picks its source, and what kind a package of the datasheet is.</summary>
@@ -32,6 +34,14 @@ public sealed record PackageInfo
 
     public PackageCheckType from { get; init; }
 
-    /// <summary>Kilobytes; only the log's totals use it.</summary>
+    /// <summary>Kilobytes of the package's archive: the log's totals, and the bound of what is taken for it.</summary>
     public float Size { get; init; }
+
+    /// <summary>
+    /// The most bytes the package's archive may have: its size and a kilobyte for rounding, never
+    /// over the engine's ceiling; a package without a size (0 or less) has the ceiling alone.
+    /// </summary>
+    public long MaxArchiveBytes => Size > 0
+        ? (long)Math.Min((Math.Ceiling(Size) * 1024) + 1024, AssetBundle.MaxArchiveBytes)
+        : AssetBundle.MaxArchiveBytes;
 }

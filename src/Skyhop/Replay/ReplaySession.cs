@@ -33,6 +33,9 @@ public sealed class ReplaySession : IDisposable
         world.Services.Set(new DataFolders(scratch, contentPath));
         world.Services.Set(new WebClient(contentPath));
         world.Services.Set(new BuildSettings(host: NoServer));
+
+        // The looks drawn at random (a pickup's arc to its counter) come out the same in every replay.
+        world.Services.Set(new Random(0));
         Launcher.RegisterDeviceServices(world, attributionInstallId: null, HouseAdFill.None);
         Host = new HeadlessHost(world);
         Run = new ReplayRun(world, track, graceFrames);

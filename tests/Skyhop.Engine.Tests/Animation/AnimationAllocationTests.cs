@@ -56,4 +56,29 @@ public sealed class AnimationAllocationTests
         Assert.Equal(calls + 30, animated[0].GetComponent<EventRecorder>()!.QuietCalls);
         Assert.Empty(rig.Problems);
     }
+
+    [Fact]
+    public void A_state_played_for_the_first_time_binds_nothing_and_its_events_find_their_methods_ready()
+    {
+        using var rig = new AnimationRig();
+        var controller = rig.Controller(
+            rig.Clip("wait", """{ "length": 1, "loop": true }"""),
+            rig.Clip("shine", """
+                { "length": 0.2,
+                  "curves": [ { "property": "scale.x", "keys": [[0, 1], [0.2, 2]] } ],
+                  "events": [ { "time": 0.2, "function": "Quiet" } ] }
+                """));
+        var animator = rig.Animated(controller);
+        rig.Frames(3);
+        var recorder = animator.SceneObject.GetComponent<EventRecorder>()!;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        animator.Play("shine");
+        rig.Frames(20);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(1, recorder.QuietCalls);
+        Assert.Equal(2f, animator.Transform.LocalScale.X);
+    }
 }

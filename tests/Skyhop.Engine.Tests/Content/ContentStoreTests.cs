@@ -238,6 +238,11 @@ public sealed class ContentStoreTests : IDisposable
         { "fonts/bad.ttf", "hello"u8.ToArray(), typeof(FontAsset), "fonts/bad", "not a TrueType" },
         { "ui/atlas.png", TestFiles.SolidPng(8, 8, 0, 0, 0), typeof(Sprite), "ui/atlas#missing", "no sprite 'missing'" },
         { "prefabs/bad.json", "[1, 2]"u8.ToArray(), typeof(SceneObject), "prefabs/bad", "not a JSON object" },
+
+        // A string that is not UTF-8 parses as JSON and only fails once it is read.
+        { "prefabs/name.json", BadUtf8InString("{ \"kind\": \"object\", \"name\": \"", "\" }"), typeof(SceneObject), "prefabs/name", "not UTF-8" },
+        { "materials/name.mat.json", BadUtf8InString("{ \"shader\": \"shaders/", "\" }"), typeof(Material), "materials/name", "not UTF-8" },
+        { "anims/name.anim.json", BadUtf8InString("{ \"length\": 1, \"curves\": [ { \"path\": \"", "\" } ] }"), typeof(Skyhop.Engine.Animation.AnimationClip), "anims/name", "not UTF-8" },
     };
 
     [Theory]
@@ -293,6 +298,9 @@ public sealed class ContentStoreTests : IDisposable
         Assert.Null(Resources.Load<TextAsset>("datasheet/none"));
         Assert.Same(content.Store, content.World.Services.Find<ContentStore>());
     }
+
+    private static byte[] BadUtf8InString(string before, string after) =>
+        [.. System.Text.Encoding.UTF8.GetBytes(before), 0xC3, 0x28, 0xFF, .. System.Text.Encoding.UTF8.GetBytes(after)];
 
     private static byte[] AdpcmWav()
     {

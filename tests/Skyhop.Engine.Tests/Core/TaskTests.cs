@@ -122,6 +122,88 @@ public sealed class TaskTests
         Assert.Equal(0, host.World.Tasks.Count);
     }
 
+    public enum StopBy
+    {
+        Handle,
+        Deactivation,
+        Destruction,
+        ItsOwnStep,
+        StoppingItsParent,
+    }
+
+    [Theory]
+    [InlineData(StopBy.Handle)]
+    [InlineData(StopBy.Deactivation)]
+    [InlineData(StopBy.Destruction)]
+    [InlineData(StopBy.ItsOwnStep)]
+    [InlineData(StopBy.StoppingItsParent)]
+    public void A_stopped_task_releases_what_its_routine_holds_once_and_only_after_its_step(StopBy how)
+    {
+        var held = new Held(journal);
+        TaskHandle? own = null;
+        IEnumerator Holding()
+        {
+            using (held)
+            {
+                journal.Add("took");
+                for (var frame = 1; ; frame++)
+                {
+                    yield return null;
+                    if (how == StopBy.ItsOwnStep && frame == 2)
+                    {
+                        runner.StopTask(own);
+                        journal.Add("still stepping");
+                    }
+                }
+            }
+        }
+
+        IEnumerator Parent()
+        {
+            yield return Holding();
+        }
+
+        own = runner.StartTask(how == StopBy.StoppingItsParent ? Parent() : Holding());
+        host.RunFrame();
+        Assert.Equal(["took"], journal);
+        switch (how)
+        {
+            case StopBy.Handle or StopBy.StoppingItsParent:
+                runner.StopTask(own);
+                break;
+            case StopBy.Deactivation:
+                runner.SceneObject.SetActive(false);
+                break;
+            case StopBy.Destruction:
+                host.World.Destroy(runner.SceneObject);
+                break;
+        }
+
+        host.RunFrames(3);
+
+        Assert.Equal(how == StopBy.ItsOwnStep ? ["took", "still stepping", "released"] : ["took", "released"], journal);
+        Assert.Equal(0, host.World.Tasks.Count);
+    }
+
+    [Fact]
+    public void A_task_that_ends_by_itself_is_not_released_a_second_time()
+    {
+        var held = new Held(journal);
+        IEnumerator Holding()
+        {
+            using (held)
+            {
+                yield return null;
+            }
+        }
+
+        var handle = runner.StartTask(Holding());
+        host.RunFrames(2);
+        runner.StopTask(handle);
+
+        Assert.Equal(["released"], journal);
+    }
+
     [Fact]
     public void Starting_a_task_on_an_inactive_object_is_refused_with_an_error()
     {
@@ -202,6 +284,11 @@ public sealed class TaskTests
     {
         yield return null;
         throw new ArgumentException("bad step");
+    }
+
+    private sealed class Held(List<string> journal) : IDisposable
+    {
+        public void Dispose() => journal.Add("released");
     }
 
     private sealed class Gate : IWaitable

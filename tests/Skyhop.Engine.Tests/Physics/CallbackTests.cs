@@ -134,6 +134,37 @@ public sealed class CallbackTests
         return journal;
     }
 
+    [Fact]
+    public void Landings_hand_both_sides_a_filled_record_and_allocate_nothing_once_warm()
+    {
+        var scene = new PhysicsScene();
+        var floor = scene.Solid("floor", new Vector2(0, -25), new Vector2(1000, 50));
+        var floorLandings = floor.SceneObject.AddComponent<LandingCounter>();
+        var body = scene.Body("faller", new Vector2(0, 60), new Vector2(50, 50));
+        var bodyLandings = body.SceneObject.AddComponent<LandingCounter>();
+        void Drop()
+        {
+            body.Transform.Position = new Vector2(0, 60);
+            body.Velocity = Vector2.Zero;
+            scene.Frames(30);
+        }
+
+        Drop();
+        Drop();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++)
+        {
+            Drop();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal((12, 12), (floorLandings.Count, bodyLandings.Count));
+
+        // Each side saw the contact from its own side: the normal points towards itself.
+        Assert.Equal((new Vector2(0, -1), 2), (floorLandings.Normal, floorLandings.Points));
+        Assert.Equal((new Vector2(0, 1), 2), (bodyLandings.Normal, bodyLandings.Points));
+    }
+
     private static SceneObject Part(SceneObject body, string name, Vector2 at, List<string> journal)
     {
         var part = new SceneObject(name);
@@ -142,6 +173,23 @@ public sealed class CallbackTests
         part.AddComponent<BoxCollider2D>().size = new Vector2(50, 50);
         part.AddComponent<CallbackJournal>().Journal = journal;
         return part;
+    }
+
+    /// <summary>Counts collisions and keeps what the last one said, not the record.</summary>
+    private sealed class LandingCounter : Component, ICollisionEnter2D
+    {
+        public int Count { get; private set; }
+
+        public Vector2 Normal { get; private set; }
+
+        public int Points { get; private set; }
+
+        public void OnCollisionEnter2D(Collision2D collision)
+        {
+            Count++;
+            Normal = collision.Normal;
+            Points = collision.Contacts.Count;
+        }
     }
 
     private sealed class Thrower : Component, ITriggerEnter2D, ITriggerStay2D

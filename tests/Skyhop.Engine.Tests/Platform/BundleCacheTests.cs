@@ -1,4 +1,5 @@
 using System.IO.Compression;
+using System.Security.Cryptography;
 using System.Text;
 using Skyhop.Engine.Content;
 using Skyhop.Engine.Core;
@@ -100,6 +101,11 @@ public sealed class BundleCacheTests : IDisposable
         { "absolute", Zip(("/etc/a.txt", "x"u8.ToArray())), "'/etc/a.txt'" },
         { "claims less", UnderstatedSize(Zip(("a.txt", new byte[4096]))), "a.txt" },
         { "twice", Zip(("a.txt", "x"u8.ToArray()), ("a.txt", "y"u8.ToArray())), "'a.txt' twice" },
+
+        // Small archives that claim a great deal: refused on what they claim, before it is inflated.
+        { "bomb", Zip(("zeros.bin", new byte[20 * 1024 * 1024])), "'zeros.bin' inflates 20971520 bytes from" },
+        { "many small bombs", Zip([.. Enumerable.Range(0, 3).Select(i => ($"zeros{i}.bin", new byte[900 * 1024]))]), "the archive unpacks to more than" },
+        { "too many entries", Zip([.. Enumerable.Range(0, AssetBundle.MaxEntries + 1).Select(i => ($"e/{i}.txt", Array.Empty<byte>()))]), "10001 entries, more than the 10000 allowed" },
     };
 
     [Theory]
@@ -113,6 +119,68 @@ public sealed class BundleCacheTests : IDisposable
 
         Assert.Null(request.AssetBundle);
         Assert.Contains(reason, request.Error, StringComparison.Ordinal);
+        Assert.False(File.Exists(request.CachePath));
+    }
+
+    [Fact]
+    public void An_archive_over_the_size_it_was_declared_with_is_refused_and_not_cached()
+    {
+        var location = root.File("pack.zip");
+        File.WriteAllBytes(location, Zip(("noise.bin", RandomNumberGenerator.GetBytes(5000))));
+
+        using var request = Run(location, 1, maxArchiveBytes: 4096);
+
+        Assert.Null(request.AssetBundle);
+        Assert.Contains("over the limit of 4096 bytes", request.Error, StringComparison.Ordinal);
+        Assert.False(File.Exists(request.CachePath));
+    }
+
+    [Fact]
+    public void A_large_bundle_is_read_and_unpacked_in_the_background_and_handed_over_at_the_start_of_a_later_frame()
+    {
+        var location = root.File("pack.zip");
+        File.WriteAllBytes(location, Zip(("a.txt", "later"u8.ToArray()), ("noise.bin", RandomNumberGenerator.GetBytes(AssetBundle.MaxInlineArchiveBytes + 1))));
+        var request = BundleCache.Request(host.World, location, 1);
+
+        // Nothing the background does can show within the frame the request was seen in.
+        host.RunFrame();
+        Assert.False(request.IsDone);
+        Assert.Null(request.AssetBundle);
+
+        using (Run(request))
+        {
+            Assert.Equal("later", request.AssetBundle!.LoadTextAsset("a")!.Text);
+        }
+    }
+
+    [Fact]
+    public void A_small_bundle_is_opened_in_the_first_frame_as_before_so_headless_runs_stay_the_same()
+    {
+        var location = root.File("pack.zip");
+        File.WriteAllBytes(location, Zip(("a.txt", "now"u8.ToArray())));
+        using var request = BundleCache.Request(host.World, location, 1);
+
+        host.RunFrame();
+
+        Assert.True(request.IsDone);
+        Assert.Equal("now", request.AssetBundle!.LoadTextAsset("a")!.Text);
+    }
+
+    [Fact]
+    public void A_bundle_disposed_while_it_unpacks_ends_aborted_and_is_not_cached()
+    {
+        var location = root.File("pack.zip");
+        File.WriteAllBytes(location, Zip(("noise.bin", RandomNumberGenerator.GetBytes(AssetBundle.MaxInlineArchiveBytes + 1))));
+        var request = BundleCache.Request(host.World, location, 1);
+        host.RunFrame();
+        Assert.False(request.IsDone);
+
+        request.Dispose();
+        host.RunFrames(3);
+
+        Assert.True(request.IsDone);
+        Assert.Null(request.AssetBundle);
+        Assert.Equal("Request aborted", request.Error);
         Assert.False(File.Exists(request.CachePath));
     }
 
@@ -181,6 +249,26 @@ public sealed class BundleCacheTests : IDisposable
     }
 
     [Fact]
+    public void A_bundles_folder_linked_out_of_the_data_folder_is_neither_read_nor_written()
+    {
+        var location = root.File("pack.zip");
+        File.WriteAllBytes(location, Zip(("a.txt", "real"u8.ToArray())));
+        var elsewhere = Directory.CreateDirectory(root.File("elsewhere")).FullName;
+        var planted = Path.Combine(elsewhere, BundleCache.CacheFileName(location, 1));
+        File.WriteAllBytes(planted, Zip(("a.txt", "planted"u8.ToArray())));
+        File.WriteAllBytes(Path.Combine(elsewhere, BundleCache.CacheFileName(location, 0)), "older"u8.ToArray());
+        Directory.CreateSymbolicLink(CacheFolder, elsewhere);
+        var before = Directory.GetFiles(elsewhere).Order(StringComparer.Ordinal).Select(File.ReadAllBytes).ToList();
+
+        using var request = Run(location, 1);
+
+        Assert.False(request.FromCache);
+        Assert.Equal("real", request.AssetBundle!.LoadTextAsset("a")!.Text);
+        Assert.Equal(before, Directory.GetFiles(elsewhere).Order(StringComparer.Ordinal).Select(File.ReadAllBytes));
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.EndsWith("a link on the way leads out of the data folder", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_missing_location_is_an_error_text()
     {
         using var request = Run(root.File("nowhere.zip"), 1);
@@ -224,9 +312,11 @@ public sealed class BundleCacheTests : IDisposable
         return bundle!;
     }
 
-    private BundleRequest Run(string url, int version)
+    private BundleRequest Run(string url, int version, long maxArchiveBytes = AssetBundle.MaxArchiveBytes) =>
+        Run(BundleCache.Request(host.World, url, version, maxArchiveBytes));
+
+    private BundleRequest Run(BundleRequest request)
     {
-        var request = BundleCache.Request(host.World, url, version);
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!request.IsDone)
         {

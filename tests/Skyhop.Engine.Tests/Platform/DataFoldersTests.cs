@@ -70,6 +70,72 @@ public sealed class DataFoldersTests : IDisposable
         Assert.True(log.Contains(LogLevel.Warning, lonely));
     }
 
+    public static TheoryData<string, string, bool> Links => new()
+    {
+        // link planted in the data folder (name → target, "" for none), path written, stays inside
+        { "", "cache/file", true },
+        { "", "file", true },
+        { "", "../outside", false },
+        { "", "", false },
+        { "bundles → ../elsewhere", "bundles/pack.bundle", false },
+        { "bundles → ../elsewhere", "bundles", false },
+        { "bundles → /", "bundles/etc/x", false },
+        { "analytics/first.jsonl → ../../elsewhere/stolen", "analytics/first.jsonl", false },
+        { "analytics/first.jsonl → ../../elsewhere/missing", "analytics/first.jsonl", false },
+        { "bundles → cache", "bundles/pack.bundle", true },
+        { "bundles → ./cache/../cache", "bundles/pack.bundle", true },
+        { "bundles → ../data/cache", "bundles/pack.bundle", true },
+        { "other → ../elsewhere", "bundles/pack.bundle", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Links))]
+    public void A_write_stays_inside_the_data_folder_only_when_no_link_on_the_way_leads_out(string link, string written, bool inside)
+    {
+        var data = Directory.CreateDirectory(temp.File("data")).FullName;
+        Directory.CreateDirectory(Path.Combine(data, "cache"));
+        var elsewhere = Directory.CreateDirectory(temp.File("elsewhere")).FullName;
+        File.WriteAllText(Path.Combine(elsewhere, "stolen"), "the player's file");
+        if (link.Length > 0)
+        {
+            var (name, target) = (link[..link.IndexOf(" → ", StringComparison.Ordinal)], link[(link.IndexOf(" → ", StringComparison.Ordinal) + 3)..]);
+            var at = Path.Combine(data, name);
+            Directory.CreateDirectory(Path.GetDirectoryName(at)!);
+            File.CreateSymbolicLink(at, target);
+        }
+
+        Assert.Equal(inside, DataFolders.StaysInside(data, Path.Combine(data, written)));
+    }
+
+    [Fact]
+    public void A_data_folder_that_is_itself_a_link_is_the_players_choice_and_writes_stay_in_it()
+    {
+        var real = Directory.CreateDirectory(temp.File("real-data")).FullName;
+        Directory.CreateDirectory(Path.Combine(real, "cache"));
+        var data = temp.File("data");
+        Directory.CreateSymbolicLink(data, real);
+        Directory.CreateSymbolicLink(Path.Combine(real, "bundles"), Path.Combine(real, "cache"));
+
+        Assert.True(DataFolders.StaysInside(data, Path.Combine(data, "prefs.db")));
+        Assert.True(DataFolders.StaysInside(data, Path.Combine(data, "bundles", "pack.bundle")));
+    }
+
+    [Fact]
+    public void A_data_file_write_through_a_link_out_of_the_folder_is_refused_and_writes_nothing()
+    {
+        var folders = new DataFolders(temp.File("data"), temp.Path);
+        var elsewhere = Directory.CreateDirectory(temp.File("elsewhere")).FullName;
+        Directory.CreateSymbolicLink(Path.Combine(folders.DataPath, "cache"), elsewhere);
+        world.MakeCurrent();
+
+        Assert.False(folders.WriteDataFile(Path.Combine(folders.DataPath, "cache", "rewardadids"), "x"u8));
+        Assert.True(folders.WriteDataFile(Path.Combine(folders.DataPath, "rewardadids"), "x"u8));
+
+        Assert.Empty(Directory.EnumerateFileSystemEntries(elsewhere));
+        var error = Assert.Single(log.Entries, e => e.Level == LogLevel.Error).Message;
+        Assert.Equal($"Not writing '{Path.Combine(folders.DataPath, "cache", "rewardadids")}': a link on the way leads out of the data folder", error);
+    }
+
     [Fact]
     public void A_whole_file_write_replaces_the_old_file_and_leaves_no_temporary_file()
     {

@@ -85,11 +85,14 @@ public sealed partial class VirtualDisplay : IDisposable
         return FindXvfb() is null ? "no display: DISPLAY is unset and Xvfb is not installed (apt-get install xvfb)" : null;
     }
 
-    private static string? FindXvfb()
+    private static string? FindXvfb() => FindProgram("Xvfb");
+
+    /// <summary>The path of the program <paramref name="name"/> on PATH, or null when it is not installed.</summary>
+    public static string? FindProgram(string name)
     {
         foreach (var folder in (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(':', StringSplitOptions.RemoveEmptyEntries))
         {
-            var candidate = Path.Combine(folder, "Xvfb");
+            var candidate = Path.Combine(folder, name);
             if (File.Exists(candidate))
             {
                 return candidate;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using Skyhop.Engine.Content;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Rendering;
 using Skyhop.Engine.Tests.Rendering;
@@ -138,6 +139,61 @@ public class TextTests
         scene.RenderFrame();
 
         Assert.Empty(scene.Texts());
+    }
+
+    [Fact]
+    public void Characters_given_without_a_string_are_shown_read_back_copied_and_laid_out_only_when_they_change()
+    {
+        var scene = new UiTestScene();
+        var label = Label(scene, "SCORE:0", TextAlignment.TopLeft);
+        scene.RenderFrame();
+        var prepared = scene.Backend.PreparedCodepoints;
+        var revision = label.Revision;
+
+        label.SetText("SCORE:0");
+        scene.RenderFrame();
+        Assert.Equal((prepared, revision), (scene.Backend.PreparedCodepoints, label.Revision));
+
+        label.SetText("SCORE:100".AsSpan());
+        scene.RenderFrame();
+        Assert.Equal("SCORE:100", Assert.Single(scene.Texts()).Text);
+        Assert.Equal(prepared + 9, scene.Backend.PreparedCodepoints);
+        Assert.Equal("SCORE:100", label.text);
+
+        // A copy carries what the label shows; a string set afterwards wins over given characters.
+        label.SetText("SCORE:250");
+        var copy = scene.World.Instantiate(label.SceneObject).GetComponent<Text>()!;
+        label.SetText("x");
+        label.text = "set";
+        Assert.Equal(("SCORE:250", "set"), (copy.text, label.text));
+        Assert.Equal(['s', 'e', 't'], label.Codepoints.ToArray());
+    }
+
+    [Fact]
+    public void A_counter_given_new_characters_allocates_nothing_once_warm()
+    {
+        var scene = new UiTestScene();
+        var label = Label(scene, "SCORE:0", TextAlignment.TopLeft);
+        var buffer = new char[16];
+        var shown = 0;
+        void Show(int value)
+        {
+            "SCORE:".CopyTo(buffer);
+            value.TryFormat(buffer.AsSpan(6), out var written, provider: System.Globalization.CultureInfo.InvariantCulture);
+            label.SetText(buffer.AsSpan(0, 6 + written));
+            shown += label.Codepoints.Length;
+        }
+
+        Show(99999);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            Show(i * 100);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(11 + 7 + (9 * 9) + (90 * 10), shown);
+        Assert.Equal("SCORE:9900", label.text);
     }
 
     /// <summary>A 20-unit label in a 200x100 rectangle whose top-left corner is at pixel (100, 200).</summary>

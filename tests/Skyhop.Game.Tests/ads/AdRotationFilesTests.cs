@@ -1,5 +1,7 @@
 using System.Text;
 using KivoFramework;
+using KivoGame;
+using Skyhop.Engine.Core;
 
 namespace Skyhop.Game.Tests.ads;
 
@@ -105,6 +107,42 @@ public sealed class AdRotationFilesTests
         Assert.Equal(["AdOnlineModule(7,True,True,-5,1)", "AdOnlineModule(4,False,True,0,3)", "AdOnlineModule(5,True,False,30,0)(1,False,False,0,2)"], world.Infos);
         Assert.True(module.strategyloaded);
         Assert.Empty(world.Errors);
+    }
+
+    [Fact]
+    public void A_group_of_many_thousand_candidates_logs_its_first_ones_and_its_count()
+    {
+        const int Rows = 20_000;
+        var grid = new short[Rows + 1, AdOnlineModule.StrategyColumns];
+        for (var row = 0; row < Rows; row++)
+        {
+            grid[row, 0] = 1;
+            grid[row, 1] = 1;
+            grid[row, 5] = (short)(row % 300);
+        }
+
+        grid[Rows, 0] = 2;
+        grid[Rows, 1] = 9;
+        world.Mark();
+
+        world.Strategy(grid);
+
+        var shown = string.Concat(Enumerable.Range(0, AdOnlineModule.LoggedCandidates).Select(id => $"(1,False,False,0,{id})"));
+        Assert.Equal(["AdOnlineModule" + shown + "… (20000 candidates in all)", "AdOnlineModule(9,False,False,0,0)"], world.Infos);
+        Assert.Equal(Rows, world.Module.nodelist![0].Count);
+        Assert.True(world.Module.strategyloaded);
+    }
+
+    [Fact]
+    public void A_source_name_in_the_key_file_is_quoted_only_by_its_start()
+    {
+        var name = new string('n', 5000);
+        world.Mark();
+
+        world.Keys(name + "||app||k1");
+
+        var error = Assert.Single(world.Errors);
+        Assert.Equal("AdOnlineModule 未解析AdName" + new string('n', LogText.MaxQuoted) + "… (5000 characters in all)", error);
     }
 
     [Theory]

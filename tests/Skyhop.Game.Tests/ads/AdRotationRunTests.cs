@@ -70,13 +70,33 @@ public sealed class AdRotationRunTests(ITestOutputHelper output) : IAsyncLifetim
         Assert.Equal(File.ReadAllBytes(Path.Combine(served, "rewardadids")), File.ReadAllBytes(Path.Combine(dataPath, "rewardadids")));
     }
 
+    [Fact]
+    public async Task A_portal_page_in_place_of_the_files_is_not_cached_and_the_shipped_files_are_read()
+    {
+        server = await ContentServer.StartAsync();
+        var portal = System.Text.Encoding.UTF8.GetBytes("<html><body>Sign in to the hotel network</body></html>");
+        foreach (var name in new[] { "rewardadconfig", "rewardadids", "insertadconfig", "insertadids" })
+        {
+            server.Serve("/skyhop/" + name, portal, 200, "text/html");
+        }
+
+        Start(server.Host);
+
+        RunUntilBothLoaded();
+        game.Host.RunFrames(3 * 60);
+
+        AssertRunLog();
+        Assert.Equal(1, server.Hits(SDK_Configs.RewardUrlFilePath));
+        Assert.Empty(Directory.EnumerateFiles(dataPath));
+    }
+
     private void Start(string host)
     {
         game.World.MakeCurrent();
         game.World.Services.Set(Prefs.InMemory());
         game.World.Services.Set(new DataFolders(dataPath, ShippedContent));
         game.World.Services.Set(new WebClient(ShippedContent));
-        game.World.Services.Set(new BuildSettings(host: host));
+        game.World.Services.Set(new BuildSettings("http", host));
         _ = RootModule.Instance;
     }
 

@@ -131,6 +131,19 @@ public sealed class NoticeModuleTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_long_unreadable_answer_is_quoted_only_by_its_start()
+    {
+        // A captive portal's page: tens of kilobytes of markup, under the notice's size limit.
+        var body = "<html>" + string.Concat(Enumerable.Repeat("<p>Sign in to the hotel network</p>", 1500)) + "</html>";
+        server.Serve(SDK_Configs.NoticePath, Encoding.UTF8.GetBytes(body), 200, "text/html");
+
+        _ = NoticeModule.Instance;
+        net.RunUntil(() => net.Game.Errors.Any());
+
+        Assert.Equal(["HomeNotice cannot prase: " + body[..200] + "… (" + body.Length + " characters in all)"], net.Game.Errors);
+    }
+
+    [Fact]
     public void With_no_server_the_fetch_fails_with_the_client_error_and_the_defaults_stay()
     {
         var dead = new NetWorld(ContentServer.DeadHost());

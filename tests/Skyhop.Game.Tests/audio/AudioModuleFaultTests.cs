@@ -42,7 +42,7 @@ public sealed class AudioModuleFaultTests
         game.Host.RunFrame();
         Assert.Empty(game.Audible);
         Assert.Empty(game.Sources(0));
-        Assert.Empty(game.Sources(1));
+        Assert.False(Assert.Single(game.Sources(1)).IsPlaying);
         Assert.Empty(game.GameLines);
 
         // The channel is free again: the menu music starts anew rather than being called the same.

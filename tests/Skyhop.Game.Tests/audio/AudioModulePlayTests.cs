@@ -89,7 +89,7 @@ public sealed class AudioModulePlayTests : IDisposable
     }
 
     [Fact]
-    public void A_different_music_stops_the_old_one_at_once_and_starts_the_new_one()
+    public void A_different_music_stops_the_old_one_at_once_and_starts_the_new_one_on_the_channel_s_one_source()
     {
         audio.Sound_Custom("UIBGM");
         game.Host.RunFrames(10);
@@ -97,44 +97,79 @@ public sealed class AudioModulePlayTests : IDisposable
 
         audio.Sound_Custom("Chapter01BGM");
 
-        Assert.False(old.IsPlaying);
         Assert.Equal(["sounds/chapter1"], game.Audible);
         game.Host.RunFrame();
-        Assert.True(old.IsDestroyed);
-        Assert.Equal("sounds/chapter1", Assert.Single(game.Sources(1)).clip!.Path);
+        Assert.Same(old, Assert.Single(game.Sources(1)));
+        Assert.Equal("sounds/chapter1", old.clip!.Path);
+        Assert.Equal(1, game.Backend.VoiceCount);
         Assert.Empty(game.GameLines);
     }
 
     [Fact]
-    public void Two_quick_clicks_overlap_and_each_source_is_destroyed_after_the_clip_s_length()
+    public void Two_quick_clicks_overlap_on_two_sources_that_later_clicks_use_again()
     {
         audio.Sound_Custom("ButtonClick");
         game.Host.RunFrames(6);
         audio.Sound_Custom("ButtonClick");
         game.Host.RunFrame();
 
-        Assert.Equal(2, game.Sources(0).Count);
+        var sources = game.Sources(0);
+        Assert.Equal(2, sources.Count);
         Assert.Equal(["sounds/click", "sounds/click"], game.Audible);
 
-        // The clip is 0.25 s long: the first ends 15 frames after it began, the second 6 frames later.
-        game.Host.RunFrames(9);
-        Assert.Single(game.Sources(0));
-        game.Host.RunFrames(7);
-        Assert.Empty(game.Sources(0));
+        // The clip is 0.25 s long: both have ended 16 frames later and leave no voice behind.
+        game.Host.RunFrames(16);
+        Assert.Empty(game.Audible);
         Assert.Equal(0, game.Backend.VoiceCount);
+
+        audio.Sound_Custom("ButtonClick");
+        audio.Sound_Custom("ButtonClick");
+        Assert.Equal(sources, game.Sources(0));
+        Assert.Equal(["sounds/click", "sounds/click"], game.Audible);
     }
 
     [Fact]
-    public void A_clean_up_waits_the_clip_s_nominal_length_whatever_the_pitch()
+    public void Overlapping_clicks_and_a_change_of_music_allocate_nothing_once_warm()
     {
-        // ButtonClick plays at pitch 1.5, so it is heard for a sixth of a second; its source stays for the clip's quarter.
+        void Round(int i)
+        {
+            audio.Sound_Custom("ButtonClick");
+            game.Host.RunFrames(3);
+            audio.Sound_Custom("ButtonClick");
+            audio.Sound_Custom(i % 2 == 0 ? "Chapter01BGM" : "UIBGM");
+            game.Host.RunFrames(20);
+        }
+
+        // The first rounds make the sources and voices; only the repeats are counted.
+        for (var i = 0; i < 3; i++)
+        {
+            Round(i);
+        }
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++)
+        {
+            Round(i);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2, game.Sources(0).Count);
+        Assert.Single(game.Sources(1));
+    }
+
+    [Fact]
+    public void A_source_is_busy_for_the_clip_s_nominal_length_whatever_the_pitch()
+    {
+        // ButtonClick plays at pitch 1.5, so it is heard for a sixth of a second; its source is taken for the clip's quarter.
         audio.Sound_Custom("ButtonClick");
         game.Host.RunFrames(12);
-
         Assert.Empty(game.Audible);
-        Assert.Single(game.Sources(0));
-        game.Host.RunFrames(4);
-        Assert.Empty(game.Sources(0));
+        audio.Sound_Custom("ButtonClick");
+        Assert.Equal(2, game.Sources(0).Count);
+
+        game.Host.RunFrames(16);
+        audio.Sound_Custom("ButtonClick");
+        audio.Sound_Custom("ButtonClick");
+        Assert.Equal(2, game.Sources(0).Count);
     }
 
     [Fact]
@@ -151,7 +186,7 @@ public sealed class AudioModulePlayTests : IDisposable
         Assert.Equal(["sounds/die"], game.Audible);
 
         game.RunSeconds(0.3f);
-        Assert.Empty(game.Sources(0));
+        Assert.Empty(game.Audible);
     }
 
     [Fact]
@@ -159,11 +194,12 @@ public sealed class AudioModulePlayTests : IDisposable
     {
         audio.Sound_Custom("SuccessJingle");
         game.RunSeconds(0.6f);
-        Assert.Empty(game.Sources(1));
+        Assert.Empty(game.Audible);
 
         audio.Sound_Custom("SuccessJingle");
 
         Assert.Single(game.Sources(1));
+        Assert.Single(game.Audible);
         Assert.Empty(game.GameLines);
     }
 

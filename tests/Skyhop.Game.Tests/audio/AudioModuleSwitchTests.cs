@@ -104,7 +104,7 @@ public sealed class AudioModuleSwitchTests : IDisposable
     }
 
     [Fact]
-    public void With_the_effects_off_effects_make_no_sound_but_their_sources_are_made_and_cleaned_up()
+    public void With_the_effects_off_effects_make_no_sound_and_one_whose_time_ran_out_does_not_come_back_with_them()
     {
         var audio = AudioModule.Instance;
         audio.Audio = false;
@@ -115,8 +115,10 @@ public sealed class AudioModuleSwitchTests : IDisposable
         Assert.Empty(game.Audible);
 
         game.RunSeconds(0.35f);
-        Assert.Empty(game.Sources(0));
-        Assert.Empty(game.Channel(0)!.GetComponents<Skyhop.Engine.Audio.AudioSource>());
+        audio.Audio = true;
+        game.Host.RunFrame();
+        Assert.Empty(game.Audible);
+        Assert.Equal(0, game.Backend.VoiceCount);
     }
 
     [Fact]

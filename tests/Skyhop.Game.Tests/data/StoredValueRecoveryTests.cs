@@ -102,6 +102,22 @@ public class StoredValueRecoveryTests : IDisposable
     }
 
     [Fact]
+    public void A_value_of_another_type_is_kept_aside_so_the_default_saved_back_cannot_replace_it()
+    {
+        StorageModule.Save(StorageKey.TotalCoins, "321");
+        var stored = world.Prefs.GetString("TotalCoins");
+
+        Assert.Equal(0, StoredValues.Load(StorageKey.TotalCoins, 0, "CoinModule"));
+        StorageModule.Save(StorageKey.TotalCoins, 0);
+
+        Assert.Equal(stored, world.Prefs.GetString("TotalCoins.bad"));
+        Assert.Equal(0, StorageModule.Load<int>(StorageKey.TotalCoins));
+        var error = Assert.Single(world.Errors);
+        Assert.StartsWith(Opening + "CoinModule reads it as another type: ", error, StringComparison.Ordinal);
+        Assert.EndsWith(Kept, error, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Earlier_backups_are_never_overwritten()
     {
         world.Prefs.SetString("TotalCoins.bad", "from an older run");

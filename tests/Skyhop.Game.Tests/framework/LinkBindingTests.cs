@@ -140,15 +140,67 @@ public sealed class LinkBindingTests
     {
         var part = new SceneObject("part");
         var holder = Holder([("obj", part)], [("count", 2)]);
-        holder.objects = [part, new SceneObject("unnamed")];
+        holder.valuenames = ["title", "count"];
+        typeof(KivoBehaviourCreator).GetField("values", BindingFlags.NonPublic | BindingFlags.Instance)!.SetValue(holder, new List<object?> { null, 2 });
 
         var logic = (LinkHolder)holder.Logic;
 
         Assert.Same(part, logic.obj);
         Assert.Equal(0, logic.count);
         var error = Assert.Single(game.Errors);
-        Assert.StartsWith("System.ArgumentOutOfRangeException", error, StringComparison.Ordinal);
+        Assert.StartsWith("System.InvalidOperationException: LinkHolder: value 'title' is empty", error, StringComparison.Ordinal);
         Assert.Contains("BindingLinks", error, StringComparison.Ordinal);
+    }
+
+    public enum Gap
+    {
+        NoArrayLinks,
+        NoNames,
+        ShortNames,
+        NoValueNames,
+        ShortValueNames,
+    }
+
+    [Theory]
+    [InlineData(Gap.NoArrayLinks, null)]
+    [InlineData(Gap.NoNames, "LinkHolder: 2 of 2 links have no name and are not bound")]
+    [InlineData(Gap.ShortNames, "LinkHolder: 1 of 2 links have no name and are not bound")]
+    [InlineData(Gap.NoValueNames, "LinkHolder: 2 of 2 values have no name and are not bound")]
+    [InlineData(Gap.ShortValueNames, "LinkHolder: 1 of 2 values have no name and are not bound")]
+    public void A_missing_or_short_name_list_binds_what_is_named_and_the_binding_goes_on(Gap gap, string? error)
+    {
+        var part = new SceneObject("part");
+        var box = new SceneObject("boxed").AddComponent<BoxCollider2D>();
+        var holder = Holder([("obj", part), ("box", box)], [("count", 3), ("title", "塔")]);
+        holder.links = [Link("boxes", box)];
+        switch (gap)
+        {
+            case Gap.NoArrayLinks:
+                holder.links = null;
+                break;
+            case Gap.NoNames:
+                holder.objectnames = null;
+                break;
+            case Gap.ShortNames:
+                holder.objectnames = ["obj"];
+                break;
+            case Gap.NoValueNames:
+                holder.valuenames = null;
+                break;
+            case Gap.ShortValueNames:
+                holder.valuenames = ["count"];
+                break;
+        }
+
+        var logic = (LinkHolder)holder.Logic;
+
+        Assert.Equal(gap == Gap.NoArrayLinks ? [] : new[] { box }, logic.boxes!);
+        Assert.Equal(gap == Gap.NoNames ? null : part, logic.obj);
+        Assert.Equal(gap is Gap.NoNames or Gap.ShortNames ? null : box, logic.box);
+        Assert.Equal(gap == Gap.NoValueNames ? 0 : 3, logic.count);
+        Assert.Equal(gap is Gap.NoValueNames or Gap.ShortValueNames ? null : "塔", logic.title);
+        Assert.Equal(error is null ? [] : [error], game.Errors);
+        Assert.Equal(gap == Gap.NoNames ? null : part, holder.GetObject<SceneObject>("obj"));
     }
 
     [Fact]

@@ -57,6 +57,18 @@ public sealed class RootModuleTests
     }
 
     [Fact]
+    public void The_root_is_kept_across_scenes_before_its_start_modules_are_made()
+    {
+        // Whatever goes wrong while the start modules are made, the root must already be the kept one.
+        var seen = new SceneWatch(game.World, "try BindingLinks KivoGame.AdOnlineModule");
+        game.World.Log.AddSink(seen);
+
+        _ = RootModule.Instance;
+
+        Assert.Equal([game.World.Scenes.PersistentScene], seen.RootScenes);
+    }
+
+    [Fact]
     public void Modules_made_while_the_root_is_being_made_see_that_root()
     {
         var asking = BaseModule.Get<RootAskingModule>();
@@ -118,5 +130,19 @@ public sealed class RootModuleTests
         Assert.NotSame(bag, BagProbeModule.Instance);
         Assert.Equal(0, BagProbeModule.Instance.coins);
         Assert.Same(fresh.World, BagProbeModule.Instance.sceneObject.World);
+    }
+
+    /// <summary>Notes the scene the root object is in each time a given line is logged.</summary>
+    private sealed class SceneWatch(World world, string line) : ILogSink
+    {
+        public List<Scene?> RootScenes { get; } = [];
+
+        public void Write(in LogEntry entry)
+        {
+            if (entry.Message == line)
+            {
+                RootScenes.Add(world.Find("RootModule")?.Scene);
+            }
+        }
     }
 }

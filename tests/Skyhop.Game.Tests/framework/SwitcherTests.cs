@@ -26,6 +26,18 @@ public sealed class SwitcherTests
     }
 
     [Fact]
+    public void A_class_that_is_not_of_the_kind_asked_for_is_refused_before_it_is_made()
+    {
+        NotLogicProbe.Made = 0;
+
+        Assert.Throws<InvalidCastException>(() => Switcher.GetInstance<KivoBehaviourBase>("KivoGame.NotLogicProbe"));
+
+        Assert.Equal(0, NotLogicProbe.Made);
+        Assert.IsType<NotLogicProbe>(Switcher.GetInstance<object>("KivoGame.NotLogicProbe"));
+        Assert.Equal(1, NotLogicProbe.Made);
+    }
+
+    [Fact]
     public void Methods_are_found_by_name_alone_and_called_on_the_object()
     {
         var method = Switcher.HasMethod("KivoGame.FrameWithParameterProbe", "OnFrame", 0)!;

@@ -125,13 +125,15 @@ public sealed class BagTests : IDisposable
     }
 
     [Fact]
-    public void Stored_values_of_the_wrong_type_are_logged_and_the_defaults_are_used()
+    public void Stored_values_of_the_wrong_type_are_logged_kept_aside_and_the_defaults_are_used()
     {
         StorageModule.Save(StorageKey.TotalCoins, "many");
         StorageModule.Save(StorageKey.Heros, 3);
 
         Assert.Equal((0, 1), (Bag.GetTotalCoins(), Bag.CountPurchasedCharNum()));
-        Assert.Equal(2, play.Game.Errors.Count(e => e.StartsWith("BagModule: the stored", StringComparison.Ordinal)));
+        Assert.Equal(2, play.Game.Errors.Count(e => e.Contains("(BagModule reads it as another type: ", StringComparison.Ordinal)));
+        var prefs = play.Game.World.Services.Get<Prefs>();
+        Assert.True(prefs.HasKey("TotalCoins.bad") && prefs.HasKey("Heros.bad"));
     }
 
     private int MusicWrites() => play.Game.Messages(LogLevel.Info).Count(m => m.StartsWith("music_switch: ", StringComparison.Ordinal));

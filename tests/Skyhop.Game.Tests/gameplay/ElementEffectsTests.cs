@@ -153,6 +153,29 @@ public sealed class ElementEffectsTests : IDisposable
         Assert.False(ckpt.IsDestroyed);
     }
 
+    [Fact]
+    public void A_ghost_shelf_s_zone_lines_are_made_once_not_at_every_pass()
+    {
+        new SceneObject("shelf").AddComponent<BoxCollider2D>().isTrigger = true;
+        var spliter = (Spliter)Host(nameof(Spliter)).Logic;
+        var hero = new SceneObject("hero") { Tag = Spliter.PlayerTag };
+        hero.AddComponent<Rigidbody2D>();
+        var heroCollider = hero.AddComponent<BoxCollider2D>();
+        world.Host.RunFrame();
+        var sink = new MemoryLogSink();
+        world.World.Log.AddSink(sink);
+        for (var i = 0; i < 2; i++)
+        {
+            spliter.OnZoneEnter(heroCollider);
+            spliter.OnZoneExit(heroCollider);
+        }
+
+        var lines = sink.Entries.Select(e => e.Message).Where(m => m.StartsWith("Spliter", StringComparison.Ordinal)).ToList();
+        Assert.Equal(["Spliter OnZoneEnter Player", "Spliter OnZoneExit Player", "Spliter OnZoneEnter Player", "Spliter OnZoneExit Player"], lines);
+        Assert.Same(lines[0], lines[2]);
+        Assert.Same(lines[1], lines[3]);
+    }
+
     private static Text Label(string name) => new SceneObject(name).AddComponent<Text>();
 
     private static KivoBehaviourCreator Host(string className, params (string Name, object? Linked)[] links)

@@ -28,7 +28,8 @@ public sealed class PlayPickupTests : IDisposable
         var shown = (run.Text("CoinCounterNum") + " " + run.Text("RadishCounterNum"), effect.ActiveInHierarchy, plus.sprite?.Path);
         var shineLeft = (shine.Transform.Parent?.SceneObject, shine.GetComponent<Animator>()!.CurrentState);
         Assert.True(run.RunUntil(() => pickup.IsDestroyed, 600), "the pickup never reached its counter");
-        Assert.True(run.RunUntil(() => effect.IsDestroyed, 600), "the score effect stayed");
+        // A score effect that has played is switched off and kept for the next pickup.
+        Assert.True(run.RunUntil(() => !effect.ActiveSelf, 600), "the score effect stayed");
         run.Frames(1);
 
         Assert.Equal((counts, true, "art/effects/score_plus"), shown);
@@ -42,6 +43,13 @@ public sealed class PlayPickupTests : IDisposable
     public void A_coin_on_its_way_to_the_counter_is_not_collected_again_when_the_hero_meets_it()
     {
         var coin = run.Tagged("coin")[0];
+
+        // Only this coin is left in the tower: the random arc must not lead the hero onto another one.
+        foreach (var other in run.Tagged("coin").Concat(run.Tagged("radish")).Where(o => o != coin))
+        {
+            other.SetActive(false);
+        }
+
         run.PlaceHero(run.InStages(coin));
         Assert.True(run.RunUntil(() => coin.Transform.Parent?.SceneObject.Name == "CoinCounter", 5), "the coin never left for its counter");
 

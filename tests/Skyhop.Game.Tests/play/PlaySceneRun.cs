@@ -118,7 +118,10 @@ public sealed class PlaySceneRun : IDisposable
         return at;
     }
 
-    public string Text(string objectName) => Named(objectName).GetComponent<Text>()!.text;
+    /// <summary>The text of the label named <paramref name="objectName"/> (effects kept for reuse may share its name).</summary>
+    public string Text(string objectName) =>
+        (World.AllObjects().Select(o => o.Name == objectName ? o.GetComponent<Text>() : null).FirstOrDefault(t => t is not null)
+        ?? throw new Xunit.Sdk.XunitException($"no label named '{objectName}'")).text;
 
     /// <summary>Puts the hero at <paramref name="at"/> at rest (the stages parent and the character parent share one origin).</summary>
     public void PlaceHero(Vector2 at, float vy = 0, bool right = true)

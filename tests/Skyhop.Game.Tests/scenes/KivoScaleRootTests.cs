@@ -44,6 +44,20 @@ public sealed class KivoScaleRootTests
         Assert.False(KivoScaleRoot.HasNorch());
     }
 
+    [Fact]
+    public void Roots_made_together_each_take_their_own_fitted_size()
+    {
+        device.SetScreenSize(1000, 1000);
+
+        // Both fit themselves as they wake and apply the size at their first frame, one after the other.
+        var (_, byHeight) = Root("Untagged");
+        var (_, byWidth) = Root(KivoScaleRoot.PlaySceneUITag);
+        game.Host.RunFrame();
+
+        Assert.Equal(new Vector2(1280f, 1280f), byHeight.sizeDelta);
+        Assert.Equal(new Vector2(720f, 720f), byWidth.sizeDelta);
+    }
+
     [Theory]
     // tag, the limit (minWidth by height, minHeight by width), screen, scale, fitted root size
     [InlineData("Untagged", 640f, 420, 1000, 0.65625f, 640f, 1523.81f)]

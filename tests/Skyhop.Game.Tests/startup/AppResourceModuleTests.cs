@@ -98,6 +98,34 @@ public sealed class AppResourceModuleTests : IDisposable
         Assert.Equal("second", module.LoadDataAsset("data", "a")!.Text);
     }
 
+    public static TheoryData<string, float, bool> DeclaredSizes => new()
+    {
+        // what the package holds, its size in the datasheet (kilobytes), loaded
+        { "5000 random bytes", 0, true },
+        { "5000 random bytes", 5, true },
+        { "5000 random bytes", 4.1f, true },
+        { "5000 random bytes", 3, false },
+        { "5000 random bytes", -1, true },
+        { "20 MiB of zeros", 100, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(DeclaredSizes))]
+    public void A_package_is_bounded_by_its_declared_size_and_by_how_far_it_inflates(string what, float size, bool loaded)
+    {
+        var bytes = what.StartsWith("5000", StringComparison.Ordinal) ? System.Security.Cryptography.RandomNumberGenerator.GetBytes(5000) : new byte[20 * 1024 * 1024];
+        var url = Packages.Write(Packs, "game.zip", ("a.bin", bytes));
+
+        Load(new PackageInfo { Name = "game", Version = 1, URL = url, Size = size });
+
+        Assert.Equal(loaded ? 1 : 0, actions);
+        Assert.Equal(loaded ? [] : ["download assetbundle fail."], net.Game.Errors);
+        Assert.Equal(loaded, module.LoadDataAsset("game", "a.bin") is not null);
+
+        // A refused package is not cached, so the next start does not meet it again.
+        Assert.Equal(loaded, Directory.Exists(Path.Combine(net.DataPath, "bundles")) && Directory.EnumerateFiles(Path.Combine(net.DataPath, "bundles")).Any());
+    }
+
     private void Load(PackageInfo info)
     {
         var before = actions;

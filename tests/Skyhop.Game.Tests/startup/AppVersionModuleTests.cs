@@ -134,6 +134,36 @@ public sealed class AppVersionModuleTests : IAsyncLifetime
         Assert.True(Module.finish);
     }
 
+    public static TheoryData<string, bool, string> BadServerSheets => new()
+    {
+        // what the server answers with 200, whether a cached copy is there, the copy read
+        { "<html><body>Sign in to the hotel network</body></html>", true, "cache" },
+        { "\u0001\u00ff random bytes", true, "cache" },
+        { "{\"packages\":[{\"name\":\"data\"", false, "shipped" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadServerSheets))]
+    public void A_server_answer_that_is_no_datasheet_is_not_cached_and_the_check_goes_on_to_the_next_copy(string answer, bool cached, string read)
+    {
+        server.Serve(AppVersionModule.DatasheetPath, Encoding.UTF8.GetBytes(answer), 200, "text/html");
+        var cachedSheet = Sheet(Entry("data", 4, Pack("data.zip"), 0, "1"));
+        if (cached)
+        {
+            Write(CachedSheet, cachedSheet);
+        }
+
+        Write(ShippedSheet, Sheet(Entry("data", 5, Pack("data.zip"), 0, "1")));
+
+        Run(PackageCheckType.VERSION, PackageFileFrom.REMOTE);
+
+        Assert.True(Module.finish);
+        Assert.Equal(read == "cache" ? 4 : 5, prefs.GetInt("data"));
+        Assert.Equal(cached ? cachedSheet : null, File.Exists(CachedSheet) ? File.ReadAllText(CachedSheet) : null);
+        Assert.DoesNotContain(Info, l => l.StartsWith("save file", StringComparison.Ordinal));
+        Assert.Equal("Datasheet cannot prase: " + answer, net.Game.Errors.First());
+    }
+
     [Fact]
     public void A_cache_or_shipped_read_writes_nothing()
     {
@@ -178,19 +208,31 @@ public sealed class AppVersionModuleTests : IAsyncLifetime
 
     [Theory]
     [MemberData(nameof(BadSheets))]
-    public void A_datasheet_that_cannot_be_read_is_logged_whole_and_loads_nothing(string what, string sheet)
+    public void A_datasheet_that_cannot_be_read_is_logged_and_loads_nothing(string what, string sheet)
     {
         // A good package first: a broken entry later must still keep it from being loaded.
         var good = Entry("data", 3, Pack("data.zip"), 0, "1");
         var text = sheet.StartsWith("{\"packages\":[{", StringComparison.Ordinal) ? sheet.Replace("[{", "[" + good + ",{", StringComparison.Ordinal) : sheet;
         Write(ShippedSheet, text);
+        var line = "Datasheet cannot prase: " + LogText.Excerpt(text);
 
-        Run(PackageCheckType.MUST_LOCAL, PackageFileFrom.LOCAL, () => Logged("Datasheet cannot prase: " + text));
+        Run(PackageCheckType.MUST_LOCAL, PackageFileFrom.LOCAL, () => Logged(line));
 
-        Assert.True(net.Game.Errors.Contains("Datasheet cannot prase: " + text), what);
+        Assert.True(net.Game.Errors.Contains(line), what);
         Assert.DoesNotContain(Info, l => l.StartsWith("check package", StringComparison.Ordinal));
         Assert.Equal(1, prefs.GetInt("data"));
         Assert.False(Module.finish);
+    }
+
+    [Fact]
+    public void A_long_datasheet_that_cannot_be_read_is_quoted_only_by_its_start()
+    {
+        var text = "{\"packages\":[" + string.Concat(Enumerable.Repeat("{\"name\":\"data\"},", 40_000)) + "]";
+        Write(ShippedSheet, text);
+
+        Run(PackageCheckType.MUST_LOCAL, PackageFileFrom.LOCAL, () => net.Game.Errors.Any());
+
+        Assert.Equal(["Datasheet cannot prase: " + text[..200] + "… (" + text.Length + " characters in all)"], net.Game.Errors);
     }
 
     [Fact]
@@ -220,6 +262,80 @@ public sealed class AppVersionModuleTests : IAsyncLifetime
         Assert.True(Module.finish);
     }
 
+    [Theory]
+    [InlineData("TotalCoins")]
+    [InlineData("ScoresPerChapter4")]
+    [InlineData("Heros.bad")]
+    [InlineData("ProgressPerChapter12.bad3")]
+    public void A_package_named_like_a_saved_value_is_refused_and_the_save_is_kept(string name)
+    {
+        prefs.SetString(name, "saved");
+        Write(ShippedSheet, Sheet(
+            Entry(name, 5, Pack("rogue.zip"), (int)PackageCheckType.MUST_LOCAL, "1"),
+            Entry("game", 7, Pack("game.zip"), (int)PackageCheckType.MUST_LOCAL, "1")));
+
+        Run(PackageCheckType.MUST_LOCAL, PackageFileFrom.LOCAL);
+
+        Assert.Equal(["Datasheet: the package '" + name + "' is named like a saved value; it is skipped"], net.Game.Errors);
+        Assert.Equal("saved", prefs.GetString(name));
+        Assert.DoesNotContain("check package: " + name, Info);
+        Assert.Equal(7, prefs.GetInt("game"));
+        Assert.True(Module.finish);
+    }
+
+    public static TheoryData<string> OutsideLocations => new()
+    {
+        "../outside.zip",
+        "packs/../../outside.zip",
+        "/etc/hostname",
+        "file:///etc/hostname",
+        "file://localhost/etc/hostname",
+        "ftp://127.0.0.1/game.zip",
+        "",
+    };
+
+    [Theory]
+    [MemberData(nameof(OutsideLocations))]
+    public void A_package_located_outside_the_content_folder_and_off_the_web_is_skipped(string location)
+    {
+        Packages.Write(Path.GetDirectoryName(net.ContentPath)!, "outside.zip", ("a.txt", "outside"));
+        Write(ShippedSheet, Sheet(
+            Entry("rogue", 2, location, (int)PackageCheckType.MUST_LOCAL, "1"),
+            Entry("game", 7, Pack("game.zip"), (int)PackageCheckType.MUST_LOCAL, "1")));
+
+        Run(PackageCheckType.MUST_LOCAL, PackageFileFrom.LOCAL);
+
+        Assert.Equal(["Datasheet: the package 'rogue' is at '" + location + "', neither an http(s) address nor a path inside the content folder; it is skipped"], net.Game.Errors);
+        Assert.False(prefs.HasKey("rogue"));
+        Assert.Null(AppResourceModule.Instance.LoadDataAsset("rogue", "a"));
+        Assert.Equal(7, prefs.GetInt("game"));
+        Assert.True(Module.finish);
+    }
+
+    [Fact]
+    public void A_package_by_a_relative_path_inside_the_content_folder_loads()
+    {
+        Pack("game.zip");
+        Write(ShippedSheet, Sheet(Entry("game", 7, "packs/game.zip", (int)PackageCheckType.MUST_LOCAL, "1")));
+
+        Run(PackageCheckType.MUST_LOCAL, PackageFileFrom.LOCAL);
+
+        Assert.Empty(net.Game.Errors);
+        Assert.Equal("game", AppResourceModule.Instance.LoadDataAsset("game", "a")!.Text);
+    }
+
+    [Theory]
+    [InlineData("TotalCoinsPack", false)]
+    [InlineData("Music", true)]
+    [InlineData("Music7x", false)]
+    [InlineData("music", false)]
+    [InlineData("data", false)]
+    [InlineData("KivoGame.dll", false)]
+    public void Only_the_saves_own_names_count_as_saved_values(string name, bool taken)
+    {
+        Assert.Equal(taken, StorageModule.IsStorageName(name));
+    }
+
     [Fact]
     public void A_failed_package_load_stops_the_loop_before_the_later_packages()
     {
@@ -236,6 +352,59 @@ public sealed class AppVersionModuleTests : IAsyncLifetime
         Assert.DoesNotContain("check package: game", Info);
         Assert.DoesNotContain(Done, Info);
         Assert.False(Module.finish);
+    }
+
+    [Fact]
+    public void A_run_asked_for_while_one_is_going_on_is_not_started_and_the_first_finishes_after_its_last_package()
+    {
+        Write(ShippedSheet, Sheet(
+            Entry("data", 3, Pack("data.zip"), 0, "1"),
+            Entry("game", 7, Pack("game.zip"), 0, "1")));
+
+        // As the launcher and the loading screen's own start do in one frame.
+        Module.StartVersion(PackageCheckType.MUST_LOCAL, PackageFileFrom.LOCAL);
+        Module.StartVersion(PackageCheckType.MUST_LOCAL, PackageFileFrom.LOCAL);
+        var finishedEarly = false;
+        net.RunUntil(() =>
+        {
+            finishedEarly |= Module.finish && AppResourceModule.Instance.LoadDataAsset("game", "a") is null;
+            return Module.finish;
+        });
+        net.RunFrames(5);
+
+        Assert.False(finishedEarly);
+        Assert.Contains("start version... set:MUST_LOCAL from:LOCAL not started: a datasheet run is going on", Info);
+        Assert.Equal(
+            ["check package: data", "Set", "check package: game", "Set", Done],
+            Info.Where(l => l.StartsWith("check package", StringComparison.Ordinal) || l is "Set" or Done));
+        Assert.False(Module.Running);
+    }
+
+    public static TheoryData<string, string> StoppedRuns => new()
+    {
+        { "no datasheet", "-" },
+        { "unreadable datasheet", "<html>portal</html>" },
+        { "package that does not load", Sheet(Entry("broken", 2, "missing.zip", 0, "1")) },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoppedRuns))]
+    public void A_run_that_stops_ends_so_a_later_one_starts(string what, string sheet)
+    {
+        if (sheet != "-")
+        {
+            Write(ShippedSheet, sheet);
+        }
+
+        Module.StartVersion(PackageCheckType.MUST_LOCAL, PackageFileFrom.LOCAL);
+        net.RunUntil(() => !Module.Running);
+        Write(ShippedSheet, Sheet(Entry("game", 7, Pack("game.zip"), 0, "1")));
+
+        Run(PackageCheckType.MUST_LOCAL, PackageFileFrom.LOCAL);
+
+        Assert.True(Module.finish, what);
+        Assert.Equal(7, prefs.GetInt("game"));
+        Assert.DoesNotContain(Info, l => l.EndsWith("not started: a datasheet run is going on", StringComparison.Ordinal));
     }
 
     public static TheoryData<int?, int?, int, int, string[]> StoredVersions => new()

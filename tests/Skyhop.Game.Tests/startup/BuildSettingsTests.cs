@@ -23,36 +23,36 @@ public sealed class BuildSettingsTests : IDisposable
     public static TheoryData<string, string, LogLevel, string, string, string, string, string> BadFiles => new()
     {
         // file, log line after "Build settings: ", its level, then scheme, host, key, ad unit and install id read
-        { "{ not json", "'{0}' is not JSON (line 1, byte 3); using the defaults", LogLevel.Error, "http", BuildSettings.DefaultHost, "", "", "" },
-        { "", "'{0}' is not JSON (line 1, byte 1); using the defaults", LogLevel.Error, "http", BuildSettings.DefaultHost, "", "", "" },
-        { $"[\"{Key}\"]", "'{0}' holds a Array instead of an object; using the defaults", LogLevel.Error, "http", BuildSettings.DefaultHost, "", "", "" },
+        { "{ not json", "'{0}' is not JSON (line 1, byte 3); using the defaults", LogLevel.Error, "https", BuildSettings.DefaultHost, "", "", "" },
+        { "", "'{0}' is not JSON (line 1, byte 1); using the defaults", LogLevel.Error, "https", BuildSettings.DefaultHost, "", "", "" },
+        { $"[\"{Key}\"]", "'{0}' holds a Array instead of an object; using the defaults", LogLevel.Error, "https", BuildSettings.DefaultHost, "", "", "" },
         {
             Good(contentHost: "12"),
-            "'contentHost' in '{0}' is a Number instead of a string; using the default", LogLevel.Error, "http", BuildSettings.DefaultHost, Key, AdUnit, InstallId
+            "'contentHost' in '{0}' is a Number instead of a string; using the default", LogLevel.Error, "https", BuildSettings.DefaultHost, Key, AdUnit, InstallId
         },
         {
             Good(contentHost: "\"ftp://cdn.skyhop.test:9090\""),
-            "'contentHost' in '{0}' is not a host with an optional http:// or https:// in front; using the default", LogLevel.Error, "http", BuildSettings.DefaultHost, Key, AdUnit, InstallId
+            "'contentHost' in '{0}' is not a host with an optional http:// or https:// in front; using the default", LogLevel.Error, "https", BuildSettings.DefaultHost, Key, AdUnit, InstallId
         },
         {
             Good(contentHost: "\"cdn.skyhop.test:9090 other\""),
-            "'contentHost' in '{0}' is not a host with an optional http:// or https:// in front; using the default", LogLevel.Error, "http", BuildSettings.DefaultHost, Key, AdUnit, InstallId
+            "'contentHost' in '{0}' is not a host with an optional http:// or https:// in front; using the default", LogLevel.Error, "https", BuildSettings.DefaultHost, Key, AdUnit, InstallId
         },
         {
             Good(adSdkKey: $"\"{Key}!\""),
-            "'adSdkKey' in '{0}' is not 86 letters, digits, '-' or '_'; using the default", LogLevel.Error, "http", Host, "", AdUnit, InstallId
+            "'adSdkKey' in '{0}' is not 86 letters, digits, '-' or '_'; using the default", LogLevel.Error, "https", Host, "", AdUnit, InstallId
         },
         {
             Good(adSdkKey: null),
-            "'{0}' has no 'adSdkKey'; using the default", LogLevel.Warning, "http", Host, "", AdUnit, InstallId
+            "'{0}' has no 'adSdkKey'; using the default", LogLevel.Warning, "https", Host, "", AdUnit, InstallId
         },
         {
             Good(interstitialAdUnitId: "\"0123456789ABCDEF\""),
-            "'interstitialAdUnitId' in '{0}' is not 16 lower-case hexadecimal digits; using the default", LogLevel.Error, "http", Host, Key, "", InstallId
+            "'interstitialAdUnitId' in '{0}' is not 16 lower-case hexadecimal digits; using the default", LogLevel.Error, "https", Host, Key, "", InstallId
         },
         {
             Good(attributionInstallId: "\"install-7f3e\\n\""),
-            "'attributionInstallId' in '{0}' is not at most 256 printable characters; using the default", LogLevel.Error, "http", Host, Key, AdUnit, ""
+            "'attributionInstallId' in '{0}' is not at most 256 printable characters; using the default", LogLevel.Error, "https", Host, Key, AdUnit, ""
         },
     };
 
@@ -71,7 +71,8 @@ public sealed class BuildSettingsTests : IDisposable
 
     public static TheoryData<string, string, string> Hosts => new()
     {
-        { "\"127.0.0.1:8080\"", "http", "127.0.0.1:8080" },
+        { "\"127.0.0.1:8080\"", "https", "127.0.0.1:8080" },
+        { "\"http://127.0.0.1:8080\"", "http", "127.0.0.1:8080" },
         { "\"https://cdn.skyhop.test/\"", "https", "cdn.skyhop.test" },
         { "\"HTTP://cdn.skyhop.test:9090/games\"", "http", "cdn.skyhop.test:9090/games" },
     };
@@ -83,7 +84,7 @@ public sealed class BuildSettingsTests : IDisposable
     {
         var settings = Load(Good());
 
-        Assert.Equal(("http", Host, Key, AdUnit, InstallId), Read(settings));
+        Assert.Equal(("https", Host, Key, AdUnit, InstallId), Read(settings));
         Assert.Empty(game.Lines.Entries);
     }
 
@@ -116,7 +117,7 @@ public sealed class BuildSettingsTests : IDisposable
 
         var settings = BuildSettings.Load(path);
 
-        Assert.Equal(("http", BuildSettings.DefaultHost, "", "", ""), Read(settings));
+        Assert.Equal(("https", BuildSettings.DefaultHost, "", "", ""), Read(settings));
         Assert.Equal(["Build settings: no file '" + path + "'; using the defaults"], game.Messages(LogLevel.Warning));
     }
 
@@ -158,7 +159,7 @@ public sealed class BuildSettingsTests : IDisposable
         // A bare world: the test worlds of the game come with offline settings of their own.
         var bare = new HeadlessHost().World;
         bare.MakeCurrent();
-        Assert.Equal(("http", BuildSettings.DefaultHost, "", "", ""), Read(BuildSettings.Current));
+        Assert.Equal(("https", BuildSettings.DefaultHost, "", "", ""), Read(BuildSettings.Current));
 
         var given = new BuildSettings(host: Host);
         bare.Services.Set(given);

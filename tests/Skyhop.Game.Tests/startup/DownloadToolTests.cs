@@ -99,6 +99,37 @@ public sealed class DownloadToolTests : IAsyncLifetime
         Assert.DoesNotContain(Infos(), line => line.StartsWith("save file ", StringComparison.Ordinal));
     }
 
+    public static TheoryData<bool, bool, string> RefusedBodies => new()
+    {
+        // cache present and readable, shipped copy readable, what arrives
+        { true, true, "cache" },
+        { false, true, "shipped" },
+        { false, false, "nothing" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedBodies))]
+    public void A_body_the_check_refuses_is_not_cached_and_the_next_readable_place_is_read(bool cacheReadable, bool shippedReadable, string arrives)
+    {
+        // A captive portal answers 200 with its own page; the cache is readable, or holds an earlier bad copy.
+        server.Serve(ServerPath, Encoding.UTF8.GetBytes("<html>Sign in to the hotel network</html>"), 200, "text/html");
+        var badCopy = Encoding.UTF8.GetBytes("<html>old portal page</html>");
+        WriteCache(cacheReadable ? CacheBytes : badCopy);
+        File.WriteAllBytes(net.ShippedFile(Name), shippedReadable ? ShippedBytes : badCopy);
+
+        Fetch(Url, [true, true, true], cached: true, isValid: body => !body.AsSpan().StartsWith("<html>"u8));
+
+        byte[]? expected = arrives switch { "cache" => CacheBytes, "shipped" => ShippedBytes, _ => null };
+        var call = Assert.Single(calls);
+        Assert.Equal(expected is not null, call.Success);
+        Assert.Equal(expected, call.Data);
+        Assert.Equal(cacheReadable ? CacheBytes : badCopy, File.ReadAllBytes(net.CacheFile(Name)));
+        Assert.DoesNotContain(Infos(), line => line.StartsWith("save file ", StringComparison.Ordinal));
+        Assert.Equal(
+            "DownloadTool: '" + SDK_Configs.RequestUrl(Url) + "' did not give a readable file; the next place is read",
+            net.Game.Messages(LogLevel.Warning).First());
+    }
+
     [Theory]
     [MemberData(nameof(ServerFailures))]
     public void With_server_and_cache_failing_the_shipped_copy_arrives_and_nothing_is_written(string failure)
@@ -262,9 +293,9 @@ public sealed class DownloadToolTests : IAsyncLifetime
 
     private void Fetch(bool[] flags, bool cached) => Fetch(Url, flags, cached);
 
-    private void Fetch(string url, bool[] flags, bool cached)
+    private void Fetch(string url, bool[] flags, bool cached, Func<byte[], bool>? isValid = null)
     {
-        net.Runner.StartTask(DownloadTool.GetData(url, flags, cached, (success, data) => calls.Add((success, data))));
+        net.Runner.StartTask(DownloadTool.GetData(url, flags, cached, (success, data) => calls.Add((success, data)), isValid));
         net.RunUntil(() => calls.Count > 0);
     }
 

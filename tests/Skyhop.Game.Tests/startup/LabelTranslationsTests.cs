@@ -64,7 +64,8 @@ public sealed class LabelTranslationsTests : IDisposable
     {
         Speak(locale);
         var sheet = AppVersionModule.ParsePackages(File.ReadAllText(Path.Combine(ShippedContent, AppVersionModule.DatasheetFileName)));
-        var data = Assert.Single(sheet);
+        Assert.Equal(["data", "game"], sheet.Select(p => p.Name));
+        var (data, script) = (sheet[0], sheet[1]);
 
         AppVersionModule.Instance.StartVersion(PackageCheckType.MUST_LOCAL, PackageFileFrom.LOCAL);
         RunUntil(() => AppVersionModule.Instance.finish || game.Errors.Any());
@@ -81,8 +82,9 @@ public sealed class LabelTranslationsTests : IDisposable
             "download success",
             "prase datasheet text...",
             "datasheet item: data",
+            "datasheet item: game",
             "download:0kb",
-            "load:" + data.Size.ToString(CultureInfo.InvariantCulture) + "kb",
+            "load:" + (data.Size + script.Size).ToString(CultureInfo.InvariantCulture) + "kb",
             "check package: data",
             "start loading assetbundle: data url:" + data.URL,
             "check assetbundle: data ok.",
@@ -90,6 +92,18 @@ public sealed class LabelTranslationsTests : IDisposable
             "translations.csv",
             "assetbundle data loaded.",
             "Translations: 40 keys installed",
+            "Set",
+
+            // The signed hot-update assembly; with the switch off nothing loads it.
+            "check package: game",
+            "start loading assetbundle: game url:" + script.URL,
+            "check assetbundle: game ok.",
+            "Resource Names",
+            "KivoGame.dll",
+            "KivoGame.pdb",
+            "KivoGame.manifest.json",
+            "KivoGame.manifest.sig",
+            "assetbundle game loaded.",
             "Set",
             "版本校对完成",
         ];
@@ -105,7 +119,7 @@ public sealed class LabelTranslationsTests : IDisposable
     public void The_shipped_package_is_the_builder_s_output_of_the_source_table_and_every_key_has_every_language()
     {
         var sheet = AppVersionModule.ParsePackages(File.ReadAllText(Path.Combine(ShippedContent, AppVersionModule.DatasheetFileName)));
-        var entry = Assert.Single(sheet);
+        var entry = Assert.Single(sheet, p => p.Name == "data");
         var zip = File.ReadAllBytes(Path.Combine(ShippedContent, entry.URL));
         Assert.Equal(("data", PackageCheckType.MUST_LOCAL, (float)Math.Ceiling(zip.Length / 1024.0)), (entry.Name, entry.from, entry.Size));
         Assert.True(entry.Version >= 1, "a version below the built-in record would never count as new");
@@ -137,6 +151,8 @@ public sealed class LabelTranslationsTests : IDisposable
         { Header + "home.shop,HEROES,角色,角色\nhome.play,PLAY,开始游戏,開始遊戲,x\n", "line 3 has 5 cells, not 4" },
         { Header + "home.play,PLAY,开始游戏,開始遊戲\n\nhome.play,GO,开始,開始\n", "line 4 repeats the key 'home.play'" },
         { Header + ",PLAY,开始游戏,開始遊戲\n", "line 2 has no key" },
+        { new string('k', 5000) + ",en,zh-Hans,zh-Hant\n", "the first line must be 'Key,en,zh-Hans,zh-Hant', not '" + new string('k', 200) + "… (5019 characters in all)'" },
+        { Header + new string('k', 900) + ",a,b,c\n" + new string('k', 900) + ",d,e,f\n", "line 3 repeats the key '" + new string('k', 200) + "… (900 characters in all)'" },
         { "\xFF", "it is not UTF-8 text" },
     };
 

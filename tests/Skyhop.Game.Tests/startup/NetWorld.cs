@@ -27,7 +27,7 @@ public sealed class NetWorld : IDisposable
         Folders = new DataFolders(DataPath, ContentPath);
         Game.World.Services.Set(Folders);
         Game.World.Services.Set(new WebClient(ContentPath));
-        Game.World.Services.Set(new BuildSettings(host: host));
+        Game.World.Services.Set(new BuildSettings("http", host));
         Runner = new SceneObject("runner").AddComponent<TaskRunner>();
     }
 

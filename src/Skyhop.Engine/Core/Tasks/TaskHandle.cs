@@ -28,6 +28,9 @@ public sealed class TaskHandle : IWaitable
     internal double ResumeAt;
     internal int YieldFrame;
     internal IWaitable? WaitingOn;
+
+    /// <summary>True while the routine's own step runs.</summary>
+    internal bool Stepping;
 }
 
 internal enum TaskWait

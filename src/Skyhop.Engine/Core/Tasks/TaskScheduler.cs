@@ -55,6 +55,7 @@ public sealed class TaskScheduler
 
         handle.WasStopped = true;
         Finish(handle);
+        Release(handle);
         StopChildren(handle);
     }
 
@@ -71,6 +72,7 @@ public sealed class TaskScheduler
             {
                 task.WasStopped = true;
                 Finish(task);
+                Release(task);
             }
         }
     }
@@ -131,6 +133,7 @@ public sealed class TaskScheduler
     private void Advance(TaskHandle task)
     {
         bool more;
+        task.Stepping = true;
         try
         {
             more = task.Routine.MoveNext();
@@ -140,10 +143,15 @@ public sealed class TaskScheduler
             Log.Error($"Task on '{task.Owner.SceneObject.Name}' ({task.Owner.GetType().Name}) failed", e);
             more = false;
         }
+        finally
+        {
+            task.Stepping = false;
+        }
 
         if (task.IsDone)
         {
-            // Stopped from inside its own step.
+            // Stopped from inside its own step: released now that the step has returned.
+            Release(task);
             return;
         }
 
@@ -201,6 +209,28 @@ public sealed class TaskScheduler
         if (stepping == 0)
         {
             Compact();
+        }
+    }
+
+    /// <summary>
+    /// Disposes a stopped task's routine, so the <c>using</c> and <c>finally</c> blocks it is
+    /// suspended in run and what they hold (a web request, a file) is released. A routine is
+    /// never disposed in the middle of its own step; that waits until the step returns.
+    /// </summary>
+    private static void Release(TaskHandle task)
+    {
+        if (task.Stepping || !task.WasStopped || task.Routine is not IDisposable routine)
+        {
+            return;
+        }
+
+        try
+        {
+            routine.Dispose();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Task on '{task.Owner.SceneObject.Name}' ({task.Owner.GetType().Name}) failed while being released", e);
         }
     }
 

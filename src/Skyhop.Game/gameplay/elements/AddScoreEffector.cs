@@ -1,8 +1,12 @@
+using Skyhop.Engine.Content;
 using Skyhop.Engine.Core;
 
 namespace KivoGame;
 
-/// <summary>The "+score" effect of a pickup; its animation ends by removing the whole effect.</summary>
+/// <summary>
+/// The "+score" effect of a pickup; its animation ends by giving the whole effect back to the
+/// pool it was taken from (or removing it, when it came from none).
+/// </summary>
 public class AddScoreEffector : Component
 {
     public SceneObject? score;
@@ -12,7 +16,7 @@ public class AddScoreEffector : Component
     {
         if (score?.Transform.Parent is { } parent)
         {
-            World.Destroy(parent.SceneObject);
+            TemplatePool.Release(parent.SceneObject);
         }
     }
 }

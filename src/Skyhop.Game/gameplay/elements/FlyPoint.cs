@@ -20,6 +20,10 @@ public class FlyPoint : Component, IUpdatable
     public const string CoinCounterTag = "coinCountRealTime";
     public const string RadishCounterTag = "radishCountRealTime";
 
+    // The arrival sounds' keys, made once: pickups arrive all through a play.
+    private const string CoinFlySound = CoinType + "Fly";
+    private const string RadishFlySound = RadishType + "Fly";
+
     private const float Unset = -10000f;
 
     [NotPersisted]
@@ -102,7 +106,7 @@ public class FlyPoint : Component, IUpdatable
             Transform.SetParent(null);
             Log.Info("destroy gameobj");
             World.Destroy(SceneObject);
-            (audioModule ??= AudioModule.Instance).Sound_Custom(type + "Fly");
+            (audioModule ??= AudioModule.Instance).Sound_Custom(type == CoinType ? CoinFlySound : type == RadishType ? RadishFlySound : type + "Fly");
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Physics;
 
@@ -25,11 +26,15 @@ public class Spliter : KivoBehaviour
         Log.Info("colliderToDetect " + Flag(colliderToDetect));
     }
 
-    public void OnZoneEnter(Collider2D other) => Log.Info("Spliter OnZoneEnter " + other.Tag);
+    // The zone's lines name a tag of a few; each line is made once, not at every pass of the hero.
+    private static readonly ConcurrentDictionary<string, string> EnterLines = new();
+    private static readonly ConcurrentDictionary<string, string> ExitLines = new();
+
+    public void OnZoneEnter(Collider2D other) => Log.Info(Line(EnterLines, "Spliter OnZoneEnter ", other.Tag));
 
     public void OnZoneExit(Collider2D other)
     {
-        Log.Info("Spliter OnZoneExit " + (other.AttachedRigidbody?.Tag ?? "(no rigid body)"));
+        Log.Info(Line(ExitLines, "Spliter OnZoneExit ", other.AttachedRigidbody?.Tag ?? "(no rigid body)"));
         if (other != Watched())
         {
             return;
@@ -41,6 +46,9 @@ public class Spliter : KivoBehaviour
             thisCollider.isTrigger = false;
         }
     }
+
+    private static string Line(ConcurrentDictionary<string, string> lines, string prefix, string tag) =>
+        lines.GetOrAdd(tag, static (t, p) => p + t, prefix);
 
     private static string Flag(Collider2D? collider) => collider is null ? "(none)" : collider.isTrigger.ToString();
 

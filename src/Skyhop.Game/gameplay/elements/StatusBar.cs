@@ -13,10 +13,12 @@ public class StatusBar : KivoBehaviour
     public Text? score;
     public BagModule? bagModule;
 
-    // What each label was last given; the numbers change a few times a play, so most frames format nothing.
-    private (Text? Label, int Value, string? Text) shownCoins;
-    private (Text? Label, int Value, string? Text) shownRadish;
-    private (Text? Label, int Value, string? Text) shownScore;
+    // What each label was last given and its revision then; the numbers change a few times a play,
+    // so most frames format nothing, and a change is written into one buffer rather than a new string.
+    private (Text? Label, int Value, int Revision) shownCoins;
+    private (Text? Label, int Value, int Revision) shownRadish;
+    private (Text? Label, int Value, int Revision) shownScore;
+    private readonly char[] buffer = new char[32];
 
     public override void OnHostStart() => bagModule = BagModule.Instance;
 
@@ -28,14 +30,16 @@ public class StatusBar : KivoBehaviour
         Show(score, bag.score, ScorePrefix, ref shownScore);
     }
 
-    private static void Show(Text? label, int value, string prefix, ref (Text? Label, int Value, string? Text) shown)
+    private void Show(Text? label, int value, string prefix, ref (Text? Label, int Value, int Revision) shown)
     {
-        if (label is null || (ReferenceEquals(label, shown.Label) && value == shown.Value && ReferenceEquals(label.text, shown.Text)))
+        if (label is null || (ReferenceEquals(label, shown.Label) && value == shown.Value && label.Revision == shown.Revision))
         {
             return;
         }
 
-        label.text = prefix + value.ToString(CultureInfo.InvariantCulture);
-        shown = (label, value, label.text);
+        prefix.AsSpan().CopyTo(buffer);
+        value.TryFormat(buffer.AsSpan(prefix.Length), out var written, provider: CultureInfo.InvariantCulture);
+        label.SetText(buffer.AsSpan(0, prefix.Length + written));
+        shown = (label, value, label.Revision);
     }
 }

@@ -59,3 +59,11 @@ public sealed class LinkHolder : LinkHolderBase
 
     public override void OnHostAwake() => SeenAtAwake = target?.label;
 }
+
+/// <summary>Not a logic class, with a constructor that leaves a mark: named in a scene, it must never be made.</summary>
+public sealed class NotLogicProbe
+{
+    public NotLogicProbe() => Made++;
+
+    public static int Made { get; set; }
+}
