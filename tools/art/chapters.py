@@ -12,6 +12,7 @@ import random
 
 from raster import Canvas, capsule, circle, darker, ellipse, lighter, mix, poly, rrect, union  # noqa: F401
 from heroes import INK
+from parts import smooth
 
 SKY_W, SKY_H = 720, 1660
 
@@ -19,11 +20,6 @@ SKY_W, SKY_H = 720, 1660
 def hexc(s):
     s = s.lstrip("#")
     return tuple(int(s[i:i + 2], 16) for i in range(0, 6, 2))
-
-
-def smooth(t):
-    t = 0.0 if t < 0 else 1.0 if t > 1 else t
-    return t * t * (3 - 2 * t)
 
 
 def fill(c, fn):

@@ -9,6 +9,7 @@ from pathlib import Path
 
 from raster import Canvas, capsule, circle, ellipse, lighter, darker, mix, poly, rrect, star, union  # noqa: F401
 from heroes import INK
+from parts import smooth
 
 OUT = Path("content/art/hazards")
 STEEL_INK = (40, 44, 60)
@@ -20,11 +21,6 @@ FLAME_MID = (255, 160, 40)
 
 def save(c, name):
     c.save(OUT / (name + ".png"))
-
-
-def smooth(t):
-    t = 0.0 if t < 0 else 1.0 if t > 1 else t
-    return t * t * (3 - 2 * t)
 
 
 # The tips of every tooth are this red, so spikes read as danger against any chapter's palette:

@@ -1,8 +1,8 @@
 """The start-up and menu art: logos, menu backdrops and buttons, chapter cards, shop and
 loading pieces, and the pieces of the opening film (egg, shells, branch, ground, sky).
 
-Called from make_art.py's main; uses its shared helpers (round_button, cloud, coin art) so the
-menus match the play scene's buttons and heroes.
+Called from make_art.py's main; draws with the shared parts of parts.py (round_button, cloud,
+coin art) so the menus match the play scene's buttons and heroes.
 """
 import math
 import random
@@ -10,8 +10,7 @@ import random
 from raster import Canvas, Pen, capsule, circle, darker, ellipse, intersect, lighter, mix, poly, rrect, star, subtract, union
 from heroes import INK, draw_hero
 from glyphs import glyph_shapes, words_width
-import make_art as base
-from make_art import GOLD, GOLD_INK, cloud, coin_art, fill_pixels, puff, round_button, save, smooth, white
+from parts import GOLD, GOLD_INK, cloud, coin_art, fill_pixels, puff, radish_art, round_button, save, smooth, spike, white
 
 ORANGE_BTN = (255, 160, 50)
 GREEN_BTN = (96, 200, 80)
@@ -389,7 +388,7 @@ def card_hazard(c, n):
     if n == 1:
         for x, y in ((120, 70), (150, 60), (180, 70)):
             coin_art(c, x, y, 9, lw=1.6)
-        base.radish_art(c, 236, 124, s=0.5, lw=1.4)
+        radish_art(c, 236, 124, s=0.5, lw=1.4)
         for i in range(9):
             fx = 40 + i * 26
             col = ((255, 255, 255), (255, 220, 80), (255, 150, 200))[i % 3]
@@ -399,7 +398,7 @@ def card_hazard(c, n):
             c.draw(circle(fx, 198, 1.8), (255, 180, 40))
     elif n == 2:
         for i in range(5):
-            base.spike(c, 100 + i * 20, 120 + i * 20, 118, 98)
+            spike(c, 100 + i * 20, 120 + i * 20, 118, 98)
         for d in (-1, 1):
             x = 150 + d * 66
             white(c, poly([(x + d * 12, 108), (x, 100), (x, 116)]), 1.0, 2)

@@ -6,10 +6,12 @@ and an outline is just a second threshold on the same distance.
 """
 import json
 import math
-import struct
-import zlib
+import sys
 from array import array
 from pathlib import Path
+
+sys.path.insert(0, str(Path(__file__).resolve().parent.parent))
+from content_format import read_png, write_png  # noqa: E402,F401  (tools/ holds the shared content format)
 
 
 def cov(d):
@@ -304,59 +306,6 @@ class Canvas:
             if border is not None:
                 doc["border"] = list(border)
             side.write_text(json.dumps(doc) + "\n")
-
-
-def write_png(path, w, h, rows):
-    def chunk(kind, data):
-        body = kind + data
-        return struct.pack(">I", len(data)) + body + struct.pack(">I", zlib.crc32(body) & 0xFFFFFFFF)
-
-    data = b"\x89PNG\r\n\x1a\n"
-    data += chunk(b"IHDR", struct.pack(">IIBBBBB", w, h, 8, 6, 0, 0, 0))
-    data += chunk(b"IDAT", zlib.compress(rows, 9))
-    data += chunk(b"IEND", b"")
-    Path(path).write_bytes(data)
-
-
-def read_png(path):
-    """Reads the PNGs this module writes (8-bit RGBA, any filter) into (w, h, bytes)."""
-    data = Path(path).read_bytes()
-    pos = 8
-    idat = b""
-    w = h = 0
-    while pos < len(data):
-        n = struct.unpack(">I", data[pos:pos + 4])[0]
-        kind = data[pos + 4:pos + 8]
-        body = data[pos + 8:pos + 8 + n]
-        if kind == b"IHDR":
-            w, h = struct.unpack(">II", body[:8])
-        elif kind == b"IDAT":
-            idat += body
-        pos += 12 + n
-    raw = zlib.decompress(idat)
-    stride = w * 4
-    out = bytearray()
-    prev = bytearray(stride)
-    for y in range(h):
-        ft = raw[y * (stride + 1)]
-        line = bytearray(raw[y * (stride + 1) + 1:(y + 1) * (stride + 1)])
-        for i in range(stride):
-            a = line[i - 4] if i >= 4 else 0
-            b = prev[i]
-            c = prev[i - 4] if i >= 4 else 0
-            if ft == 1:
-                line[i] = (line[i] + a) & 255
-            elif ft == 2:
-                line[i] = (line[i] + b) & 255
-            elif ft == 3:
-                line[i] = (line[i] + (a + b) // 2) & 255
-            elif ft == 4:
-                p = a + b - c
-                pa, pb, pc = abs(p - a), abs(p - b), abs(p - c)
-                line[i] = (line[i] + (a if pa <= pb and pa <= pc else b if pb <= pc else c)) & 255
-        out += line
-        prev = line
-    return w, h, bytes(out)
 
 
 class Pen:

@@ -5,8 +5,8 @@ Run from the repository root: python3 tools/audio/synth.py
 Effects are 16-bit mono 22050 Hz WAV; music is rendered the same way and encoded with
 `oggenc` (with a fixed stream serial so the files come out the same every time).
 Everything is deterministic: noise comes from fixed-seed generators.
-Only the WAVs are reproduced byte for byte on any machine; the OGGs depend on the oggenc
-build, which is why they are committed rather than regenerated in CI.
+The WAVs come out byte for byte on any machine; the OGGs depend on the oggenc build, and the
+committed ones are what Debian 12's vorbis-tools writes (tools/setup installs it).
 """
 import math
 import random

@@ -1,7 +1,8 @@
 #!/usr/bin/env python3
 """Builds content/fonts/cjk.ttf: WenQuanYi Micro Hei cut down to the glyphs the game shows.
 
-Run from the repository root, with Debian's fonts-wqy-microhei and fonttools installed:
+Run from the repository root, with Debian's fonts-wqy-microhei and python3-fonttools installed
+(tools/setup installs both; they come with Debian's own python3, /usr/bin/python3):
 
     python3 tools/fonts/make_cjk_font.py [--text FILE ...]
 

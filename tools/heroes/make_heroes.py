@@ -3,16 +3,19 @@
 
 The heroes differ only in their sprites, so one description below makes all six:
 content/prefabs/heros/heroN.json, content/anim/heros/heroN/*.json and the effects under
-content/anim/effects/. Running it again writes the same bytes.
+content/anim/effects/; the table of roster.py becomes content/datasheet/heros_conf.csv.
+Running it again writes the same bytes.
 
 Usage: python3 tools/heroes/make_heroes.py [content folder]
 """
 
-import json
 import os
 import sys
 
-HEROES = 6
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
+from content_format import (  # noqa: E402
+    BODY, BOX, animator, csv_line, logic, size_rect, sprite_image, template, write_json, write_text)
+from roster import HEROES  # noqa: E402
 
 # Hero states: (state, sprite frames, seconds per frame). All loop: the hero asks for its state
 # every frame, and a one-shot state that has ended would start over each time.
@@ -23,12 +26,6 @@ HERO_STATES = [
     ("fly_end", ["fly_end_0"], 0.2),
     ("die", ["die_0"], 0.2),
 ]
-
-IMAGE = "Skyhop.Engine.UI.Image"
-RECT = "Skyhop.Engine.UI.RectTransform"
-ANIMATOR = "Skyhop.Engine.Animation.Animator"
-BODY = "Skyhop.Engine.Physics.Rigidbody2D"
-BOX = "Skyhop.Engine.Physics.BoxCollider2D"
 
 
 def effect_clip(sprite, frames, step, events=(), loop=False):
@@ -60,23 +57,8 @@ EFFECTS = {
 WAITING_CLIP = {"length": 0.1, "loop": False, "curves": []}
 
 
-def rect(size):
-    return {"type": RECT, "fields": {"sizeDelta": list(size)}}
-
-
-def image(sprite, enabled=True):
-    component = {"type": IMAGE, "fields": {"sprite": sprite, "raycastTarget": False}}
-    if not enabled:
-        component["enabled"] = False
-    return component
-
-
-def animator(controller):
-    return {"type": ANIMATOR, "fields": {"controller": controller}}
-
-
 def effect(ident, name, position, size, controller, first_sprite, behaviour=None, active=True, shown=False):
-    components = [rect(size), image(first_sprite, enabled=shown), animator(controller)]
+    components = [size_rect(*size), sprite_image(first_sprite, enabled=shown), animator(controller)]
     if behaviour:
         components.append({"type": f"KivoGame.{behaviour}"})
     obj = {"id": ident, "name": name, "position": list(position), "components": components}
@@ -95,45 +77,34 @@ def hero_template(n):
         ("EffectFeather", "feather"),
         ("FootSupporter", "foot"),
     ]
-    return {
-        "kind": "template",
-        "root": {
-            "name": f"hero{n}",
-            "tag": "Player",
-            "position": [0, -75],
-            "components": [
-                rect((64, 64)),
-                image(f"{art}/run_0"),
-                animator(f"anim/heros/hero{n}/hero{n}"),
-                {"type": BODY, "fields": {"bodyType": "Dynamic", "mass": 1, "gravityScale": 1.7, "freezeRotation": True}},
-                # No friction: the hero slides along walls while it climbs past them.
-                {"type": BOX, "fields": {"size": [50, 50], "friction": 0}},
-                {
-                    "type": "KivoBehaviourCreator",
-                    "fields": {
-                        "Namespace": "KivoGame",
-                        "ClassName": "CharacterMoving",
-                        "objectnames": [name for name, _ in links],
-                        "objects": [{"ref": ident} for _, ident in links],
-                    },
-                },
-            ],
-            "children": [
-                # Inside the body's outline, flush with its bottom, so it never reaches what the body does not.
-                {"id": "foot", "name": "FootSupporter", "position": [0, -23],
-                 "components": [{"type": BOX, "fields": {"size": [44, 4], "friction": 0}}]},
-                # The art faces left, so behind the hero is +x; mirrored running right, it stays behind.
-                effect("dust", "RunParticle", (22, -22), (32, 32), "anim/effects/run_dust", "art/effects/run_dust_0", shown=True),
-                effect("feather", "EffectFeather", (18, 4), (32, 32), "anim/effects/feather", "art/effects/feather_0",
-                       active=False, shown=True),
-                effect("hitwall", "HitWallEffect", (-2.7, 2.4), (64, 64), "anim/effects/hitwall", "art/effects/hitwall_0",
-                       behaviour="HitWallController"),
-                effect("die", "DieEffect", (0, 0), (160, 160), "anim/effects/die", "art/effects/die_0", behaviour="DieController"),
-                effect("revive", "ReviveEffect", (0, 0), (160, 160), "anim/effects/revive", "art/effects/revive_0",
-                       behaviour="ResurgenController"),
-            ],
-        },
-    }
+    return template({
+        "name": f"hero{n}",
+        "tag": "Player",
+        "position": [0, -75],
+        "components": [
+            size_rect(64, 64),
+            sprite_image(f"{art}/run_0"),
+            animator(f"anim/heros/hero{n}/hero{n}"),
+            {"type": BODY, "fields": {"bodyType": "Dynamic", "mass": 1, "gravityScale": 1.7, "freezeRotation": True}},
+            # No friction: the hero slides along walls while it climbs past them.
+            {"type": BOX, "fields": {"size": [50, 50], "friction": 0}},
+            logic("CharacterMoving", links),
+        ],
+        "children": [
+            # Inside the body's outline, flush with its bottom, so it never reaches what the body does not.
+            {"id": "foot", "name": "FootSupporter", "position": [0, -23],
+             "components": [{"type": BOX, "fields": {"size": [44, 4], "friction": 0}}]},
+            # The art faces left, so behind the hero is +x; mirrored running right, it stays behind.
+            effect("dust", "RunParticle", (22, -22), (32, 32), "anim/effects/run_dust", "art/effects/run_dust_0", shown=True),
+            effect("feather", "EffectFeather", (18, 4), (32, 32), "anim/effects/feather", "art/effects/feather_0",
+                   active=False, shown=True),
+            effect("hitwall", "HitWallEffect", (-2.7, 2.4), (64, 64), "anim/effects/hitwall", "art/effects/hitwall_0",
+                   behaviour="HitWallController"),
+            effect("die", "DieEffect", (0, 0), (160, 160), "anim/effects/die", "art/effects/die_0", behaviour="DieController"),
+            effect("revive", "ReviveEffect", (0, 0), (160, 160), "anim/effects/revive", "art/effects/revive_0",
+                   behaviour="ResurgenController"),
+        ],
+    })
 
 
 def hero_clip(n, frames, step):
@@ -141,12 +112,16 @@ def hero_clip(n, frames, step):
     return {"length": round(len(frames) * step, 4), "loop": True, "curves": [{"property": "sprite", "keys": keys}]}
 
 
+def hero_table():
+    rows = [csv_line(["HeroID", "HeroName", "PrefabPath", "HorizontalVel", "JumpForce", "Mass", "GravityScale", "Cost"])]
+    for hid, name, vel, jump, mass, grav, cost in HEROES:
+        rows.append(csv_line([hid, name, f"prefabs/heros/hero{hid}", vel, jump, mass, grav, cost]))
+    return "".join(rows)
+
+
 def write(root, path, data):
-    full = os.path.join(root, path)
-    os.makedirs(os.path.dirname(full), exist_ok=True)
-    text = json.dumps(data, indent=2, ensure_ascii=False) + "\n"
-    with open(full, "w", encoding="utf-8", newline="\n") as f:
-        f.write(text)
+    # The hero files keep their two-space indent.
+    write_json(os.path.join(root, path), data, indent=2)
 
 
 def main():
@@ -163,13 +138,14 @@ def main():
         write(root, f"anim/effects/{name}.controller.json", controller)
     write(root, "anim/effects/waiting.anim.json", WAITING_CLIP)
 
-    for n in range(1, HEROES + 1):
+    for n in range(1, len(HEROES) + 1):
         states = []
         for state, frames, step in HERO_STATES:
             write(root, f"anim/heros/hero{n}/{state}.anim.json", hero_clip(n, frames, step))
             states.append({"name": state, "clip": f"anim/heros/hero{n}/{state}"})
         write(root, f"anim/heros/hero{n}/hero{n}.controller.json", {"defaultState": "run", "states": states})
         write(root, f"prefabs/heros/hero{n}.json", hero_template(n))
+    write_text(os.path.join(root, "datasheet/heros_conf.csv"), hero_table())
 
 
 if __name__ == "__main__":

@@ -9,7 +9,11 @@ contacts are plain box overlaps, so it is a designer's check, not a proof: the p
 recorded run through the real game.
 """
 import json
+import sys
 from pathlib import Path
+
+sys.path.insert(0, str(Path(__file__).resolve().parent.parent / "heroes"))
+from roster import HEROES  # noqa: E402  (the heroes' table lives beside their templates)
 
 CONTENT = Path("content")
 DT = 1.0 / 60.0
@@ -56,7 +60,7 @@ def collect(obj, ox, oy, out, path):
 def load_tower(level):
     ch = level.CHAPTER
     ids = [ch["base"], *ch["games"], ch["end"]]
-    heights = {pid: spec["height"] for pid, spec in level.PIECES.items()}
+    heights = {pid: piece["height"] for pid, piece in level.PIECES.items()}
     boxes, starts = [], []
     y = 160.0
     for i, pid in enumerate(ids):
@@ -180,7 +184,7 @@ def main(level):
     for pid, y in starts:
         print(f"  {y:7.0f}  {pid}")
     failed = False
-    for hid, _, vel, jump, _, grav, _ in level.HEROES:
+    for hid, _, vel, jump, _, grav, _ in HEROES:
         frames, hero, moves = search(world, (vel, jump, grav), top)
         if hero is None or not hero.won:
             best = hero.best if hero else 0

@@ -10,7 +10,7 @@ to be jumped over from a standstill; every ghost shelf shares its level with a p
 so a hero who touched it from below and dropped back (which seals it) still has a way up.
 Each piece below a checkpoint holds four radish, one more than the checkpoint costs.
 """
-from level_ch1 import CHECKPOINT_HEIGHT, HEROES, floor  # noqa: F401  (the shared parts, for the climb check)
+from level_ch1 import CHECKPOINT_HEIGHT, floor  # noqa: F401  (the shared parts, for the climb check)
 
 CHAPTER = {
     "id": "2",

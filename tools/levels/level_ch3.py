@@ -19,7 +19,7 @@ step always sends it on to the right), so the first floor of each later piece op
 sides, or in the middle: the hero goes straight on up instead of circling under a shelf for a
 way round.
 """
-from level_ch1 import CHECKPOINT_HEIGHT, HEROES, floor  # noqa: F401  (the shared parts, for the climb check)
+from level_ch1 import CHECKPOINT_HEIGHT, floor  # noqa: F401  (the shared parts, for the climb check)
 
 CHAPTER = {
     "id": "3",

@@ -13,7 +13,7 @@ No beam crosses a floor that also carries a ball or a bar, which would have to b
 whenever it arrives, lit or not. Neighbouring beams take turns (phases half a period apart).
 Each piece below a checkpoint holds four radish, one more than the checkpoint costs.
 """
-from level_ch1 import CHECKPOINT_HEIGHT, HEROES, floor  # noqa: F401  (the shared parts, for the climb check)
+from level_ch1 import CHECKPOINT_HEIGHT, floor  # noqa: F401  (the shared parts, for the climb check)
 
 CHAPTER = {
     "id": "4",

@@ -14,7 +14,7 @@ enough that a hero running beneath it is safe, so it only forbids jumping under 
 burns. Where a hanging jet and a laser share a corridor they take turns.
 Each piece below a checkpoint holds four radish, one more than the checkpoint costs.
 """
-from level_ch1 import CHECKPOINT_HEIGHT, HEROES, floor  # noqa: F401  (the shared parts, for the climb check)
+from level_ch1 import CHECKPOINT_HEIGHT, floor  # noqa: F401  (the shared parts, for the climb check)
 from level_ch2 import WARM_UP
 
 CHAPTER = {

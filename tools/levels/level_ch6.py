@@ -15,7 +15,7 @@ double jump cannot see the ball coming. Within a piece the periods divide 12 s, 
 one clip loops in time.
 Each piece below a checkpoint holds four radish, one more than the checkpoint costs.
 """
-from level_ch1 import CHECKPOINT_HEIGHT, HEROES, floor  # noqa: F401  (the shared parts, for the climb check)
+from level_ch1 import CHECKPOINT_HEIGHT, floor  # noqa: F401  (the shared parts, for the climb check)
 
 CHAPTER = {
     "id": "6",

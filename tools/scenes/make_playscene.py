@@ -16,11 +16,13 @@ The scene, bottom to top:
     pause button, pause page, success page, final page.
 """
 
-import json
 import math
 import os
-import struct
-import zlib
+import sys
+
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
+from content_format import (  # noqa: E402,F401  (tools/ holds the shared content format)
+    ANIMATOR, BUTTON, CANVAS, IMAGE, RECT, TEXT, dump, logic, png_bytes, scene)
 
 ROOT = os.path.normpath(os.path.join(os.path.dirname(__file__), "..", ".."))
 CONTENT = os.path.join(ROOT, "content")
@@ -42,7 +44,7 @@ def rect(size, anchor=(0.5, 0.5), pos=(0, 0), pivot=None, stretch=False):
         fields.update(anchorMin=list(anchor), anchorMax=list(anchor))
     if pivot is not None:
         fields["pivot"] = list(pivot)
-    return {"type": "Skyhop.Engine.UI.RectTransform", "fields": fields}
+    return {"type": RECT, "fields": fields}
 
 
 def image(sprite=None, color=None, raycast=False, cid=None, enabled=True):
@@ -51,7 +53,7 @@ def image(sprite=None, color=None, raycast=False, cid=None, enabled=True):
         fields["sprite"] = sprite
     if color is not None:
         fields["color"] = color
-    c = {"type": "Skyhop.Engine.UI.Image", "fields": fields}
+    c = {"type": IMAGE, "fields": fields}
     if cid:
         c["id"] = cid
     if not enabled:
@@ -60,7 +62,7 @@ def image(sprite=None, color=None, raycast=False, cid=None, enabled=True):
 
 
 def text(value, size, font=LATIN, color=WHITE, align="MiddleCenter", cid=None):
-    c = {"type": "Skyhop.Engine.UI.Text", "fields": {
+    c = {"type": TEXT, "fields": {
         "text": value, "font": font, "fontSize": size, "color": color,
         "alignment": align, "wrap": False, "raycastTarget": False}}
     if cid:
@@ -71,14 +73,14 @@ def text(value, size, font=LATIN, color=WHITE, align="MiddleCenter", cid=None):
 def button(cid, navigable=True):
     # The pressed look: the button darkens its picture while held. Focused, it is only warmed a
     # little: the focus frame around it shows the focus, and a strong tint would muddy its colour.
-    return {"type": "Skyhop.Engine.UI.Button", "id": cid, "fields": {
+    return {"type": BUTTON, "id": cid, "fields": {
         "navigable": navigable, "pressedColor": "#A8A8B8FF", "focusedColor": "#FFF4DCFF"}}
 
 
 def primary(o):
     """Marks the button of object `o` as its screen's main one: the first menu key focuses it."""
     for c in o["components"]:
-        if c["type"] == "Skyhop.Engine.UI.Button":
+        if c["type"] == BUTTON:
             c["fields"]["primary"] = True
     return o
 
@@ -93,20 +95,6 @@ def key(action, on_focus_loss=False):
     if on_focus_loss:
         fields["pressOnFocusLoss"] = True
     return {"type": "Skyhop.Engine.UI.KeyToPointer", "fields": fields}
-
-
-def logic(class_name, singles=(), links=(), values=()):
-    """A logic host; `values` are (field name, type name, text) triples, e.g. ("minWidth", "Single", "640")."""
-    fields = {"Namespace": "KivoGame", "ClassName": class_name,
-              "objectnames": [n for n, _ in singles],
-              "objects": [{"ref": r} for _, r in singles]}
-    if links:
-        fields["links"] = [{"mname": n, "objects": [{"ref": r} for r in refs]} for n, refs in links]
-    if values:
-        fields["valuenames"] = [n for n, _, _ in values]
-        fields["typenames"] = [t for _, t, _ in values]
-        fields["valuestrs"] = [v for _, _, v in values]
-    return {"type": "KivoBehaviourCreator", "fields": fields}
 
 
 def obj(name, components=(), children=(), oid=None, tag=None, active=True, position=None):
@@ -156,7 +144,7 @@ LEAST_HEIGHT = "1000"
 def hud_column(name, children):
     return obj(name, [
         # The whole height, a column's width centred on the root.
-        {"type": "Skyhop.Engine.UI.RectTransform", "fields": {
+        {"type": RECT, "fields": {
             "sizeDelta": [720, 0], "anchoredPosition": [0, 0], "anchorMin": [0.5, 0], "anchorMax": [0.5, 1]}},
         {"type": "Skyhop.Engine.UI.WidthLimit", "fields": {"maxWidth": 720 + 2 * HUD_BESIDE}},
     ], children)
@@ -183,7 +171,7 @@ def camera():
         "fitWidth": 720, "minHeight": 1000, "orthographicSize": 640, "backgroundColor": "#5B3F2BFF",
         "follow": {"ref": "follower"}, "followOffset": [0, 220], "followInBand": True}}
     pane = obj("CameraCanvas", [
-        {"type": "Skyhop.Engine.UI.Canvas", "fields": {
+        {"type": CANVAS, "fields": {
             "renderMode": "ScreenSpaceCamera", "constantPixelSize": True, "sortOrder": 5,
             "worldCamera": {"ref": "camera"}}},
         rect((0, 0), stretch=True),
@@ -206,7 +194,7 @@ def camera():
 
 def world_canvas(name, sort, children):
     return obj(name, [
-        {"type": "Skyhop.Engine.UI.Canvas", "fields": {
+        {"type": CANVAS, "fields": {
             "renderMode": "WorldSpace", "sortOrder": sort, "referenceResolution": DESIGN,
             "worldCamera": {"ref": "camera"}}},
         rect((0, 0)),
@@ -228,7 +216,7 @@ def play_world():
         obj("CharacterParent", [rect((0, 0)), logic("CharacterParent", [("JumpController", "jumpEffect"), ("light", "light")])], [
             obj("Light", [rect((240, 240)), image("art/effects/hero_glow", "#FFF4C8A0")], oid="light", position=(0, -75)),
             obj("JumpEffect", [rect((96, 48), pos=(0, -22)), image(enabled=False),
-                               {"type": "Skyhop.Engine.Animation.Animator", "fields": {"controller": "anim/effects/jump"}}],
+                               {"type": ANIMATOR, "fields": {"controller": "anim/effects/jump"}}],
                 oid="jumpEffect", position=(0, -75)),
         ]),
         obj("Follower", [rect((64, 64))], oid="follower", tag="cameraFollower", position=(0, -75)),
@@ -256,7 +244,7 @@ def progress_bar():
     return obj("ProgressBar", [
         rect((TRACK, BAR), pos=(DESIGN[0] / 2 - 20, -20)),
         image("art/ui/progress_track"),
-        {"type": "Skyhop.Engine.Animation.Animator", "fields": {"controller": "anim/ui/progress_bar"}},
+        {"type": ANIMATOR, "fields": {"controller": "anim/ui/progress_bar"}},
         logic("ProgressBar", [(f"saveGroup{i}", f"saveGroup{i}") for i in range(1, 9)]
               + [("sceneCamera", "camera"), ("heroHead", "progressHead")]),
     ], [
@@ -306,7 +294,7 @@ def stars(y):
 def succeed_page():
     return obj("SucceedPage", [
         rect((0, 0), stretch=True), image(color="#1A1030A8", raycast=True),
-        {"type": "Skyhop.Engine.Animation.Animator", "fields": {"controller": "anim/ui/result"}},
+        {"type": ANIMATOR, "fields": {"controller": "anim/ui/result"}},
     ], [
         obj("Panel", [rect((560, 640), pos=(0, -10)), image("art/ui/panel")]),
         obj("Banner", [rect((520, 150), pos=(0, 270)), image("art/ui/banner_success")], [
@@ -380,7 +368,7 @@ def hud():
         label("ResultScore", "", 72, (0, 0), (400, 90), cid="scoreNumText", color="#E8A317FF"),
     ], tag="PlaySceneUI")
     return obj("HUD", [
-        {"type": "Skyhop.Engine.UI.Canvas", "fields": {
+        {"type": CANVAS, "fields": {
             "renderMode": "ScreenSpaceOverlay", "constantPixelSize": True, "sortOrder": 10}},
         rect((0, 0), stretch=True),
         FOCUS_STYLE,
@@ -458,29 +446,20 @@ def glow_png(size=128):
             a = 0 if d >= 1 else (1 - d) ** 2
             row += bytes([255, 255, 255, round(a * 255)])
         rows.append(bytes(row))
-    raw = b"".join(rows)
-
-    def chunk(kind, data):
-        return struct.pack(">I", len(data)) + kind + data + struct.pack(">I", zlib.crc32(kind + data) & 0xFFFFFFFF)
-
-    return (b"\x89PNG\r\n\x1a\n"
-            + chunk(b"IHDR", struct.pack(">IIBBBBB", size, size, 8, 6, 0, 0, 0))
-            + chunk(b"IDAT", zlib.compress(raw, 9))
-            + chunk(b"IEND", b""))
+    return png_bytes(size, size, b"".join(rows))
 
 
 def write(rel, data):
     path = os.path.join(CONTENT, rel)
     os.makedirs(os.path.dirname(path), exist_ok=True)
     if isinstance(data, (dict, list)):
-        data = (json.dumps(data, ensure_ascii=False, indent=1) + "\n").encode("utf-8")
+        data = dump(data).encode("utf-8")
     with open(path, "wb") as f:
         f.write(data)
 
 
 def main():
-    scene = {"kind": "scene", "objects": [camera(), back_world(), play_world(), hud()]}
-    write("scenes/playscene1.json", scene)
+    write("scenes/playscene1.json", scene([camera(), back_world(), play_world(), hud()]))
     for rel, data in animations().items():
         write(rel, data)
     write("art/effects/hero_glow.png", glow_png())
