@@ -39,7 +39,7 @@ public sealed class ContentStore
     private readonly HashSet<string> templatesBeingBuilt = [];
 
     // Clips being read on a background thread, by path; only the main thread touches this table.
-    private readonly Dictionary<string, Task<AudioClip>> clipsAhead = [];
+    private readonly Dictionary<string, ClipAhead> clipsAhead = [];
     private Task readingAhead = Task.CompletedTask;
 
     public ContentStore(World world, IContentFiles files)
@@ -185,14 +185,14 @@ public sealed class ContentStore
             return;
         }
 
-        var wanted = new List<(string Path, TaskCompletionSource<AudioClip> Read)>();
+        var wanted = new List<(string Path, ClipAhead Ahead)>();
         foreach (var path in paths)
         {
             if (!cache.ContainsKey((typeof(AudioClip), path)) && !clipsAhead.ContainsKey(path) && Exists(typeof(AudioClip), path))
             {
-                var read = new TaskCompletionSource<AudioClip>(TaskCreationOptions.RunContinuationsAsynchronously);
-                clipsAhead[path] = read.Task;
-                wanted.Add((path, read));
+                var ahead = new ClipAhead();
+                clipsAhead[path] = ahead;
+                wanted.Add((path, ahead));
             }
         }
 
@@ -203,15 +203,12 @@ public sealed class ContentStore
 
         var reading = Task.Run(() =>
         {
-            foreach (var (path, read) in wanted)
+            foreach (var (path, ahead) in wanted)
             {
-                try
+                // A clip already asked for was read by the one who asked.
+                if (ahead.TryClaim())
                 {
-                    read.SetResult(ReadClip(path));
-                }
-                catch (Exception e)
-                {
-                    read.SetException(e);
+                    ahead.Complete(() => ReadClip(path));
                 }
             }
         });
@@ -306,7 +303,18 @@ public sealed class ContentStore
 
         if (type == typeof(AudioClip))
         {
-            return clipsAhead.Remove(path, out var ahead) ? ahead.GetAwaiter().GetResult() : ReadClip(path);
+            if (!clipsAhead.Remove(path, out var ahead))
+            {
+                return ReadClip(path);
+            }
+
+            // Not begun in the background yet: read here rather than wait behind the clips queued before it.
+            if (ahead.TryClaim())
+            {
+                ahead.Complete(() => ReadClip(path));
+            }
+
+            return ahead.Read.GetAwaiter().GetResult();
         }
 
         if (type == typeof(Shader))
@@ -340,6 +348,29 @@ public sealed class ContentStore
         }
 
         return ReadTemplate(path);
+    }
+
+    /// <summary>A clip queued for the background read; whoever claims it first (the reader or a load that cannot wait) reads it.</summary>
+    private sealed class ClipAhead
+    {
+        private readonly TaskCompletionSource<AudioClip> read = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private int claimed;
+
+        public Task<AudioClip> Read => read.Task;
+
+        public bool TryClaim() => Interlocked.Exchange(ref claimed, 1) == 0;
+
+        public void Complete(Func<AudioClip> readClip)
+        {
+            try
+            {
+                read.SetResult(readClip());
+            }
+            catch (Exception e)
+            {
+                read.SetException(e);
+            }
+        }
     }
 
     private AudioClip ReadClip(string path)

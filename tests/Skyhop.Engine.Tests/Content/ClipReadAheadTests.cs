@@ -1,10 +1,11 @@
+using System.Runtime.InteropServices;
 using Skyhop.Engine.Content;
 using Skyhop.Engine.Core;
 
 namespace Skyhop.Engine.Tests.Content;
 
 /// <summary>Clips read ahead in the background load as they would have from the disk, broken ones included.</summary>
-public sealed class ClipReadAheadTests : IDisposable
+public sealed partial class ClipReadAheadTests : IDisposable
 {
     private readonly ContentFolder content = new();
 
@@ -43,6 +44,31 @@ public sealed class ClipReadAheadTests : IDisposable
         Assert.Equal(400, content.Store.Load<AudioClip>("sfx/die").SampleFrames);
     }
 
+    [Fact]
+    public async Task A_clip_asked_for_does_not_wait_behind_the_clips_queued_before_it()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        // The background reader is held on its first clip, a pipe nothing has written to yet.
+        content.Write("music/menu.wav", TestFiles.Wav(1, 8000, 16, false, 160));
+        var held = Path.Combine(content.Root, "sfx/held.wav");
+        Directory.CreateDirectory(Path.GetDirectoryName(held)!);
+        Assert.Equal(0, mkfifo(held, 0x180));
+        content.Store.ReadClipsAhead(["sfx/held", "music/menu"]);
+
+        var menu = Task.Run(() => content.Store.Load<AudioClip>("music/menu"));
+        var first = await Task.WhenAny(menu, Task.Delay(TimeSpan.FromSeconds(30)));
+
+        await File.WriteAllBytesAsync(held, TestFiles.Wav(1, 8000, 16, false, 40));
+        Assert.Same(menu, first);
+        Assert.Equal(160, (await menu).SampleFrames);
+        await content.Store.ClipsReadAhead.WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Equal(40, content.Store.Load<AudioClip>("sfx/held").SampleFrames);
+    }
+
     [Theory]
     [InlineData("sfx/bad.wav", "sfx/bad", "no format chunk")]
     [InlineData("sfx/bad.ogg", "sfx/bad", "Vorbis")]
@@ -77,4 +103,7 @@ public sealed class ClipReadAheadTests : IDisposable
 
         Assert.Equal(0.01f, Resources.Load<AudioClip>("sfx/jump")!.Length, 4);
     }
+
+    [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    private static partial int mkfifo(string path, uint mode);
 }
