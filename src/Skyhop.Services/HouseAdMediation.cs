@@ -27,10 +27,18 @@ public sealed class HouseAdMediation : IAdMediation
     /// <summary>The house posters, taken in turn, one per loaded advert.</summary>
     public static readonly IReadOnlyList<string> PosterPaths = ["art/ui/ad_card_0", "art/ui/ad_card_1", "art/ui/ad_card_2"];
 
+    private static readonly AdError NotInitializedError = new(AdError.NotInitialized, "The SDK is not initialised");
+    private static readonly AdError EmptyUnitError = new(AdError.InvalidAdUnit, "The ad unit id is empty");
+    private static readonly AdError NoFillError = new(AdError.NoFill, "No fill");
+
     private readonly World world;
     private readonly Dictionary<string, AdUnit> units = [];
     private readonly List<Action> due = [];
     private readonly List<Action> raising = [];
+
+    // A refused load is answered again and again (an uninitialised or empty unit, no fill), so
+    // each unit's answer to each refusal is made once and queued as it is.
+    private readonly Dictionary<string, Dictionary<AdError, Action>> loadFailures = [];
     private readonly Func<double> pacingNow;
     private string sdkKey = "";
     private bool initializing;
@@ -134,13 +142,13 @@ public sealed class HouseAdMediation : IAdMediation
         adUnitId ??= "";
         if (!IsInitialized)
         {
-            FailLoad(adUnitId, new AdError(AdError.NotInitialized, "The SDK is not initialised"));
+            FailLoad(adUnitId, NotInitializedError);
             return;
         }
 
         if (adUnitId.Length == 0)
         {
-            FailLoad(adUnitId, new AdError(AdError.InvalidAdUnit, "The ad unit id is empty"));
+            FailLoad(adUnitId, EmptyUnitError);
             return;
         }
 
@@ -148,7 +156,7 @@ public sealed class HouseAdMediation : IAdMediation
         if (unit.Loaded is { } loaded)
         {
             // Asked again while one waits: the advert on hand answers.
-            Later(() => Raise(InterstitialLoaded, h => h(adUnitId, loaded)));
+            AnswerLoaded(adUnitId, loaded);
             return;
         }
 
@@ -215,8 +223,33 @@ public sealed class HouseAdMediation : IAdMediation
         }
     }
 
-    private void FailLoad(string adUnitId, AdError error) =>
-        Later(() => Raise(InterstitialLoadFailed, h => h(adUnitId, error)));
+    // Apart from the load, whose every call would otherwise make the answer's captured variables.
+    private void AnswerLoaded(string adUnitId, AdInfo loaded) =>
+        Later(() => Raise(InterstitialLoaded, h => h(adUnitId, loaded)));
+
+    private void FailLoad(string adUnitId, AdError error) => Later(LoadFailure(adUnitId, error));
+
+    private Action LoadFailure(string adUnitId, AdError error)
+    {
+        if (!loadFailures.TryGetValue(adUnitId, out var answers))
+        {
+            loadFailures[adUnitId] = answers = new Dictionary<AdError, Action>(ReferenceEqualityComparer.Instance);
+        }
+
+        if (!answers.TryGetValue(error, out var raise))
+        {
+            answers[error] = raise = NewLoadFailure(adUnitId, error);
+        }
+
+        return raise;
+    }
+
+    // Apart from the lookup, whose every call would otherwise make the captured variables.
+    private Action NewLoadFailure(string adUnitId, AdError error)
+    {
+        Action<Action<string, AdError>> call = h => h(adUnitId, error);
+        return () => Raise(InterstitialLoadFailed, call);
+    }
 
     private void FailShow(string adUnitId, AdError error, AdInfo? info)
     {
@@ -247,19 +280,7 @@ public sealed class HouseAdMediation : IAdMediation
             if (unit.LoadingUntil is { } until && now >= until)
             {
                 unit.LoadingUntil = null;
-                var adUnitId = id;
-                if (Fill == HouseAdFill.None)
-                {
-                    var error = new AdError(AdError.NoFill, "No fill");
-                    raising.Add(() => Raise(InterstitialLoadFailed, h => h(adUnitId, error)));
-                }
-                else
-                {
-                    unit.Poster = nextPoster++ % PosterPaths.Count;
-                    var info = new AdInfo(adUnitId, NetworkName, "house_card_" + unit.Poster);
-                    unit.Loaded = info;
-                    raising.Add(() => Raise(InterstitialLoaded, h => h(adUnitId, info)));
-                }
+                raising.Add(Fill == HouseAdFill.None ? LoadFailure(id, NoFillError) : Loaded(id, unit));
             }
         }
 
@@ -274,6 +295,15 @@ public sealed class HouseAdMediation : IAdMediation
         Card?.Step();
     }
 
+    // Apart from the tick, whose every answer would otherwise make the captured variables.
+    private Action Loaded(string adUnitId, AdUnit unit)
+    {
+        unit.Poster = nextPoster++ % PosterPaths.Count;
+        var info = new AdInfo(adUnitId, NetworkName, "house_card_" + unit.Poster);
+        unit.Loaded = info;
+        return () => Raise(InterstitialLoaded, h => h(adUnitId, info));
+    }
+
     private void Raise<T>(T? handlers, Action<T> call)
         where T : Delegate
     {
@@ -282,11 +312,11 @@ public sealed class HouseAdMediation : IAdMediation
             return;
         }
 
-        foreach (var handler in handlers.GetInvocationList())
+        foreach (var handler in Delegate.EnumerateInvocationList(handlers))
         {
             try
             {
-                call((T)handler);
+                call(handler);
             }
             catch (Exception e)
             {

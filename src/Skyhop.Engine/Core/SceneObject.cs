@@ -143,15 +143,22 @@ public sealed class SceneObject
         where T : class
     {
         var result = new List<T>();
+        GetComponents(result);
+        return result;
+    }
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) with the components of kind T, so a caller in play can reuse one list.</summary>
+    public void GetComponents<T>(List<T> results)
+        where T : class
+    {
+        results.Clear();
         foreach (var component in components)
         {
             if (component is T match && !component.Destroyed)
             {
-                result.Add(match);
+                results.Add(match);
             }
         }
-
-        return result;
     }
 
     /// <summary>The first component of kind T on this object or its descendants, depth first.</summary>

@@ -28,6 +28,7 @@ public sealed class PhysicsSystem : IWorldSystem
     private readonly List<FixtureLink> links = [];
     private readonly List<Collider2D> strays = [];
     private readonly List<Collider2D> below = [];
+    private readonly List<Collider2D> preparing = [];
     private int nextSerial = 1;
 
     public PhysicsSystem(World world)
@@ -229,6 +230,29 @@ public sealed class PhysicsSystem : IWorldSystem
         {
             Join(collider, new FixtureLink(collider, body, world.Log));
         }
+    }
+
+    /// <summary>
+    /// Builds, switched off, the bodies and parts of the colliders under <paramref name="root"/>
+    /// that are off and belong to no rigid body, so the first time one comes on in play (a laser
+    /// beam's first shot) it only switches back on. A collider keeps its creation order for the
+    /// callbacks: that is given when it first comes on, as for any other.
+    /// </summary>
+    public void PrepareSwitchedOff(SceneObject root)
+    {
+        root.CollectInChildren(preparing, includeInactive: true);
+        foreach (var collider in preparing)
+        {
+            if (collider.Link is null && collider.Parked is null && !collider.IsActiveAndEnabled && !collider.Destroyed
+                && collider.SceneObject.GetComponentInParent<Rigidbody2D>() is null)
+            {
+                var body = CreateStaticBody(collider);
+                Join(collider, new FixtureLink(collider, body, world.Log));
+                RemoveCollider(collider);
+            }
+        }
+
+        preparing.Clear();
     }
 
     internal void RemoveCollider(Collider2D collider)

@@ -25,6 +25,8 @@ public partial class CharacterMoving
 
     private IAdMediation? interstitialSdk;
     private TaskHandle? interstitialRetry;
+    private double? retryAt;
+    private WaitUntil? retryDue;
     private IDisposable? interstitialHold;
     private double heldAtRealTime;
 
@@ -83,6 +85,7 @@ public partial class CharacterMoving
         }
 
         interstitialRetry = null;
+        retryAt = null;
     }
 
     internal void LoadInterstitial()
@@ -92,9 +95,11 @@ public partial class CharacterMoving
             return;
         }
 
-        adSeq = Guid.NewGuid().ToString("D");
+        // The sequence only ties the analytics reports together: with no analytics service there is none to tie.
+        var analytics = AnalyticsChannel.First;
+        adSeq = analytics is null ? null : Guid.NewGuid().ToString("D");
         adLoadStartTimeTick = LocalTicks();
-        AnalyticsChannel.First?.AdLoadBegin(adUnitId, AdType.Interstitial, AdPlatform.Mediation, adSeq);
+        analytics?.AdLoadBegin(adUnitId, AdType.Interstitial, AdPlatform.Mediation, adSeq!);
         sdk.LoadInterstitial(adUnitId);
     }
 
@@ -131,13 +136,13 @@ public partial class CharacterMoving
             AnalyticsChannel.First?.AdLoadEnd(adUnitId, AdType.Interstitial, AdPlatform.Mediation, LocalTicks() - adLoadStartTimeTick, false, seq, errorInfo.Code, errorInfo.Message, ErrorProperties(errorInfo));
         }
 
-        // A task on the host: it goes with the host, so a hero that is gone loads nothing.
-        if (interstitialRetry is { IsDone: false })
+        // A task on the host: it goes with the host, so a hero that is gone loads nothing. Without a
+        // network a load fails every few seconds all through a play, so one kept task waits for each retry.
+        retryAt = sceneObject.World.Time.GameTime + (float)delay;
+        if (interstitialRetry is not { IsDone: false })
         {
-            StopTask(interstitialRetry);
+            interstitialRetry = StartTask(RetryLoads());
         }
-
-        interstitialRetry = StartTask(LoadAfter(delay));
     }
 
     private void OnInterstitialDisplayedEvent(string adUnitId, AdInfo adInfo)
@@ -207,12 +212,18 @@ public partial class CharacterMoving
         return string.Create(CultureInfo.InvariantCulture, $"game time {clock.GameTime:0.000} s, hero at ({hero.X:0.0}, {hero.Y:0.0}), {(isDie ? "dying" : "alive")}");
     }
 
-    private IEnumerator LoadAfter(double seconds)
+    private IEnumerator RetryLoads()
     {
-        yield return new WaitForSeconds((float)seconds);
-        interstitialRetry = null;
-        LoadInterstitial();
+        retryDue ??= new WaitUntil(RetryIsDue);
+        while (true)
+        {
+            yield return retryDue;
+            retryAt = null;
+            LoadInterstitial();
+        }
     }
+
+    private bool RetryIsDue() => retryAt is { } at && sceneObject.World.Time.GameTime >= at;
 
     private bool HasAdSeq(out string seq)
     {

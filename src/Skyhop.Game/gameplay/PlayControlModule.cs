@@ -3,6 +3,7 @@ using System.Numerics;
 using KivoFramework;
 using Skyhop.Engine.Content;
 using Skyhop.Engine.Core;
+using Skyhop.Engine.Physics;
 using Skyhop.Engine.Platform;
 using Skyhop.Services;
 
@@ -292,7 +293,11 @@ public partial class PlayControlModule : BaseModule
         }
 
         template.Transform.LocalPosition = new Vector2(0, y);
-        return Tools.AddSceneObject(parent, template);
+        var piece = Tools.AddSceneObject(parent, template);
+
+        // Hazards that first come on mid-play (laser beams, flames) find their bodies built.
+        PhysicsSystem.Of(piece.World).PrepareSwitchedOff(piece);
+        return piece;
     }
 
     private void Init()

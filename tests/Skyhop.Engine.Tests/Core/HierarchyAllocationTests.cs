@@ -10,7 +10,7 @@ namespace Skyhop.Engine.Tests.Core;
 /// </summary>
 public sealed class HierarchyAllocationTests
 {
-    public static TheoryData<string> Moves => ["reparent and back", "same parent", "switch off and on", "search a subtree"];
+    public static TheoryData<string> Moves => ["reparent and back", "same parent", "switch off and on", "search a subtree", "list components into a kept list"];
 
     [Theory]
     [MemberData(nameof(Moves))]
@@ -30,6 +30,7 @@ public sealed class HierarchyAllocationTests
         }
 
         host.RunFrames(2);
+        var found = new List<RectTransform>();
         Action act = move switch
         {
             "reparent and back" => () =>
@@ -43,6 +44,7 @@ public sealed class HierarchyAllocationTests
                 piece.SetActive(false);
                 piece.SetActive(true);
             },
+            "list components into a kept list" => () => piece.Transform.GetChild(0).SceneObject.GetComponents(found),
             _ => () => Assert.Null(root.GetComponentInChildren<Image>()),
         };
 
@@ -58,5 +60,6 @@ public sealed class HierarchyAllocationTests
         Assert.Same(root.Transform, piece.Transform.Parent);
         Assert.True(piece.ActiveInHierarchy);
         Assert.Equal(4, piece.Transform.ChildCount);
+        Assert.Equal(move == "list components into a kept list" ? 1 : 0, found.Count);
     }
 }

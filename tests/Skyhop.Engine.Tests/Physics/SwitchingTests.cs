@@ -207,4 +207,74 @@ public sealed class SwitchingTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(piece.GetComponentInChildren<Collider2D>()!.IsSimulated);
     }
+
+    [Fact]
+    public void A_collider_prepared_while_off_first_comes_on_without_garbage_and_plays_as_an_unprepared_one()
+    {
+        (long FirstOn, long PlainFirstOn, float[] Trace) Run(bool prepare)
+        {
+            var scene = new PhysicsScene();
+            var hero = scene.Body("hero", new Vector2(0, 60), new Vector2(50, 50));
+            var piece = new SceneObject("piece");
+            piece.Transform.LocalPosition = new Vector2(0, -25);
+
+            // A decoy of the same make comes on and off first, so the lists a first switch-on fills are sized.
+            SceneObject Hazard(string name)
+            {
+                var obj = new SceneObject(name);
+                obj.Transform.SetParent(piece.Transform, worldPositionStays: false);
+
+                // Off before its collider comes, as a piece read from a file is built.
+                obj.SetActive(false);
+                obj.AddComponent<BoxCollider2D>().size = new Vector2(300, 50);
+                return obj;
+            }
+
+            var decoy = Hazard("decoy");
+            var beam = Hazard("beam");
+            beam.Transform.LocalPosition = new Vector2(0, -200);
+            if (prepare)
+            {
+                PhysicsSystem.Of(scene.World).PrepareSwitchedOff(piece);
+            }
+
+            decoy.SetActive(true);
+            scene.Frames(1);
+            decoy.SetActive(false);
+            var plain = new SceneObject("plain");
+            plain.Transform.SetParent(piece.Transform, worldPositionStays: false);
+            plain.SetActive(false);
+            scene.Frames(5);
+
+            // Any object's first waking costs a little of its own; a collider's must cost no more.
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            plain.SetActive(true);
+            scene.Frames(1);
+            var plainFirstOn = GC.GetAllocatedBytesForCurrentThread() - before;
+            before = GC.GetAllocatedBytesForCurrentThread();
+            beam.SetActive(true);
+            scene.Frames(1);
+            var firstOn = GC.GetAllocatedBytesForCurrentThread() - before;
+            var trace = new List<float>();
+            for (var frame = 0; frame < 90; frame++)
+            {
+                scene.Frames(1);
+                trace.AddRange([hero.Transform.Position.Y, hero.Velocity.Y]);
+            }
+
+            return (firstOn, plainFirstOn, [.. trace]);
+        }
+
+        var prepared = Run(prepare: true);
+        var unprepared = Run(prepare: false);
+
+        // The body and its part are built at preparation: what a first switch-on still makes is a
+        // small fraction of building them.
+        Assert.True(prepared.FirstOn * 10 < unprepared.FirstOn - unprepared.PlainFirstOn, $"prepared {prepared.FirstOn} B, unprepared {unprepared.FirstOn} B");
+        Assert.Equal(unprepared.Trace, prepared.Trace);
+
+        // The hero fell past where the decoy was and came to rest on the beam.
+        Assert.InRange(prepared.Trace[^2], -200f, -100f);
+        Assert.Equal(0f, prepared.Trace[^1], 0.01f);
+    }
 }

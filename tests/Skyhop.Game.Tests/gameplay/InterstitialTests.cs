@@ -186,6 +186,36 @@ public sealed partial class InterstitialTests
         Assert.Null(alone.adSeq);
     }
 
+    [Theory]
+    [InlineData(false, HouseAdFill.House)]
+    [InlineData(true, HouseAdFill.None)]
+    public void Without_analytics_the_hero_s_retries_of_refused_loads_make_no_garbage_once_warm(bool initialized, HouseAdFill fill)
+    {
+        var ads = new InterstitialWorld(w => new HouseAdMediation(w, fill), withAnalytics: false);
+        var sdk = ads.World.Services.Get<IAdMediation>();
+        if (initialized)
+        {
+            sdk.Initialize();
+            ads.Host.RunFrame();
+        }
+
+        var refused = 0;
+        sdk.InterstitialLoadFailed += (_, _) => refused++;
+        var hero = ads.StartHero();
+
+        // The first refusal and its retry size what the later ones need.
+        Assert.True(ads.Host.RunUntil(() => refused == 2, 600));
+        Func<bool> fifth = () => refused == 5;
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        var ran = ads.Host.RunUntil(fifth, 60 * 60);
+
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        Assert.True(ran);
+        Assert.Equal(5, hero.retryAttempt);
+        Assert.Null(hero.adSeq);
+        Assert.Equal(0, bytes);
+    }
+
     [Fact]
     public void With_adverts_off_every_load_fails_with_no_fill_and_the_hero_tries_again_2_seconds_later()
     {

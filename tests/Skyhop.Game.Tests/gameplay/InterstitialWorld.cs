@@ -16,12 +16,16 @@ public sealed class InterstitialWorld
 {
     public const string Unit = "5e8d2c47a1f09b36";
 
-    public InterstitialWorld(Func<World, IAdMediation>? sdk = null, bool withSdk = true)
+    public InterstitialWorld(Func<World, IAdMediation>? sdk = null, bool withSdk = true, bool withAnalytics = true)
     {
         World.MakeCurrent();
         World.Services.Set(new BuildSettings(adUnitId: Unit));
         World.Services.Set<TimeProvider>(Clock);
-        World.Services.Set<IFirstAnalytics>(Reports);
+        if (withAnalytics)
+        {
+            World.Services.Set<IFirstAnalytics>(Reports);
+        }
+
         if (withSdk)
         {
             World.Services.Set(sdk?.Invoke(World) ?? Scripted);
@@ -62,7 +66,10 @@ public sealed class InterstitialWorld
     {
         private DateTimeOffset now = new(2026, 3, 14, 9, 26, 53, TimeSpan.FromHours(8));
 
-        public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.CreateCustomTimeZone("test", TimeSpan.FromHours(8), "test", "test");
+        // Made once: the hero reads the local time at every load.
+        private static readonly TimeZoneInfo Zone = TimeZoneInfo.CreateCustomTimeZone("test", TimeSpan.FromHours(8), "test", "test");
+
+        public override TimeZoneInfo LocalTimeZone => Zone;
 
         public override DateTimeOffset GetUtcNow() => now.ToUniversalTime();
 

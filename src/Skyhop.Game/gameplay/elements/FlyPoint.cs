@@ -71,6 +71,9 @@ public class FlyPoint : Component, IUpdatable
     [NotPersisted]
     public AudioModule? audioModule;
 
+    // Filled and emptied within one call: pickups are collected all through a play.
+    private static readonly List<Collider2D> Colliders = [];
+
     private Rigidbody2D? rb2d;
 
     public void StartFlyCoin()
@@ -148,10 +151,13 @@ public class FlyPoint : Component, IUpdatable
         }
 
         // Collected once is collected: on its way to the counter the pickup must not be touched again.
-        foreach (var collider in SceneObject.GetComponents<Collider2D>())
+        SceneObject.GetComponents(Colliders);
+        foreach (var collider in Colliders)
         {
             collider.Enabled = false;
         }
+
+        Colliders.Clear();
 
         var left = Transform.GetChild(0);
         left.SetParent(Transform.Parent, worldPositionStays: true);
