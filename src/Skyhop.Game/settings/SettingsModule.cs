@@ -52,8 +52,7 @@ public sealed class SettingsModule : BaseModule
         var refusal = Bindings.TryBind(slot, key, out holder);
         if (refusal == BindRefusal.None)
         {
-            Bindings.ApplyTo(sceneObject.World.Input.Actions);
-            Bindings.Save();
+            PutBindingsInEffect();
         }
 
         return refusal;
@@ -62,6 +61,12 @@ public sealed class SettingsModule : BaseModule
     public void ResetBindings()
     {
         Bindings.ResetToDefaults();
+        PutBindingsInEffect();
+    }
+
+    // A changed binding counts at once and outlives the run.
+    private void PutBindingsInEffect()
+    {
         Bindings.ApplyTo(sceneObject.World.Input.Actions);
         Bindings.Save();
     }
