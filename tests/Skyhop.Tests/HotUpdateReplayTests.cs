@@ -24,15 +24,10 @@ public sealed class HotUpdateReplayTests
     private static readonly string Content = DataFolders.FindContentPath(AppContext.BaseDirectory);
 
     [Theory]
-    [InlineData("1")]
-    [InlineData("2")]
-    [InlineData("3")]
-    [InlineData("4")]
-    [InlineData("5")]
-    [InlineData("6")]
+    [MemberData(nameof(RecordedChapters.All), MemberType = typeof(RecordedChapters))]
     public void A_chapter_replays_the_same_on_the_hot_update_assembly_as_on_the_games_own_classes(string chapter)
     {
-        var track = InputTrack.Load(Path.Combine(AppContext.BaseDirectory, "replays", $"chapter{chapter}.track"));
+        var track = InputTrack.Load(RecordedChapters.Track(chapter));
 
         var (native, nativeHero) = Replay(track, hotUpdate: false);
         var (script, scriptHero) = Replay(track, hotUpdate: true);

@@ -24,15 +24,10 @@ public sealed class SaveStateReplayTests
     private static readonly string Content = DataFolders.FindContentPath(AppContext.BaseDirectory);
 
     [Theory]
-    [InlineData("1")]
-    [InlineData("2")]
-    [InlineData("3")]
-    [InlineData("4")]
-    [InlineData("5")]
-    [InlineData("6")]
+    [MemberData(nameof(RecordedChapters.All), MemberType = typeof(RecordedChapters))]
     public void A_chapter_put_back_at_several_moments_plays_on_frame_for_frame_as_it_did(string chapter)
     {
-        var track = InputTrack.Load(Path.Combine(AppContext.BaseDirectory, "replays", $"chapter{chapter}.track"));
+        var track = InputTrack.Load(RecordedChapters.Track(chapter));
         var (expected, summary) = Uninterrupted(track);
         Assert.Contains(" completed in ", summary);
 
