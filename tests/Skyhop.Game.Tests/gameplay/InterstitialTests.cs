@@ -5,6 +5,7 @@ using Skyhop.Services;
 
 namespace Skyhop.Game.Tests.gameplay;
 
+[Collection(AllocationCountCollection.Name)]
 public sealed partial class InterstitialTests
 {
     private const string Unit = InterstitialWorld.Unit;
