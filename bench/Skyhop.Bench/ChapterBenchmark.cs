@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Platform;
-using Skyhop.Replay;
+using Skyhop.Runs.Replay;
 
 namespace Skyhop.Bench;
 

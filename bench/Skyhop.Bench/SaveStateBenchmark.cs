@@ -1,6 +1,6 @@
 using Skyhop.Engine.Platform;
 using Skyhop.Engine.SaveStates;
-using Skyhop.Replay;
+using Skyhop.Runs.Replay;
 
 namespace Skyhop.Bench;
 

@@ -4,9 +4,10 @@ using Skyhop.Engine.Core;
 using Skyhop.Engine.Platform;
 using Skyhop.Engine.Rendering;
 using Skyhop.Engine.UI;
-using Skyhop.Replay;
+using Skyhop.Runs;
+using Skyhop.Runs.Replay;
 using Skyhop.Services;
-using Skyhop.Tour;
+using Skyhop.Runs.Tour;
 
 namespace Skyhop;
 
@@ -137,7 +138,7 @@ public static class Launcher
             if (options.Tour is { } tourFolder)
             {
                 // Like a replay, the tour keeps away from the save and from analytics, and shows no adverts.
-                RegisterDeviceServices(world, settings.AttributionInstallId, HouseAdFill.None);
+                PlatformServices.RegisterDevice(world, settings.AttributionInstallId, HouseAdFill.None);
                 tour = new TourRun(world, tourFolder, TourPlan.Stops);
                 prefs = tour.Prefs;
                 options = options with { Scene = tour.FirstScene ?? options.Scene };
@@ -146,13 +147,13 @@ public static class Launcher
             {
                 prefs = Prefs.Open(Path.Combine(folders.DataPath, PrefsFileName));
                 world.Services.Set(prefs);
-                RegisterPlatformServices(world, folders.DataPath, settings.AttributionInstallId, out firstAnalytics, out secondAnalytics, options.Ads, settings.InterstitialPacing);
+                PlatformServices.Register(world, folders.DataPath, settings.AttributionInstallId, out firstAnalytics, out secondAnalytics, options.Ads, settings.InterstitialPacing);
             }
             else
             {
                 // A replay is no play of the player's: it leaves the save alone and reports nothing,
                 // and no advert ever fills, so none can come between the track and the hero.
-                RegisterDeviceServices(world, settings.AttributionInstallId, HouseAdFill.None);
+                PlatformServices.RegisterDevice(world, settings.AttributionInstallId, HouseAdFill.None);
                 replay = new ReplayRun(world, track, frameLimit: options.Frames);
                 prefs = replay.Prefs;
             }
@@ -205,26 +206,6 @@ public static class Launcher
             logger.Flush();
             fileLog?.Dispose();
         }
-    }
-
-    /// <summary>The desktop stand-ins for the SDKs the game talks to, registered under the interfaces the game asks for.</summary>
-    public static void RegisterPlatformServices(World world, string dataPath, string? attributionInstallId, out FirstAnalytics first, out SecondAnalytics second, HouseAdFill adFill = HouseAdFill.House, HouseAdPacing? adPacing = null)
-    {
-        first = new FirstAnalytics(dataPath, reportError: Log.Error);
-        second = new SecondAnalytics(dataPath, reportError: Log.Error);
-        world.Services.Set<IFirstAnalytics>(first);
-        world.Services.Set<ISecondAnalytics>(second);
-        RegisterDeviceServices(world, attributionInstallId, adFill, adPacing);
-    }
-
-    /// <summary>The stand-ins that keep nothing of their own: attribution, the game service, haptics, the platform helper, ad mediation.</summary>
-    public static void RegisterDeviceServices(World world, string? attributionInstallId, HouseAdFill adFill = HouseAdFill.House, HouseAdPacing? adPacing = null)
-    {
-        world.Services.Set<IAttribution>(new Attribution(attributionInstallId));
-        world.Services.Set<IGameService>(new LocalGameService());
-        world.Services.Set<IHaptics>(new NoHaptics());
-        world.Services.Set<IPlatformClasses>(new DesktopPlatformClasses());
-        world.Services.Set<IAdMediation>(new HouseAdMediation(world, adFill, pacing: adPacing));
     }
 
     /// <summary>Plays the track to its end (headless or in a window) and prints its summary; 0 only when the chapter was completed.</summary>

@@ -1,6 +1,6 @@
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Platform;
-using Skyhop.Replay;
+using Skyhop.Runs.Replay;
 
 namespace Skyhop.Tests;
 

@@ -3,7 +3,7 @@ using KivoGame;
 using Skyhop.Engine.Content;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Platform;
-using Skyhop.Replay;
+using Skyhop.Runs.Replay;
 
 namespace Skyhop.Tests;
 

@@ -2,6 +2,7 @@ using System.Text.Json;
 using KivoFramework;
 using KivoGame;
 using Skyhop.Engine.Core;
+using Skyhop.Runs;
 using Skyhop.Services;
 
 namespace Skyhop.Tests;
@@ -23,7 +24,7 @@ public sealed class PlatformServicesTests : IDisposable
     {
         var world = new World();
         world.MakeCurrent();
-        Launcher.RegisterPlatformServices(world, data, "af-9", out var first, out var second);
+        PlatformServices.Register(world, data, "af-9", out var first, out var second);
         using (first)
         using (second)
         {
@@ -69,7 +70,7 @@ public sealed class PlatformServicesTests : IDisposable
         var lines = new MemoryLogSink();
         world.Log.AddSink(lines);
         world.Services.Set(new BuildSettings(sdkKey: Key));
-        Launcher.RegisterPlatformServices(world, data, null, out var first, out var second, fill);
+        PlatformServices.Register(world, data, null, out var first, out var second, fill);
         using (first)
         using (second)
         {

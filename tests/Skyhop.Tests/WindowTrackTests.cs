@@ -1,5 +1,5 @@
 using Skyhop.Engine.Tests.Platform;
-using Skyhop.Replay;
+using Skyhop.Runs.Replay;
 
 namespace Skyhop.Tests;
 

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Skyhop.Replay;
+using Skyhop.Runs.Replay;
 
 namespace Skyhop.Solver;
 

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Skyhop.Engine.Platform;
-using Skyhop.Replay;
+using Skyhop.Runs.Replay;
 using Skyhop.Solver;
 
 // Plays a chapter headless on the real play scene and searches for a track that completes it.

@@ -2,7 +2,7 @@ using System.Numerics;
 using KivoGame;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Physics;
-using Skyhop.Replay;
+using Skyhop.Runs.Replay;
 
 namespace Skyhop.Solver;
 

@@ -1,5 +1,5 @@
 using KivoGame;
-using Skyhop.Replay;
+using Skyhop.Runs.Replay;
 
 namespace Skyhop.Solver;
 

@@ -1,4 +1,4 @@
-using Skyhop.Replay;
+using Skyhop.Runs.Replay;
 
 namespace Skyhop.Tests.Replay;
 

@@ -4,7 +4,7 @@ using Skyhop.Engine.Core;
 using Skyhop.Engine.Physics;
 using Skyhop.Engine.Platform;
 using Skyhop.Engine.SaveStates;
-using Skyhop.Replay;
+using Skyhop.Runs.Replay;
 
 namespace Skyhop.Tests.Replay;
 

@@ -3,7 +3,7 @@ using Skyhop.Engine.Core;
 using Skyhop.Engine.Platform;
 using Skyhop.Engine.Rendering;
 using Skyhop.Engine.Tests.Platform;
-using Skyhop.Tour;
+using Skyhop.Runs.Tour;
 
 namespace Skyhop.Tests.Tour;
 

@@ -1,7 +1,7 @@
 using KivoGame;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.UI;
-using Skyhop.Tour;
+using Skyhop.Runs.Tour;
 
 namespace Skyhop.Tests.Tour;
 

@@ -2,7 +2,7 @@ using Skyhop.Engine.Content;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Tests.Platform;
 using Skyhop.Services;
-using Skyhop.Tour;
+using Skyhop.Runs.Tour;
 
 namespace Skyhop.Tests.Tour;
 

@@ -1,6 +1,6 @@
 using Skyhop.Engine.Core;
 
-namespace Skyhop.Tour;
+namespace Skyhop.Runs.Tour;
 
 /// <summary>
 /// One screenshot of the tour: <see cref="Name"/> goes into the file name, <see cref="Scene"/>

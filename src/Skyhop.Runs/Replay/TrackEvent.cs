@@ -1,4 +1,4 @@
-namespace Skyhop.Replay;
+namespace Skyhop.Runs.Replay;
 
 public enum TrackEventKind
 {

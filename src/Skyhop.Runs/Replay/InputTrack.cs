@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Skyhop.Replay;
+namespace Skyhop.Runs.Replay;
 
 /// <summary>
 /// One play of a chapter as the jump button saw it: which chapter, hero and language it was

@@ -2,7 +2,7 @@ using KivoGame;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.UI;
 
-namespace Skyhop.Replay;
+namespace Skyhop.Runs.Replay;
 
 /// <summary>
 /// Plays a track's presses and releases on the play scene's jump button, as a finger on it

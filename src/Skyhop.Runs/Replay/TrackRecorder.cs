@@ -3,7 +3,7 @@ using Skyhop.Engine.Core;
 using Skyhop.Engine.Platform;
 using Skyhop.Engine.UI;
 
-namespace Skyhop.Replay;
+namespace Skyhop.Runs.Replay;
 
 /// <summary>
 /// Records each play of the play scene as a track: every time the jump button goes down or

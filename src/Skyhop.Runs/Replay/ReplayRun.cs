@@ -3,7 +3,7 @@ using KivoGame;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Platform;
 
-namespace Skyhop.Replay;
+namespace Skyhop.Runs.Replay;
 
 /// <summary>
 /// One replay of a track in a world: a throw-away prefs store holding only the track's

@@ -2,7 +2,7 @@ using KivoGame;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.UI;
 
-namespace Skyhop.Tour;
+namespace Skyhop.Runs.Tour;
 
 /// <summary>A press that a screen refuses, so a stop shows the answer.</summary>
 public static class Refusals

@@ -2,7 +2,7 @@ using System.Globalization;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Platform;
 
-namespace Skyhop.Tour;
+namespace Skyhop.Runs.Tour;
 
 /// <summary>
 /// Walks a window through the stops of a tour and saves one screenshot per stop. Each run of

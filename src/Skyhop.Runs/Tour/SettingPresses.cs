@@ -1,7 +1,7 @@
 using Skyhop.Engine.Core;
 using Skyhop.Engine.UI;
 
-namespace Skyhop.Tour;
+namespace Skyhop.Runs.Tour;
 
 /// <summary>Presses on the settings screen, so a stop shows what they bring up.</summary>
 public static class SettingPresses

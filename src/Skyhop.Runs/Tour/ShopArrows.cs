@@ -1,7 +1,7 @@
 using Skyhop.Engine.Core;
 using Skyhop.Engine.UI;
 
-namespace Skyhop.Tour;
+namespace Skyhop.Runs.Tour;
 
 /// <summary>
 /// Steps the shop through its heroes as the player's right arrow does. The arrow is the Button

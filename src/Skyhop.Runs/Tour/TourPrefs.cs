@@ -3,7 +3,7 @@ using KivoGame;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Platform;
 
-namespace Skyhop.Tour;
+namespace Skyhop.Runs.Tour;
 
 /// <summary>
 /// The save the tour shows: a returning player with coins to spend, chapter 1 done, chapter 2

@@ -6,7 +6,7 @@ using Skyhop.Engine.Rendering;
 using Skyhop.Engine.UI;
 using Skyhop.Services;
 
-namespace Skyhop.Replay;
+namespace Skyhop.Runs.Replay;
 
 /// <summary>
 /// A headless world of its own that replays one track, for tools, benchmarks and tests that
@@ -36,7 +36,7 @@ public sealed class ReplaySession : IDisposable
 
         // The looks drawn at random (a pickup's arc to its counter) come out the same in every replay.
         world.Services.Set(new Random(0));
-        Launcher.RegisterDeviceServices(world, attributionInstallId: null, HouseAdFill.None);
+        PlatformServices.RegisterDevice(world, attributionInstallId: null, HouseAdFill.None);
         Host = new HeadlessHost(world);
         Run = new ReplayRun(world, track, graceFrames);
         AdMediation.Start();

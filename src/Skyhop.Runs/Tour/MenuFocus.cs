@@ -1,7 +1,7 @@
 using Skyhop.Engine.Core;
 using Skyhop.Engine.UI;
 
-namespace Skyhop.Tour;
+namespace Skyhop.Runs.Tour;
 
 /// <summary>Puts the menu focus on a button, as the arrow keys would, so a stop shows the focus highlight.</summary>
 public static class MenuFocus

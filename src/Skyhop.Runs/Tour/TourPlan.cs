@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Skyhop.Tour;
+namespace Skyhop.Runs.Tour;
 
 /// <summary>The stops of the screen tour, in the order the player meets the screens.</summary>
 public static class TourPlan

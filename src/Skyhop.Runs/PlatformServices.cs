@@ -1,0 +1,29 @@
+using KivoGame;
+using Skyhop.Engine.Core;
+using Skyhop.Services;
+
+namespace Skyhop.Runs;
+
+/// <summary>The desktop stand-ins for the platform SDKs, set up the same way for a play, a replay and a tour.</summary>
+public static class PlatformServices
+{
+    /// <summary>The desktop stand-ins for the SDKs the game talks to, registered under the interfaces the game asks for.</summary>
+    public static void Register(World world, string dataPath, string? attributionInstallId, out FirstAnalytics first, out SecondAnalytics second, HouseAdFill adFill = HouseAdFill.House, HouseAdPacing? adPacing = null)
+    {
+        first = new FirstAnalytics(dataPath, reportError: Log.Error);
+        second = new SecondAnalytics(dataPath, reportError: Log.Error);
+        world.Services.Set<IFirstAnalytics>(first);
+        world.Services.Set<ISecondAnalytics>(second);
+        RegisterDevice(world, attributionInstallId, adFill, adPacing);
+    }
+
+    /// <summary>The stand-ins that keep nothing of their own: attribution, the game service, haptics, the platform helper, ad mediation.</summary>
+    public static void RegisterDevice(World world, string? attributionInstallId, HouseAdFill adFill = HouseAdFill.House, HouseAdPacing? adPacing = null)
+    {
+        world.Services.Set<IAttribution>(new Attribution(attributionInstallId));
+        world.Services.Set<IGameService>(new LocalGameService());
+        world.Services.Set<IHaptics>(new NoHaptics());
+        world.Services.Set<IPlatformClasses>(new DesktopPlatformClasses());
+        world.Services.Set<IAdMediation>(new HouseAdMediation(world, adFill, pacing: adPacing));
+    }
+}
