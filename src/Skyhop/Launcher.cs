@@ -3,6 +3,7 @@ using Skyhop.Engine.Content;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Platform;
 using Skyhop.Engine.Rendering;
+using Skyhop.Engine.Samples;
 using Skyhop.Engine.UI;
 using Skyhop.Runs;
 using Skyhop.Runs.Replay;
@@ -176,6 +177,12 @@ public static class Launcher
             // The player's language and keys hold from the first scene on.
             world.MakeCurrent();
             SettingsModule.StartRun(world);
+
+            // A sample scene's components live in the samples' assembly, which naming the samples loads.
+            if (SampleScenes.Names.Contains(options.Scene))
+            {
+                Log.Info($"Scene '{options.Scene}' is one of the engine's samples");
+            }
 
             Log.Info($"Skyhop {device.AppVersion} starting with scene '{options.Scene}'; language {device.SystemLanguage}; data in {folders.DataPath}");
             if (!world.Scenes.LoadNow(options.Scene))
