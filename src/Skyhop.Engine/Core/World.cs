@@ -102,6 +102,20 @@ public sealed class World
 
     public void AddSystem(IWorldSystem system) => systems.Add(system);
 
+    /// <summary>The world's system of type <typeparamref name="T"/>; one is made by <paramref name="make"/> and added when the world has none yet.</summary>
+    public T SystemOf<T>(Func<World, T> make)
+        where T : class, IWorldSystem
+    {
+        if (GetSystem<T>() is { } system)
+        {
+            return system;
+        }
+
+        system = make(this);
+        AddSystem(system);
+        return system;
+    }
+
     public T? GetSystem<T>()
         where T : class, IWorldSystem
     {

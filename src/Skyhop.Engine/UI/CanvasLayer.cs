@@ -64,17 +64,7 @@ public sealed class CanvasLayer : IDrawLayer
     internal IReadOnlyList<HitTarget> HitTargets => hitTargets;
 
     /// <summary>The world's canvas layer, added to it on first use.</summary>
-    public static CanvasLayer Of(World world)
-    {
-        if (world.GetSystem<CanvasLayer>() is { } layer)
-        {
-            return layer;
-        }
-
-        layer = new CanvasLayer(world);
-        world.AddSystem(layer);
-        return layer;
-    }
+    public static CanvasLayer Of(World world) => world.SystemOf(static w => new CanvasLayer(w));
 
     public void Prepare(RenderSystem render)
     {
