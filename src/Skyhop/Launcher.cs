@@ -162,11 +162,11 @@ public static class Launcher
     {
         var device = new DeviceInfo();
         device.OverrideLanguage(options.Language);
-        world.Services.Set(folders);
-        world.Services.Set(device);
-        world.Services.Set(new WebClient(folders.ContentPath));
+        world.Registry.Set(folders);
+        world.Registry.Set(device);
+        world.Registry.Set(new WebClient(folders.ContentPath));
         var settings = BuildSettings.Load(Path.Combine(AppContext.BaseDirectory, BuildSettings.FileName));
-        world.Services.Set(settings);
+        world.Registry.Set(settings);
         Switcher.use_dll = settings.HotUpdate;
         return (device, settings);
     }

@@ -17,7 +17,7 @@ internal sealed class PlayMode(DataFolders folders) : RunMode
     public override string SetUp(World world, LaunchOptions options, BuildSettings settings, string scene)
     {
         prefs = Prefs.Open(Path.Combine(folders.DataPath, Launcher.PrefsFileName));
-        world.Services.Set(prefs);
+        world.Registry.Set(prefs);
         PlatformServices.Register(world, folders.DataPath, settings.AttributionInstallId, out firstAnalytics, out secondAnalytics, options.Ads, settings.InterstitialPacing);
         return scene;
     }

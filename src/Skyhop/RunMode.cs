@@ -34,7 +34,7 @@ internal abstract class RunMode : IDisposable
         Width = options.WindowWidth,
         Height = options.WindowHeight,
         Fullscreen = options.Fullscreen,
-        IconPath = world.Services.Find<DataFolders>() is { } folders ? Path.Combine(folders.ContentPath, Launcher.IconFile) : null,
+        IconPath = world.Registry.Find<DataFolders>() is { } folders ? Path.Combine(folders.ContentPath, Launcher.IconFile) : null,
         ScreenshotPath = options.Screenshot,
     };
 

@@ -40,7 +40,7 @@ public sealed class World
         Tasks = new TaskScheduler(this);
         MainThread = new MainThreadQueue();
         Input = new Input();
-        Services = new Services();
+        Registry = new ServiceRegistry();
         current = this;
     }
 
@@ -59,7 +59,7 @@ public sealed class World
     public MainThreadQueue MainThread { get; }
 
     /// <summary>The platform pieces this world runs with.</summary>
-    public Services Services { get; }
+    public ServiceRegistry Registry { get; }
 
     /// <summary>Keys and pointer as this frame sees them; hosts queue events into it.</summary>
     public Input Input { get; }

@@ -318,7 +318,7 @@ public sealed class ContentStoreTests : IDisposable
 
         Assert.Equal("StageID", Resources.Load<TextAsset>("datasheet/stages_conf")?.Text);
         Assert.Null(Resources.Load<TextAsset>("datasheet/none"));
-        Assert.Same(content.Store, content.World.Services.Find<ContentStore>());
+        Assert.Same(content.Store, content.World.Registry.Find<ContentStore>());
     }
 
     private static byte[] BadUtf8InString(string before, string after) =>
