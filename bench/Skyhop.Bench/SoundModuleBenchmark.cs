@@ -26,7 +26,7 @@ internal static class SoundModuleBenchmark
             host.World.MakeCurrent();
             host.World.UseContent(folder);
             using var prefs = Prefs.InMemory();
-            host.World.Services.Set(prefs);
+            host.World.Registry.Set(prefs);
             var audio = AudioModule.Instance;
             audio.Sound_Custom("Chapter01BGM");
 

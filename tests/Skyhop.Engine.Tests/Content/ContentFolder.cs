@@ -12,7 +12,7 @@ public sealed class ContentFolder : IDisposable
         Directory.CreateDirectory(Root);
         World = new World();
         World.Log.AddSink(LogLines);
-        World.Services.Set(Journal);
+        World.Registry.Set(Journal);
         Store = World.UseContent(Root);
     }
 

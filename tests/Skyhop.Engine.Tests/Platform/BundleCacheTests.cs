@@ -21,8 +21,8 @@ public sealed class BundleCacheTests : IDisposable
     public BundleCacheTests()
     {
         folders = new DataFolders(root.File("data"), root.File("content"));
-        host.World.Services.Set(folders);
-        host.World.Services.Set(new WebClient(folders.ContentPath));
+        host.World.Registry.Set(folders);
+        host.World.Registry.Set(new WebClient(folders.ContentPath));
         host.World.Log.AddSink(log);
     }
 

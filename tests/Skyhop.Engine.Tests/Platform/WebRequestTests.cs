@@ -20,7 +20,7 @@ public sealed class WebRequestTests : IClassFixture<LocalWebServer>, IDisposable
     {
         this.server = server;
         client = new WebClient(content.Path);
-        host.World.Services.Set(client);
+        host.World.Registry.Set(client);
         fetcher = new SceneObject("fetcher").AddComponent<Fetcher>();
     }
 

@@ -21,10 +21,10 @@ public sealed class FacadeWorld
     public FacadeWorld(bool withDevice = true)
     {
         Game.World.MakeCurrent();
-        Game.World.Services.Set(Prefs.InMemory());
+        Game.World.Registry.Set(Prefs.InMemory());
         if (withDevice)
         {
-            Game.World.Services.Set(new DeviceInfo(interfaces: () => Interfaces));
+            Game.World.Registry.Set(new DeviceInfo(interfaces: () => Interfaces));
         }
 
         foreach (var id in (NoticeID[])[NoticeID.SAVE_CHECKPOINT_SUCCEEDED, NoticeID.SAVE_CHECKPOINT_FAILED, NoticeID.RESUME_GAME])

@@ -30,12 +30,12 @@ public sealed class ModuleSceneRunTests : IDisposable
         game.World.MakeCurrent();
         first = new FirstAnalytics(dataPath);
         second = new SecondAnalytics(dataPath);
-        game.World.Services.Set(Prefs.InMemory());
-        game.World.Services.Set(new DataFolders(dataPath, ShippedContent));
-        game.World.Services.Set(new WebClient(ShippedContent));
-        game.World.Services.Set(new BuildSettings(host: ContentServer.DeadHost()));
-        game.World.Services.Set<IFirstAnalytics>(first);
-        game.World.Services.Set<ISecondAnalytics>(second);
+        game.World.Registry.Set(Prefs.InMemory());
+        game.World.Registry.Set(new DataFolders(dataPath, ShippedContent));
+        game.World.Registry.Set(new WebClient(ShippedContent));
+        game.World.Registry.Set(new BuildSettings(host: ContentServer.DeadHost()));
+        game.World.Registry.Set<IFirstAnalytics>(first);
+        game.World.Registry.Set<ISecondAnalytics>(second);
     }
 
     public void Dispose()

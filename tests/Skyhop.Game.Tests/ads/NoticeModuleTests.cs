@@ -153,7 +153,7 @@ public sealed class NoticeModuleTests : IAsyncLifetime
             dead.RunUntil(() => dead.Game.Errors.Count() >= 2);
             dead.RunFrames(10);
 
-            var address = dead.Game.World.Services.Get<BuildSettings>().Host + SDK_Configs.NoticePath;
+            var address = dead.Game.World.Registry.Get<BuildSettings>().Host + SDK_Configs.NoticePath;
             var errors = dead.Game.Errors.ToArray();
             Assert.Equal(2, errors.Length);
             Assert.StartsWith("Get RemoteFile Error:Cannot connect to destination host", errors[0], StringComparison.Ordinal);

@@ -18,7 +18,7 @@ public sealed class RotationWorld
     public RotationWorld()
     {
         Game.World.MakeCurrent();
-        Game.World.Services.Set(Prefs.InMemory());
+        Game.World.Registry.Set(Prefs.InMemory());
         NoticeUI.RegisterNotice(NoticeID.AdStateChanged, (_, _) => AdStateChanges++);
     }
 

@@ -37,7 +37,7 @@ public sealed class AudioWorld : IDisposable
         Host = new HeadlessHost();
         World.MakeCurrent();
         World.Log.AddSink(Lines);
-        World.Services.Set(Prefs);
+        World.Registry.Set(Prefs);
         OfflineDownloads.Install(World);
         World.UseContent(Root);
         if (table is not null)

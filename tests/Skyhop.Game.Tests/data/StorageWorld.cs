@@ -10,7 +10,7 @@ public sealed class StorageWorld : IDisposable
     {
         World = new World();
         World.Log.AddSink(Log);
-        World.Services.Set(Prefs);
+        World.Registry.Set(Prefs);
         World.MakeCurrent();
     }
 

@@ -31,8 +31,8 @@ public sealed class ElementsWorld : IDisposable
             Write($"sfx/{key}.wav", AudioWorld.Wav(AudioWorld.ClipRate));
         }
 
-        World.Services.Set<IHaptics>(Haptics);
-        World.Services.Set(new Random(20240611));
+        World.Registry.Set<IHaptics>(Haptics);
+        World.Registry.Set(new Random(20240611));
     }
 
     public PlayWorld Play { get; } = new();

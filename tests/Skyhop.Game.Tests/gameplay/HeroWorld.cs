@@ -41,10 +41,10 @@ public sealed class HeroWorld : IDisposable
         Write("prefabs/elements/addScoreEffect.json", """{ "kind": "template", "root": { "name": "addScoreEffect" } }""");
 
         World.MakeCurrent();
-        World.Services.Set(Prefs);
-        World.Services.Set<IFirstAnalytics>(Analytics);
-        World.Services.Set<ISecondAnalytics>(Analytics);
-        World.Services.Set<IHaptics>(Haptics);
+        World.Registry.Set(Prefs);
+        World.Registry.Set<IFirstAnalytics>(Analytics);
+        World.Registry.Set<ISecondAnalytics>(Analytics);
+        World.Registry.Set<IHaptics>(Haptics);
         World.UseContent(Root);
         World.AddSystem(new UIInputSystem(World));
 

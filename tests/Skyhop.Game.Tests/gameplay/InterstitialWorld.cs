@@ -19,16 +19,16 @@ public sealed class InterstitialWorld
     public InterstitialWorld(Func<World, IAdMediation>? sdk = null, bool withSdk = true, bool withAnalytics = true)
     {
         World.MakeCurrent();
-        World.Services.Set(new BuildSettings(adUnitId: Unit));
-        World.Services.Set<TimeProvider>(Clock);
+        World.Registry.Set(new BuildSettings(adUnitId: Unit));
+        World.Registry.Set<TimeProvider>(Clock);
         if (withAnalytics)
         {
-            World.Services.Set<IFirstAnalytics>(Reports);
+            World.Registry.Set<IFirstAnalytics>(Reports);
         }
 
         if (withSdk)
         {
-            World.Services.Set(sdk?.Invoke(World) ?? Scripted);
+            World.Registry.Set(sdk?.Invoke(World) ?? Scripted);
         }
     }
 

@@ -50,7 +50,7 @@ public sealed class PlayWorld : IDisposable
         ownsPrefs = prefs is null;
         Prefs = prefs ?? Prefs.InMemory();
         World.MakeCurrent();
-        World.Services.Set(Prefs);
+        World.Registry.Set(Prefs);
         var tag = language switch
         {
             SystemLanguage.ChineseSimplified => "zh-Hans",
@@ -59,9 +59,9 @@ public sealed class PlayWorld : IDisposable
         };
         var device = new DeviceInfo(environment: _ => null, interfaces: () => []);
         device.OverrideLanguage(tag);
-        World.Services.Set(device);
-        World.Services.Set<IFirstAnalytics>(Analytics);
-        World.Services.Set<ISecondAnalytics>(Analytics);
+        World.Registry.Set(device);
+        World.Registry.Set<IFirstAnalytics>(Analytics);
+        World.Registry.Set<ISecondAnalytics>(Analytics);
 
         Write("datasheet/chapters_conf.csv", Chapters);
         Write("datasheet/stages_conf.csv", Stages);

@@ -33,7 +33,7 @@ public sealed class LockedChapterTests
     public void The_lock_shakes_with_the_refusal_sound_and_a_line_says_what_opens_the_chapter(SystemLanguage language, int chapter, string line)
     {
         using var menus = new MenuWorld(language);
-        menus.World.Services.Set(LabelTranslations.Parse(Encoding.UTF8.GetBytes(Table), out _)!);
+        menus.World.Registry.Set(LabelTranslations.Parse(Encoding.UTF8.GetBytes(Table), out _)!);
         TextEx.TranslateCall = LabelTranslations.Translate;
         try
         {

@@ -51,7 +51,7 @@ public sealed class MenuWorld : IDisposable
 
         Write("datasheet/sound_conf.csv", sounds.ToString());
         Write("datasheet/heros_conf.csv", Heroes);
-        World.Services.Set<IHaptics>(Haptics);
+        World.Registry.Set<IHaptics>(Haptics);
     }
 
     public PlayWorld Play { get; }

@@ -132,10 +132,10 @@ public sealed class StartupFlowTests : IDisposable
     {
         var key = string.Concat(Enumerable.Repeat("Kx7-q_", 14)) + "Zz";
         var settings = BuildSettings.Current;
-        menus.World.Services.Set(new BuildSettings(settings.Scheme, settings.Host, key, settings.AdUnitId, settings.AttributionInstallId));
-        menus.World.Services.Set<IAttribution>(new Attribution(installId));
+        menus.World.Registry.Set(new BuildSettings(settings.Scheme, settings.Host, key, settings.AdUnitId, settings.AttributionInstallId));
+        menus.World.Registry.Set<IAttribution>(new Attribution(installId));
         var sdk = new RecordingMediation();
-        menus.World.Services.Set<IAdMediation>(sdk);
+        menus.World.Registry.Set<IAdMediation>(sdk);
         StartLogoScene();
 
         menus.World.Scenes.LoadScene("OP");

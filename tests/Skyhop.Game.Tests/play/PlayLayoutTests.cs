@@ -17,7 +17,7 @@ public sealed class PlayLayoutTests : IDisposable
 
     private void Resize(int width, int height)
     {
-        run.World.Services.Find<DeviceInfo>()!.SetScreenSize(width, height);
+        run.World.Registry.Find<DeviceInfo>()!.SetScreenSize(width, height);
         run.World.GetSystem<RenderSystem>()!.SetTargetSize(width, height);
         // Past the moment the counters' pane is pinned into the world, a tenth of a second in.
         run.Frames(10);

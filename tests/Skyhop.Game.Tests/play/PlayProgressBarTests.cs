@@ -99,7 +99,7 @@ public sealed class PlayProgressBarTests : IDisposable
 
     private void Resize(int width, int height)
     {
-        run.World.Services.Find<DeviceInfo>()!.SetScreenSize(width, height);
+        run.World.Registry.Find<DeviceInfo>()!.SetScreenSize(width, height);
         run.World.GetSystem<RenderSystem>()!.SetTargetSize(width, height);
         run.Frames(3);
     }

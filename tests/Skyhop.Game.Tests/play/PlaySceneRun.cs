@@ -30,7 +30,7 @@ public sealed class PlaySceneRun : IDisposable
         shipped = new ShippedGame("zh-Hans", overlay: overlay, adMediation: adMediation);
 
         // As the logo scene does when it is left, before any hero asks for an advert.
-        World.Services.Get<IAdMediation>().Initialize();
+        World.Registry.Get<IAdMediation>().Initialize();
         shipped.Start("playscene1");
         Assert.True(Host.RunUntil(() => Hero is { } h && h.CurrentAnimatorState == "run" && MathF.Abs(Body.Velocity.Y) < 1, 120), "the hero never settled on the ground");
     }

@@ -16,7 +16,7 @@ public sealed class PlayShortAdvertTests : IDisposable
 
     public PlayShortAdvertTests()
     {
-        run.World.Services.Set(new DeviceInfo(interfaces: () => FacadeWorld.OnCable));
+        run.World.Registry.Set(new DeviceInfo(interfaces: () => FacadeWorld.OnCable));
 
         // The shipped rotation files come first (they are read in the background), so the test's
         // source is not read over by them.

@@ -10,7 +10,7 @@ public sealed class ServiceWorld : IDisposable
     public ServiceWorld(Prefs? prefs = null)
     {
         Prefs = prefs ?? Prefs.InMemory();
-        World.Services.Set(Prefs);
+        World.Registry.Set(Prefs);
     }
 
     public GameWorld Game { get; } = new();
@@ -30,7 +30,7 @@ public sealed class ServiceWorld : IDisposable
     public T Register<T>(T service)
         where T : class
     {
-        World.Services.Set(service);
+        World.Registry.Set(service);
         return service;
     }
 

@@ -457,7 +457,7 @@ public sealed class AppVersionModuleTests : IAsyncLifetime
         net?.Dispose();
         net = new NetWorld(host);
         prefs = Prefs.InMemory();
-        net.Game.World.Services.Set(prefs);
+        net.Game.World.Registry.Set(prefs);
     }
 
     private void PlaceEverywhere(string sheet)

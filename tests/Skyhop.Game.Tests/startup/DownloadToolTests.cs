@@ -48,7 +48,7 @@ public sealed class DownloadToolTests : IAsyncLifetime
         { "/skyhop/a%2F..%2Fprefs.db", "/skyhop/a%2F..%2Fprefs.db" },
     };
 
-    private string Url => net.Game.World.Services.Get<BuildSettings>().Host + ServerPath;
+    private string Url => net.Game.World.Registry.Get<BuildSettings>().Host + ServerPath;
 
     public async Task InitializeAsync()
     {

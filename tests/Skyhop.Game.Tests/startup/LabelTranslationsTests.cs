@@ -26,10 +26,10 @@ public sealed class LabelTranslationsTests : IDisposable
     {
         game.World.MakeCurrent();
         game.World.UseContent(ShippedContent);
-        game.World.Services.Set(Prefs.InMemory());
-        game.World.Services.Set(new DataFolders(dataPath, ShippedContent));
-        game.World.Services.Set(new WebClient(ShippedContent));
-        game.World.Services.Set(new BuildSettings(host: ContentServer.DeadHost()));
+        game.World.Registry.Set(Prefs.InMemory());
+        game.World.Registry.Set(new DataFolders(dataPath, ShippedContent));
+        game.World.Registry.Set(new WebClient(ShippedContent));
+        game.World.Registry.Set(new BuildSettings(host: ContentServer.DeadHost()));
     }
 
     private string Packs => Path.Combine(dataPath, "packs");
@@ -108,7 +108,7 @@ public sealed class LabelTranslationsTests : IDisposable
             "版本校对完成",
         ];
         Assert.Equal(lines, game.Messages(LogLevel.Info));
-        Assert.Equal(data.Version, game.World.Services.Get<Prefs>().GetInt("data"));
+        Assert.Equal(data.Version, game.World.Registry.Get<Prefs>().GetInt("data"));
         Assert.NotNull(AppResourceModule.Instance.LoadDataAsset("data", "translations"));
 
         var label = Label("home.play");
@@ -172,7 +172,7 @@ public sealed class LabelTranslationsTests : IDisposable
 
         var warning = Assert.Single(Warnings);
         Assert.Equal($"Translations: {(table == "-" ? reason : $"the table 'translations' of the package 'data' cannot be used ({reason})")}; labels show their keys", warning);
-        Assert.Null(game.World.Services.Find<LabelTranslations>());
+        Assert.Null(game.World.Registry.Find<LabelTranslations>());
         Assert.Equal("home.play", Label("home.play").text);
         Assert.Empty(game.Errors);
     }
@@ -206,8 +206,8 @@ public sealed class LabelTranslationsTests : IDisposable
     {
         var first = new World();
         var second = new World();
-        first.Services.Set(LabelTranslations.Parse(Encoding.UTF8.GetBytes(Header + "k,one,一,壹\n"), out _)!);
-        second.Services.Set(LabelTranslations.Parse(Encoding.UTF8.GetBytes(Header + "k,two,二,貳\n"), out _)!);
+        first.Registry.Set(LabelTranslations.Parse(Encoding.UTF8.GetBytes(Header + "k,one,一,壹\n"), out _)!);
+        second.Registry.Set(LabelTranslations.Parse(Encoding.UTF8.GetBytes(Header + "k,two,二,貳\n"), out _)!);
         TextEx.TranslateCall = LabelTranslations.Translate;
         try
         {
@@ -234,7 +234,7 @@ public sealed class LabelTranslationsTests : IDisposable
     }
 
     private void Speak(string locale) =>
-        game.World.Services.Set(new DeviceInfo(environment: name => name == "LANG" ? locale : null, interfaces: () => []));
+        game.World.Registry.Set(new DeviceInfo(environment: name => name == "LANG" ? locale : null, interfaces: () => []));
 
     /// <summary>Loads a package named "data" as the datasheet run does; true when it was registered.</summary>
     private bool LoadData(string url)

@@ -25,9 +25,9 @@ public sealed class NetWorld : IDisposable
         Game = new GameWorld();
         Game.World.MakeCurrent();
         Folders = new DataFolders(DataPath, ContentPath);
-        Game.World.Services.Set(Folders);
-        Game.World.Services.Set(new WebClient(ContentPath));
-        Game.World.Services.Set(new BuildSettings("http", host));
+        Game.World.Registry.Set(Folders);
+        Game.World.Registry.Set(new WebClient(ContentPath));
+        Game.World.Registry.Set(new BuildSettings("http", host));
         Runner = new SceneObject("runner").AddComponent<TaskRunner>();
     }
 

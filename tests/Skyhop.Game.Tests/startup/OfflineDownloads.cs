@@ -16,8 +16,8 @@ public static class OfflineDownloads
 
     public static void Install(World world)
     {
-        world.Services.Set(new DataFolders(Path.Combine(Root, "data"), Path.Combine(Root, "content")));
-        world.Services.Set(new WebClient(Path.Combine(Root, "content")));
-        world.Services.Set(new BuildSettings(host: Host));
+        world.Registry.Set(new DataFolders(Path.Combine(Root, "data"), Path.Combine(Root, "content")));
+        world.Registry.Set(new WebClient(Path.Combine(Root, "content")));
+        world.Registry.Set(new BuildSettings(host: Host));
     }
 }

@@ -5,7 +5,7 @@ namespace Skyhop.Engine.Core;
 /// one object per type. Hosts fill it at start-up; engine code and game code look them up
 /// instead of reaching for globals, so a test world can run with stand-ins.
 /// </summary>
-public sealed class Services
+public sealed class ServiceRegistry
 {
     private readonly Dictionary<Type, object> byType = [];
 
