@@ -31,12 +31,10 @@ public sealed class InstantiateTests : IDisposable
         }
         """;
 
-    private readonly ContentFolder content = new();
-    private readonly HeadlessHost host;
+    private readonly ContentFolder content = new(headless: true);
 
     public InstantiateTests()
     {
-        host = new HeadlessHost(content.World);
         content.Write("prefabs/piece.json", Piece);
     }
 
@@ -90,7 +88,7 @@ public sealed class InstantiateTests : IDisposable
         Assert.Equal([1, 2, 3], copy.GetComponent<Linker>()!.values);
         Assert.Null(copy.GetComponent<Linker>()!.ValueTexts);
 
-        host.RunFrame();
+        content.Host.RunFrame();
         Assert.Equal(["start piece frame=1", "start coin frame=1"], content.Journal.Lines.Skip(6));
     }
 
@@ -139,7 +137,7 @@ public sealed class InstantiateTests : IDisposable
 
         content.World.Instantiate(template, hidden.Transform);
         var loose = content.World.InstantiateDetached(template);
-        host.RunFrame();
+        content.Host.RunFrame();
 
         Assert.DoesNotContain(content.Journal.Lines, l => l.StartsWith("awake", StringComparison.Ordinal));
         Assert.Null(loose.Scene);

@@ -20,33 +20,29 @@ namespace Skyhop.Game.Tests.Scenarios;
 /// </summary>
 public sealed class ShippedGame : IDisposable
 {
-    private readonly string dataPath = Directory.CreateTempSubdirectory("skyhop-flow-").FullName;
-    private readonly bool ownsPrefs;
+    private readonly TempFolder data = new("skyhop-flow-");
 
     /// <param name="overlay">A folder of content files that take the place of the shipped files of the same names.</param>
     /// <param name="adMediation">The mediation SDK to play with, made for the world, in place of the scripted one.</param>
     public ShippedGame(string language = "en", Prefs? prefs = null, string? overlay = null, Func<World, IAdMediation>? adMediation = null)
     {
-        ownsPrefs = prefs is null;
-        Prefs = prefs ?? Prefs.InMemory();
-        World.MakeCurrent();
         var shipped = new FolderContentFiles(ChapterContent.ContentPath);
-        World.UseContent(overlay is null ? shipped : new OverlayContentFiles(new FolderContentFiles(overlay), shipped));
-        World.Services.Set(Prefs);
-        World.Services.Set(new DataFolders(dataPath, ChapterContent.ContentPath));
-        World.Services.Set(new WebClient(ChapterContent.ContentPath));
-        World.Services.Set(new BuildSettings(host: ContentServer.DeadHost(), sdkKey: SdkKey, adUnitId: AdUnitId));
         var device = new DeviceInfo(environment: _ => null, interfaces: () => []);
         device.OverrideLanguage(language);
-        World.Services.Set(device);
-        World.Services.Set<IFirstAnalytics>(Analytics);
-        World.Services.Set<ISecondAnalytics>(Analytics);
-        World.Services.Set<IHaptics>(new NoHaptics());
-        World.Services.Set<IAttribution>(new Attribution(null));
-        World.Services.Set(adMediation?.Invoke(World) ?? Mediation);
-        World.Services.Set<IPlatformClasses>(new DesktopPlatformClasses());
-        World.AddSystem(new UIInputSystem(World));
-        World.AddSystem(new RenderSystem(World, new NullRenderBackend { Record = false }));
+        Game = new GameWorld(world => world.Current().Prefs(prefs)
+            .Content(overlay is null ? shipped : new OverlayContentFiles(new FolderContentFiles(overlay), shipped))
+            .Service(new DataFolders(data.Path, ChapterContent.ContentPath))
+            .Service(new WebClient(ChapterContent.ContentPath))
+            .Service(new BuildSettings(host: ContentServer.DeadHost(), sdkKey: SdkKey, adUnitId: AdUnitId))
+            .Service(device)
+            .Service<IFirstAnalytics>(Analytics)
+            .Service<ISecondAnalytics>(Analytics)
+            .Service<IHaptics>(new NoHaptics())
+            .Service<IAttribution>(new Attribution(null))
+            .Service<IAdMediation>(made => adMediation?.Invoke(made) ?? Mediation)
+            .Service<IPlatformClasses>(new DesktopPlatformClasses())
+            .System(made => new UIInputSystem(made))
+            .System(made => new RenderSystem(made, new NullRenderBackend { Record = false })));
     }
 
     /// <summary>A key of the shipped length, so the start of the SDK can be checked without the shipped one.</summary>
@@ -55,11 +51,11 @@ public sealed class ShippedGame : IDisposable
     /// <summary>The interstitial ad unit of the build.</summary>
     public const string AdUnitId = "5e8d2c47a1f09b36";
 
-    public GameWorld Game { get; } = new();
+    public GameWorld Game { get; }
 
     public World World => Game.World;
 
-    public Prefs Prefs { get; }
+    public Prefs Prefs => Game.Test.Prefs;
 
     public RecordingAnalytics Analytics { get; } = new();
 
@@ -121,18 +117,7 @@ public sealed class ShippedGame : IDisposable
 
     public void Dispose()
     {
-        if (ownsPrefs)
-        {
-            Prefs.Dispose();
-        }
-
-        try
-        {
-            Directory.Delete(dataPath, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A leftover temp folder is harmless.
-        }
+        Game.Dispose();
+        data.Dispose();
     }
 }

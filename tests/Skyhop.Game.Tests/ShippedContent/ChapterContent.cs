@@ -14,19 +14,18 @@ public sealed class ChapterContent
 
     public static readonly string[] PieceFolders = ["stages", "stages_en"];
 
+    // Owns nothing to remove: the content is the shipped folder.
+    private readonly TestWorld world = TestWorld.Create().Current().Content(ContentPath).Build();
+
     public ChapterContent()
     {
-        World = new World();
-        World.MakeCurrent();
-        World.Log.AddSink(LogLines);
-        World.UseContent(ContentPath);
         Chapters.Load();
         Stages.Load();
     }
 
-    public World World { get; }
+    public World World => world.World;
 
-    public MemoryLogSink LogLines { get; } = new();
+    public MemoryLogSink LogLines => world.Log;
 
     public ChapterConfTable Chapters { get; } = new();
 

@@ -17,12 +17,10 @@ public sealed class RotationWorld
 
     public RotationWorld()
     {
-        Game.World.MakeCurrent();
-        Game.World.Services.Set(Prefs.InMemory());
         NoticeUI.RegisterNotice(NoticeID.AdStateChanged, (_, _) => AdStateChanges++);
     }
 
-    public GameWorld Game { get; } = new();
+    public GameWorld Game { get; } = new(world => world.Current().Prefs());
 
     public AdOnlineModule Module => AdOnlineModule.Instance;
 

@@ -18,21 +18,22 @@ public sealed class InterstitialWorld
 
     public InterstitialWorld(Func<World, IAdMediation>? sdk = null, bool withSdk = true, bool withAnalytics = true)
     {
-        World.MakeCurrent();
-        World.Services.Set(new BuildSettings(adUnitId: Unit));
-        World.Services.Set<TimeProvider>(Clock);
-        if (withAnalytics)
+        Game = new GameWorld(world =>
         {
-            World.Services.Set<IFirstAnalytics>(Reports);
-        }
+            world.Current().Service(new BuildSettings(adUnitId: Unit)).Service<TimeProvider>(Clock);
+            if (withAnalytics)
+            {
+                world.Service<IFirstAnalytics>(Reports);
+            }
 
-        if (withSdk)
-        {
-            World.Services.Set(sdk?.Invoke(World) ?? Scripted);
-        }
+            if (withSdk)
+            {
+                world.Service<IAdMediation>(made => sdk?.Invoke(made) ?? Scripted);
+            }
+        });
     }
 
-    public GameWorld Game { get; } = new();
+    public GameWorld Game { get; }
 
     public World World => Game.World;
 

@@ -45,7 +45,7 @@ public sealed class MenuWorld : IDisposable
         {
             var music = key == "UIBGM";
             sounds.Append($"{key},0,{(music ? 1 : 0)},sounds/{key},1,1,{(music ? "true" : "false")}\n");
-            File.WriteAllBytes(Full($"sounds/{key}.wav"), ScreenWorld.SilentWav());
+            Play.Write($"sounds/{key}.wav", ScreenWorld.SilentWav());
         }
 
         Write("datasheet/sound_conf.csv", sounds.ToString());
@@ -128,18 +128,11 @@ public sealed class MenuWorld : IDisposable
     /// <summary>Runs frames until <paramref name="seconds"/> of real time have gone by.</summary>
     public void RunSeconds(float seconds) => Host.RunFrames((int)Math.Round(seconds / HeadlessHost.FrameSeconds));
 
-    public void Write(string file, string text) => File.WriteAllText(Full(file), text);
+    public void Write(string file, string text) => Play.Write(file, text);
 
     public void Dispose() => Play.Dispose();
 
     private IEnumerable<NullVoice> Voices => ((NullAudioBackend)AudioSystem.For(World).Backend).Voices;
 
     private static string[] Names(string names) => names.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-
-    private string Full(string file)
-    {
-        var full = Path.Combine(Play.Root, file);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        return full;
-    }
 }

@@ -14,10 +14,8 @@ public static class OfflineDownloads
     private static readonly string Root = Path.Combine(Path.GetTempPath(), "skyhop-offline-" + Environment.ProcessId);
     private static readonly string Host = ContentServer.DeadHost();
 
-    public static void Install(World world)
-    {
-        world.Services.Set(new DataFolders(Path.Combine(Root, "data"), Path.Combine(Root, "content")));
-        world.Services.Set(new WebClient(Path.Combine(Root, "content")));
-        world.Services.Set(new BuildSettings(host: Host));
-    }
+    public static TestWorldBuilder Add(TestWorldBuilder builder) => builder
+        .Service(new DataFolders(Path.Combine(Root, "data"), Path.Combine(Root, "content")))
+        .Service(new WebClient(Path.Combine(Root, "content")))
+        .Service(new BuildSettings(host: Host));
 }

@@ -1,6 +1,5 @@
 using Skyhop.Engine.Content;
 using Skyhop.Engine.Core;
-using Skyhop.Engine.Tests.Platform;
 using Skyhop.Services;
 using Skyhop.Runs.Tour;
 

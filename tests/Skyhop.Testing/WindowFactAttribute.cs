@@ -1,4 +1,4 @@
-namespace Skyhop.Engine.Tests.Platform;
+namespace Skyhop.Testing;
 
 /// <summary>A test that needs a display; skipped, saying why, when none can be had.</summary>
 public sealed class WindowFactAttribute : FactAttribute

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 
-namespace Skyhop.Engine.Tests.Platform;
+namespace Skyhop.Testing;
 
 /// <summary>
 /// The X display window tests draw on: the one in DISPLAY if there is one, otherwise an

@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
 
-namespace Skyhop.Engine.Tests.Content;
+namespace Skyhop.Testing;
 
 /// <summary>Small media files built byte by byte, so the tests need no binary fixtures for them.</summary>
 public static class TestFiles
