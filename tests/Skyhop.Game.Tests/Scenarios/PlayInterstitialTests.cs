@@ -14,7 +14,7 @@ public sealed class PlayInterstitialTests : IDisposable
 {
     private const string Unit = ShippedGame.AdUnitId;
 
-    private readonly InterstitialWorld.StepClock clock = new();
+    private readonly ManualClock clock = new(TimeSpan.FromHours(8));
     private readonly PlaySceneRun run;
     private HouseAdMediation sdk = null!;
     private int loads;

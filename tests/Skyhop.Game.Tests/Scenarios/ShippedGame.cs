@@ -7,7 +7,6 @@ using Skyhop.Engine.UI;
 using Skyhop.Game.Tests.ShippedContent;
 using Skyhop.Game.Tests.framework;
 using Skyhop.Game.Tests.gameplay;
-using Skyhop.Game.Tests.startup;
 using Skyhop.Services;
 
 namespace Skyhop.Game.Tests.Scenarios;
@@ -33,7 +32,7 @@ public sealed class ShippedGame : IDisposable
             .Content(overlay is null ? shipped : new OverlayContentFiles(new FolderContentFiles(overlay), shipped))
             .Service(new DataFolders(data.Path, ChapterContent.ContentPath))
             .Service(new WebClient(ChapterContent.ContentPath))
-            .Service(new BuildSettings(host: ContentServer.DeadHost(), sdkKey: SdkKey, adUnitId: AdUnitId))
+            .Service(new BuildSettings(host: LoopbackServer.DeadHost(), sdkKey: SdkKey, adUnitId: AdUnitId))
             .Service(device)
             .Service<IFirstAnalytics>(Analytics)
             .Service<ISecondAnalytics>(Analytics)

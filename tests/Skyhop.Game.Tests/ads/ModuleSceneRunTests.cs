@@ -33,7 +33,7 @@ public sealed class ModuleSceneRunTests : IDisposable
         game.World.Services.Set(Prefs.InMemory());
         game.World.Services.Set(new DataFolders(dataPath, ShippedContent));
         game.World.Services.Set(new WebClient(ShippedContent));
-        game.World.Services.Set(new BuildSettings(host: ContentServer.DeadHost()));
+        game.World.Services.Set(new BuildSettings(host: LoopbackServer.DeadHost()));
         game.World.Services.Set<IFirstAnalytics>(first);
         game.World.Services.Set<ISecondAnalytics>(second);
     }

@@ -39,7 +39,8 @@ public sealed class InterstitialWorld
 
     public HeadlessHost Host => Game.Host;
 
-    public StepClock Clock { get; } = new();
+    /// <summary>Local time, eight hours ahead of UTC.</summary>
+    public ManualClock Clock { get; } = new(TimeSpan.FromHours(8));
 
     public AdReports Reports { get; } = new();
 
@@ -60,20 +61,5 @@ public sealed class InterstitialWorld
         var from = World.Time.GameTime;
         Assert.True(Host.RunUntil(() => Scripted.Loads >= loads, 10_000), $"no load {loads}");
         return World.Time.GameTime - from;
-    }
-
-    /// <summary>A clock of local time that moves only when the test says.</summary>
-    public sealed class StepClock : TimeProvider
-    {
-        private DateTimeOffset now = new(2026, 3, 14, 9, 26, 53, TimeSpan.FromHours(8));
-
-        // Made once: the hero reads the local time at every load.
-        private static readonly TimeZoneInfo Zone = TimeZoneInfo.CreateCustomTimeZone("test", TimeSpan.FromHours(8), "test", "test");
-
-        public override TimeZoneInfo LocalTimeZone => Zone;
-
-        public override DateTimeOffset GetUtcNow() => now.ToUniversalTime();
-
-        public void Advance(TimeSpan by) => now += by;
     }
 }

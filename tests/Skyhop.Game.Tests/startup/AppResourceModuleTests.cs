@@ -6,7 +6,7 @@ namespace Skyhop.Game.Tests.startup;
 
 public sealed class AppResourceModuleTests : IDisposable
 {
-    private readonly NetWorld net = new(ContentServer.DeadHost());
+    private readonly NetWorld net = new(LoopbackServer.DeadHost());
     private readonly AppResourceModule module;
     private int actions;
 

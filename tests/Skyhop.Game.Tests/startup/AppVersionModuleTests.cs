@@ -80,7 +80,7 @@ public sealed class AppVersionModuleTests : IAsyncLifetime
     {
         if (serverState == "unreachable")
         {
-            StartWorld(ContentServer.DeadHost());
+            StartWorld(LoopbackServer.DeadHost());
         }
 
         var locations = Locations;

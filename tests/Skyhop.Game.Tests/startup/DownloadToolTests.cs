@@ -279,7 +279,7 @@ public sealed class DownloadToolTests : IAsyncLifetime
                 server.Serve(ServerPath, new byte[DownloadTool.MaxBodyBytes + 1]);
                 break;
             case "nothing listening":
-                return ContentServer.DeadHost() + ServerPath;
+                return LoopbackServer.DeadHost() + ServerPath;
         }
 
         return Url;

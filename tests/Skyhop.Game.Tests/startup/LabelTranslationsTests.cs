@@ -29,7 +29,7 @@ public sealed class LabelTranslationsTests : IDisposable
         game.World.Services.Set(Prefs.InMemory());
         game.World.Services.Set(new DataFolders(dataPath, ShippedContent));
         game.World.Services.Set(new WebClient(ShippedContent));
-        game.World.Services.Set(new BuildSettings(host: ContentServer.DeadHost()));
+        game.World.Services.Set(new BuildSettings(host: LoopbackServer.DeadHost()));
     }
 
     private string Packs => Path.Combine(dataPath, "packs");

@@ -12,7 +12,7 @@ namespace Skyhop.Game.Tests.startup;
 public static class OfflineDownloads
 {
     private static readonly string Root = Path.Combine(Path.GetTempPath(), "skyhop-offline-" + Environment.ProcessId);
-    private static readonly string Host = ContentServer.DeadHost();
+    private static readonly string Host = LoopbackServer.DeadHost();
 
     public static TestWorldBuilder Add(TestWorldBuilder builder) => builder
         .Service(new DataFolders(Path.Combine(Root, "data"), Path.Combine(Root, "content")))
