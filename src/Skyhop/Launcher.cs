@@ -6,8 +6,8 @@ using Skyhop.Engine.Rendering;
 using Skyhop.Engine.UI;
 using Skyhop.Runs;
 using Skyhop.Runs.Replay;
-using Skyhop.Services;
 using Skyhop.Runs.Tour;
+using Skyhop.Services;
 
 namespace Skyhop;
 

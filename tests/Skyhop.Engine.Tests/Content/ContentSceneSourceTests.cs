@@ -1,5 +1,4 @@
 using Skyhop.Engine.Core;
-using Skyhop.Engine.Platform;
 
 namespace Skyhop.Engine.Tests.Content;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Skyhop.Engine.Content;
 using Skyhop.Engine.Core;
-using Skyhop.Engine.Platform;
 
 namespace Skyhop.Engine.Tests.Content;
 

@@ -3,7 +3,6 @@ using System.Text;
 using Skyhop.Engine.Content;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Platform;
-using Skyhop.Engine.Tests.Content;
 
 namespace Skyhop.Engine.Tests.Platform;
 

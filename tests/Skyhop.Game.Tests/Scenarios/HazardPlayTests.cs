@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Skyhop.Engine.Animation;
-using Skyhop.Engine.Audio;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Physics;
 using Skyhop.Engine.UI;

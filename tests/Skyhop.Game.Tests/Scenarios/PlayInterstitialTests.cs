@@ -1,7 +1,6 @@
 using KivoGame;
 using Skyhop.Engine.Audio;
 using Skyhop.Engine.Core;
-using Skyhop.Game.Tests.gameplay;
 using Skyhop.Services;
 
 namespace Skyhop.Game.Tests.Scenarios;

@@ -1,5 +1,3 @@
-using Skyhop.Engine.Core;
-
 namespace Skyhop.Game.Tests.Scenarios;
 
 /// <summary>The hero on the shipped ground of chapter 1, moved only by the jump key.</summary>

@@ -1,7 +1,6 @@
 using System.Globalization;
 using KivoGame;
 using Skyhop.Engine.Core;
-using Skyhop.Engine.UI;
 
 namespace Skyhop.Game.Tests.Scenarios;
 

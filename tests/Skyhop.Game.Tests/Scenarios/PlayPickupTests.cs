@@ -1,5 +1,4 @@
 using Skyhop.Engine.Animation;
-using Skyhop.Engine.Core;
 using Skyhop.Engine.UI;
 
 namespace Skyhop.Game.Tests.Scenarios;

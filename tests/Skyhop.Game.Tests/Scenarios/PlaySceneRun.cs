@@ -1,14 +1,12 @@
 using System.Numerics;
 using KivoGame;
-using Skyhop.Engine.Content;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Physics;
 using Skyhop.Engine.Platform;
-using Skyhop.Engine.Rendering;
 using Skyhop.Engine.UI;
-using Skyhop.Game.Tests.ShippedContent;
 using Skyhop.Game.Tests.framework;
 using Skyhop.Game.Tests.gameplay;
+using Skyhop.Game.Tests.ShippedContent;
 using Skyhop.Services;
 
 namespace Skyhop.Game.Tests.Scenarios;
@@ -18,7 +16,7 @@ namespace Skyhop.Game.Tests.Scenarios;
 /// folder, the module root made on first use, prefs in memory, both analytics services recorded, a
 /// mediation SDK that never has an advert (or the one given), and keys pressed through the engine's input as a player
 /// presses them. The scene has started (and the hero stands on the ground) when the constructor returns.
-/// An <paramref name="overlay"/> folder of content files takes the place of the shipped files of the same names.
+/// An overlay folder of content files takes the place of the shipped files of the same names.
 /// </summary>
 public sealed class PlaySceneRun : IDisposable
 {

@@ -4,9 +4,9 @@ using Skyhop.Engine.Core;
 using Skyhop.Engine.Platform;
 using Skyhop.Engine.Rendering;
 using Skyhop.Engine.UI;
-using Skyhop.Game.Tests.ShippedContent;
 using Skyhop.Game.Tests.framework;
 using Skyhop.Game.Tests.gameplay;
+using Skyhop.Game.Tests.ShippedContent;
 using Skyhop.Services;
 
 namespace Skyhop.Game.Tests.Scenarios;

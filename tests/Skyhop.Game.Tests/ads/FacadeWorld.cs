@@ -1,7 +1,6 @@
 using System.Net.NetworkInformation;
 using KivoFramework;
 using KivoGame;
-using Skyhop.Engine.Core;
 using Skyhop.Engine.Platform;
 using Skyhop.Game.Tests.framework;
 

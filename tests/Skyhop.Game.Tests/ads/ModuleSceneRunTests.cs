@@ -2,10 +2,8 @@ using System.Diagnostics;
 using System.Text.Json;
 using KivoGame;
 using Skyhop.Engine.Content;
-using Skyhop.Engine.Core;
 using Skyhop.Engine.Platform;
 using Skyhop.Game.Tests.framework;
-using Skyhop.Game.Tests.startup;
 using Skyhop.Services;
 
 namespace Skyhop.Game.Tests.ads;

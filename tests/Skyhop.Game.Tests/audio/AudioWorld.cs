@@ -1,7 +1,5 @@
 using System.Text;
-using KivoGame;
 using Skyhop.Engine.Audio;
-using Skyhop.Engine.Content;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Platform;
 using Skyhop.Game.Tests.startup;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using KivoGame;
 using Skyhop.Engine.Audio;
 using Skyhop.Engine.Core;
 using Skyhop.Game.Tests.audio;

@@ -1,5 +1,4 @@
 using KivoGame;
-using Skyhop.Engine.Content;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Platform;
 using Skyhop.Game.Tests.framework;

@@ -1,5 +1,4 @@
 using System.Text;
-using KivoGame;
 using Skyhop.Engine.Audio;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Platform;
