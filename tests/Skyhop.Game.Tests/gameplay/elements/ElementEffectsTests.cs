@@ -6,7 +6,7 @@ using Skyhop.Engine.Core;
 using Skyhop.Engine.Physics;
 using Skyhop.Engine.UI;
 
-namespace Skyhop.Game.Tests.gameplay;
+namespace Skyhop.Game.Tests.gameplay.elements;
 
 public sealed class ElementEffectsTests : IDisposable
 {

@@ -5,7 +5,7 @@ using Skyhop.Engine.Core;
 using Skyhop.Engine.UI;
 using Skyhop.Services;
 
-namespace Skyhop.Game.Tests.gameplay;
+namespace Skyhop.Game.Tests.gameplay.scenery;
 
 public sealed class SceneryTests : IDisposable
 {

@@ -3,7 +3,7 @@ using KivoGame;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Physics;
 
-namespace Skyhop.Game.Tests.gameplay;
+namespace Skyhop.Game.Tests.gameplay.elements;
 
 public sealed class FlyPointTests : IDisposable
 {
