@@ -1,4 +1,3 @@
-using KivoGame;
 using Skyhop.Engine.Core;
 using Skyhop.Services;
 

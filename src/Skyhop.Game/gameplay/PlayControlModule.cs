@@ -5,7 +5,6 @@ using Skyhop.Engine.Content;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Physics;
 using Skyhop.Engine.Platform;
-using Skyhop.Services;
 
 namespace KivoGame;
 

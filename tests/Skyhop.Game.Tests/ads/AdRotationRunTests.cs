@@ -35,7 +35,7 @@ public sealed class AdRotationRunTests(ITestOutputHelper output) : IAsyncLifetim
     [Fact]
     public void Offline_both_modules_read_their_shipped_files_and_resolve_no_source()
     {
-        Start(ContentServer.DeadHost());
+        Start(LoopbackServer.DeadHost());
 
         RunUntilBothLoaded();
         game.Host.RunFrames(3 * 60);

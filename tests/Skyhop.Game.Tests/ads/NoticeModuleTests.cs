@@ -146,7 +146,7 @@ public sealed class NoticeModuleTests : IAsyncLifetime
     [Fact]
     public void With_no_server_the_fetch_fails_with_the_client_error_and_the_defaults_stay()
     {
-        var dead = new NetWorld(ContentServer.DeadHost());
+        var dead = new NetWorld(LoopbackServer.DeadHost());
         try
         {
             var module = NoticeModule.Instance;

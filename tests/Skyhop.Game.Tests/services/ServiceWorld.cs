@@ -9,15 +9,14 @@ public sealed class ServiceWorld : IDisposable
 {
     public ServiceWorld(Prefs? prefs = null)
     {
-        Prefs = prefs ?? Prefs.InMemory();
-        World.Registry.Set(Prefs);
+        Game = new GameWorld(world => world.Prefs(prefs));
     }
 
-    public GameWorld Game { get; } = new();
+    public GameWorld Game { get; }
 
     public World World => Game.World;
 
-    public Prefs Prefs { get; }
+    public Prefs Prefs => Game.Test.Prefs;
 
     public string DataFolder { get; } = Path.Combine(Path.GetTempPath(), "skyhop-game-services-" + Guid.NewGuid().ToString("N"));
 
@@ -36,6 +35,7 @@ public sealed class ServiceWorld : IDisposable
 
     public void Dispose()
     {
+        Game.Dispose();
         if (Directory.Exists(DataFolder))
         {
             Directory.Delete(DataFolder, recursive: true);

@@ -1,6 +1,5 @@
 using System.Text;
 using KivoGame;
-using Skyhop.Engine.Content;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Platform;
 
@@ -80,7 +79,7 @@ public sealed class AppVersionModuleTests : IAsyncLifetime
     {
         if (serverState == "unreachable")
         {
-            StartWorld(ContentServer.DeadHost());
+            StartWorld(LoopbackServer.DeadHost());
         }
 
         var locations = Locations;

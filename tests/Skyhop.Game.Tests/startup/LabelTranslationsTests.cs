@@ -20,16 +20,14 @@ public sealed class LabelTranslationsTests : IDisposable
     private static readonly string SourceTable = Path.Combine(ShippedContent, "..", "tools", "packages", "data", "translations.csv");
 
     private readonly string dataPath = Directory.CreateTempSubdirectory("skyhop-labels-").FullName;
-    private readonly GameWorld game = new();
+    private readonly GameWorld game;
 
     public LabelTranslationsTests()
     {
-        game.World.MakeCurrent();
-        game.World.UseContent(ShippedContent);
-        game.World.Registry.Set(Prefs.InMemory());
-        game.World.Registry.Set(new DataFolders(dataPath, ShippedContent));
-        game.World.Registry.Set(new WebClient(ShippedContent));
-        game.World.Registry.Set(new BuildSettings(host: ContentServer.DeadHost()));
+        game = new GameWorld(world => world.Current().Content(ShippedContent).Prefs()
+            .Service(new DataFolders(dataPath, ShippedContent))
+            .Service(new WebClient(ShippedContent))
+            .Service(new BuildSettings(host: LoopbackServer.DeadHost())));
     }
 
     private string Packs => Path.Combine(dataPath, "packs");
@@ -38,6 +36,7 @@ public sealed class LabelTranslationsTests : IDisposable
 
     public void Dispose()
     {
+        game.Dispose();
         try
         {
             Directory.Delete(dataPath, recursive: true);
