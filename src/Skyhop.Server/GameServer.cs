@@ -14,7 +14,7 @@ namespace Skyhop.Server;
 /// One running game server: the content files with their validators, the runs API with its
 /// replay workers, and the boards, on one Kestrel endpoint. Disposing stops it and closes the store.
 /// </summary>
-internal sealed class GameServer : IAsyncDisposable
+public sealed class GameServer : IAsyncDisposable
 {
     /// <summary>The rate-limiting policy of submissions, by the address they come from.</summary>
     public const string SubmitPolicy = "submit";

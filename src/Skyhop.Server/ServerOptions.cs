@@ -6,7 +6,7 @@ using Skyhop.Engine.Platform;
 namespace Skyhop.Server;
 
 /// <summary>How one server runs: where it listens, what it serves, where it keeps the boards, and its bounds.</summary>
-internal sealed class ServerOptions
+public sealed class ServerOptions
 {
     /// <summary>The environment variable a PostgreSQL connection string is read from, so its password stays off the command line.</summary>
     public const string PostgresVariable = "SKYHOP_POSTGRES";

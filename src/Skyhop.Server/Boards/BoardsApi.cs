@@ -10,6 +10,9 @@ internal static class BoardsApi
     public const int DefaultLimit = 10;
     public const int MaxLimit = 100;
 
+    // A board says null where the asking player has no place yet, rather than leaving the member out.
+    private static readonly System.Text.Json.JsonSerializerOptions Json = new(System.Text.Json.JsonSerializerDefaults.Web);
+
     /// <summary>Play frames per second, for the times in seconds beside the frames.</summary>
     private const double FramesPerSecond = 60;
 
@@ -49,7 +52,7 @@ internal static class BoardsApi
                     scores = board.Scores.Select(Score),
                     you = player is null ? null : new { time = board.OwnTime is { } t ? Time(t) : null, score = board.OwnScore is { } s ? Score(s) : null },
                 },
-                RunsApi.Json);
+                Json);
         });
     }
 
