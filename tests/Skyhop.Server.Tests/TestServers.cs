@@ -1,9 +1,7 @@
 using System.Net;
 using System.Net.Http.Json;
-using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
 using System.Text.Json;
-using Npgsql;
 
 namespace Skyhop.Server.Tests;
 
@@ -23,7 +21,7 @@ public sealed class TestServers : IAsyncLifetime
 
     public static string? PostgresConnection => Environment.GetEnvironmentVariable(PostgresVariable) is { Length: > 0 } c ? c : null;
 
-    public static X509Certificate2 Certificate { get; } = MakeCertificate();
+    public static X509Certificate2 Certificate { get; } = LoopbackCertificate.Make();
 
     /// <summary>The shared server on <paramref name="store"/>, with a client that trusts it.</summary>
     public async Task<HttpClient> ClientAsync(string store)
@@ -49,27 +47,9 @@ public sealed class TestServers : IAsyncLifetime
     }
 
     /// <summary>A connection string to a schema of its own in the test database, so each server starts on an empty one.</summary>
-    public static async Task<string> FreshPostgresSchemaAsync()
-    {
-        var schema = $"t{Guid.NewGuid():N}";
-        await using (var connection = new NpgsqlConnection(PostgresConnection))
-        {
-            await connection.OpenAsync();
-            await using var create = connection.CreateCommand();
+    public static Task<string> FreshPostgresSchemaAsync() => PostgresSchema.FreshAsync(PostgresConnection!);
 
-            // The name is made here of hex digits; a schema's name cannot be a parameter.
-            create.CommandText = $"CREATE SCHEMA {schema}";
-            await create.ExecuteNonQueryAsync();
-        }
-
-        return new NpgsqlConnectionStringBuilder(PostgresConnection) { SearchPath = schema }.ToString();
-    }
-
-    public static HttpClient Trusting(Uri address) => new(new SocketsHttpHandler
-    {
-        SslOptions = { RemoteCertificateValidationCallback = (_, cert, _, _) => cert is not null && cert.GetCertHashString() == Certificate.GetCertHashString() },
-    })
-    { BaseAddress = address };
+    public static HttpClient Trusting(Uri address) => LoopbackCertificate.Trusting(address, Certificate);
 
     public Task InitializeAsync() => Task.CompletedTask;
 
@@ -112,17 +92,6 @@ public sealed class TestServers : IAsyncLifetime
         configure(options);
         var server = await GameServer.StartAsync(options, logging => { });
         return new Running(server, Trusting(server.BaseAddress));
-    }
-
-    private static X509Certificate2 MakeCertificate()
-    {
-        using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
-        var request = new CertificateRequest("CN=127.0.0.1", key, HashAlgorithmName.SHA256);
-        var names = new SubjectAlternativeNameBuilder();
-        names.AddIpAddress(IPAddress.Loopback);
-        request.CertificateExtensions.Add(names.Build());
-        using var made = request.CreateSelfSigned(DateTimeOffset.UtcNow.AddDays(-1), DateTimeOffset.UtcNow.AddDays(1));
-        return X509CertificateLoader.LoadPkcs12(made.Export(X509ContentType.Pkcs12), null);
     }
 
     private sealed record Running(GameServer Server, HttpClient Client);
