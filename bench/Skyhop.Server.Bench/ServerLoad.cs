@@ -45,6 +45,9 @@ internal static class ServerLoad
         await using var server = await GameServer.StartAsync(options, logging => { });
         using var client = LoopbackCertificate.Trusting(server.BaseAddress, certificate);
 
+        // One untimed run per worker first, so the timed ones find the code compiled and the pools filled.
+        await Task.WhenAll(Enumerable.Range(0, settings.Workers).Select(i => client.PostAsJsonAsync("/api/runs", claims[i % claims.Length].Body($"warm-{i:D6}"))));
+
         var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
         var watch = Stopwatch.StartNew();
         var verified = 0;
