@@ -17,6 +17,7 @@ internal sealed class RunVerifier : IAsyncDisposable
     private readonly RunStore store;
     private readonly string contentPath;
     private readonly ILogger log;
+    private readonly CancellationTokenSource stopping = new();
 
     public RunVerifier(RunStore store, string contentPath, int workerCount, int capacity, ILogger log)
     {
@@ -42,8 +43,13 @@ internal sealed class RunVerifier : IAsyncDisposable
         return queue.Writer.TryWrite(job) ? job.Done.Task : null;
     }
 
+    /// <summary>
+    /// Lets each worker finish the replay it is on and take no other: runs still queued stay
+    /// pending in the store, so stopping the server never waits for a whole queue of replays.
+    /// </summary>
     public async ValueTask DisposeAsync()
     {
+        stopping.Cancel();
         queue.Writer.TryComplete();
         await Task.Run(() =>
         {
@@ -52,14 +58,15 @@ internal sealed class RunVerifier : IAsyncDisposable
                 worker.Join();
             }
         });
+        stopping.Dispose();
     }
 
     private void Work()
     {
         var reader = queue.Reader;
-        while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
+        while (!stopping.IsCancellationRequested && reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
         {
-            while (reader.TryRead(out var job))
+            while (!stopping.IsCancellationRequested && reader.TryRead(out var job))
             {
                 job.Done.TrySetResult(Verify(job));
             }
