@@ -14,14 +14,17 @@ public static class PlatformServices
         second = new SecondAnalytics(dataPath, reportError: Log.Error);
         world.Services.Set<IFirstAnalytics>(first);
         world.Services.Set<ISecondAnalytics>(second);
-        RegisterDevice(world, attributionInstallId, adFill, adPacing);
+        RegisterDevice(world, attributionInstallId, adFill, adPacing, new LocalBoards(Path.Combine(dataPath, BoardsFile), Log.Error));
     }
 
-    /// <summary>The stand-ins that keep nothing of their own: attribution, the game service, haptics, the platform helper, ad mediation.</summary>
-    public static void RegisterDevice(World world, string? attributionInstallId, HouseAdFill adFill = HouseAdFill.House, HouseAdPacing? adPacing = null)
+    /// <summary>The file of the data folder that holds the local leaderboards.</summary>
+    public const string BoardsFile = "leaderboards.json";
+
+    /// <summary>The stand-ins for the device: attribution, the game service (whose boards stay in memory unless given a file), haptics, the platform helper, ad mediation.</summary>
+    public static void RegisterDevice(World world, string? attributionInstallId, HouseAdFill adFill = HouseAdFill.House, HouseAdPacing? adPacing = null, LocalBoards? boards = null)
     {
         world.Services.Set<IAttribution>(new Attribution(attributionInstallId));
-        world.Services.Set<IGameService>(new LocalGameService());
+        world.Services.Set<IGameService>(new LocalGameService(boards: boards));
         world.Services.Set<IHaptics>(new NoHaptics());
         world.Services.Set<IPlatformClasses>(new DesktopPlatformClasses());
         world.Services.Set<IAdMediation>(new HouseAdMediation(world, adFill, pacing: adPacing));
