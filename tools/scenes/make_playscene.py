@@ -348,7 +348,7 @@ def result_times():
         tlabel("BestLabel", "play.best", 30, (-170, 0), (160, 48), color=INK, align="MiddleRight"),
         label("BestText", "", 32, (20, 0), (200, 48), color=INK, cid="bestText"),
         label("DeltaText", "", 30, (190, 0), (150, 48), cid="deltaText"),
-        tlabel("Note", "", 30, (0, -45), (500, 48), color="#C0571AFF", cid="noteText"),
+        tlabel("TimesNote", "", 30, (0, -45), (500, 48), color="#C0571AFF", cid="noteText"),
     ], oid="resultTimes", active=False)
 
 

@@ -13,6 +13,7 @@ namespace KivoGame;
 public sealed class PlayRecordModule : BaseModule
 {
     private readonly List<Split> splits = [];
+    private Scene? playScene;
     private bool running;
     private bool assisted;
 
@@ -27,7 +28,7 @@ public sealed class PlayRecordModule : BaseModule
     /// <summary>The best of the current chapter and hero as the play started, if any.</summary>
     public BestTime? Best { get; private set; }
 
-    /// <summary>Whether a play is being timed: from its start until its end or until its hero is gone.</summary>
+    /// <summary>Whether a play is being timed: from its start until its end or until its scene is left.</summary>
     public bool Running => running;
 
     /// <summary>The last play completed in this run, if any.</summary>
@@ -50,8 +51,8 @@ public sealed class PlayRecordModule : BaseModule
             return;
         }
 
-        // Leaving the play (home, restart) takes its hero; the timer stops with it.
-        if (PlayControlModule.Instance.currentHeroObj is not { IsDestroyed: false })
+        // Leaving the play (home, restart) unloads its scene; the timer stops with it.
+        if (!ReferenceEquals(sceneObject.World.Scenes.ActiveScene, playScene))
         {
             running = false;
             return;
@@ -70,6 +71,7 @@ public sealed class PlayRecordModule : BaseModule
         Frames = 0;
         splits.Clear();
         running = true;
+        playScene = sceneObject.World.Scenes.ActiveScene;
         assisted = PlayOptionsModule.Instance.Assisted;
         Best = BestTime.Load(play.GetCurrentChapter(), play.GetCurrentHeroID());
     }
