@@ -82,7 +82,8 @@ public sealed class LocalBoards
     private Board? ReadBoard(JsonElement element)
     {
         if (element.ValueKind != JsonValueKind.Object
-            || !element.TryGetProperty("order", out var orderText) || !Enum.TryParse<BoardOrder>(orderText.GetString(), out var order)
+            || !element.TryGetProperty("order", out var orderText) || orderText.ValueKind != JsonValueKind.String
+            || !Enum.TryParse<BoardOrder>(orderText.GetString(), out var order)
             || !Enum.IsDefined(order)
             || !element.TryGetProperty("entries", out var entries) || entries.ValueKind != JsonValueKind.Array)
         {
@@ -95,7 +96,7 @@ public sealed class LocalBoards
             if (entry.ValueKind == JsonValueKind.Object
                 && entry.TryGetProperty("id", out var id) && id.ValueKind == JsonValueKind.String
                 && entry.TryGetProperty("name", out var name) && name.ValueKind == JsonValueKind.String
-                && entry.TryGetProperty("value", out var value) && value.TryGetInt64(out var number)
+                && entry.TryGetProperty("value", out var value) && value.ValueKind == JsonValueKind.Number && value.TryGetInt64(out var number)
                 && !board.Entries.Exists(e => e.PlayerId == id.GetString()))
             {
                 board.Insert(new BoardEntry(id.GetString()!, name.GetString()!, number));
