@@ -1,12 +1,14 @@
+using System.Buffers;
 using System.Text.Json;
+using Skyhop.Engine.Platform;
 
 namespace Skyhop.Services;
 
 /// <summary>
 /// The leaderboards of the desktop game service: per board, each player's best, kept in order.
 /// With a file, the boards are read from it when made and written back whole after every change
-/// (to a side file first, then moved over the old one, so a crash leaves the old boards or the
-/// new ones, never half of either). A file that cannot be read is reported and the boards start
+/// (see <see cref="DataFolders.WriteAllBytes"/>: a crash leaves the old boards or the new ones,
+/// never half of either). A file that cannot be read is reported and the boards start
 /// empty; a board or entry that makes no sense is reported and left out.
 /// </summary>
 public sealed class LocalBoards
@@ -117,43 +119,33 @@ public sealed class LocalBoards
             return;
         }
 
-        var side = path + ".new";
-        try
+        var bytes = new ArrayBufferWriter<byte>(1024);
+        using (var writer = new Utf8JsonWriter(bytes, new JsonWriterOptions { Indented = true }))
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            using (var stream = new FileStream(side, FileMode.Create, FileAccess.Write))
-            using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+            writer.WriteStartObject();
+            foreach (var (id, board) in boards)
             {
-                writer.WriteStartObject();
-                foreach (var (id, board) in boards)
+                writer.WriteStartObject(id);
+                writer.WriteString("order", board.Order.ToString());
+                writer.WriteStartArray("entries");
+                foreach (var entry in board.Entries)
                 {
-                    writer.WriteStartObject(id);
-                    writer.WriteString("order", board.Order.ToString());
-                    writer.WriteStartArray("entries");
-                    foreach (var entry in board.Entries)
-                    {
-                        writer.WriteStartObject();
-                        writer.WriteString("id", entry.PlayerId);
-                        writer.WriteString("name", entry.PlayerName);
-                        writer.WriteNumber("value", entry.Value);
-                        writer.WriteEndObject();
-                    }
-
-                    writer.WriteEndArray();
+                    writer.WriteStartObject();
+                    writer.WriteString("id", entry.PlayerId);
+                    writer.WriteString("name", entry.PlayerName);
+                    writer.WriteNumber("value", entry.Value);
                     writer.WriteEndObject();
                 }
 
+                writer.WriteEndArray();
                 writer.WriteEndObject();
-                writer.Flush();
-                stream.Flush(flushToDisk: true);
             }
 
-            File.Move(side, path, overwrite: true);
+            writer.WriteEndObject();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            reportError?.Invoke($"Cannot write the leaderboards to {path} ({e.Message}); they are kept until the game ends");
-        }
+
+        // A failed write is logged there; the boards stay in memory until the game ends.
+        DataFolders.WriteAllBytes(path, bytes.WrittenSpan);
     }
 
     private sealed class Board(BoardOrder order)

@@ -37,7 +37,7 @@ public sealed class LocalBoardsTests : IDisposable
 
         Assert.Equal("Me", reread.Load("Chapter1Time")[0].PlayerName);
         Assert.Empty(errors);
-        Assert.False(File.Exists(FilePath + ".new"));
+        Assert.Equal([FilePath], Directory.GetFiles(folder));
     }
 
     [Theory]
