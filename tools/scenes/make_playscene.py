@@ -335,7 +335,10 @@ def running_timer():
     # with the play option on. The split's delta hangs under it for a few seconds.
     return obj("RunningTimer", [rect((220, 60), anchor=(0.5, 1), pos=(0, -48)), image("art/ui/hud_plate")], [
         label("Time", "0:00.00", 34, (0, 0), (210, 56), cid="runningText"),
-        label("Split", "", 30, (0, -56), (220, 44), cid="splitText"),
+        # On a plate of its own, so it reads over any backdrop.
+        obj("Split", [rect((180, 46), pos=(0, -58)), image("art/ui/hud_plate")], [
+            label("SplitText", "", 30, (0, 0), (170, 42), cid="splitText"),
+        ], oid="splitPlate", active=False),
     ], oid="runningPlate", active=False)
 
 
@@ -353,7 +356,7 @@ def result_times():
 
 
 def hud():
-    times_links = [(n, n) for n in ("runningPlate", "runningText", "splitText", "resultTimes",
+    times_links = [(n, n) for n in ("runningPlate", "runningText", "splitPlate", "splitText", "resultTimes",
                                      "timeText", "bestText", "deltaText", "noteText")]
     play_links = [
         ("menuPage", "menuPage"), ("menuBtn", "menuBtn"), ("resumeBtn", "resumeBtn"),

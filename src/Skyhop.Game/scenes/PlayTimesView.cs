@@ -20,11 +20,15 @@ public class PlayTimesView : KivoBehaviour
     // A split's delta stays up this many frames.
     public const int SplitShownFrames = 180;
 
+    // Deep on the result page's light panel, light on the play's dark plates.
     public static readonly Color Ahead = new(0.2f, 0.75f, 0.3f, 1f);
     public static readonly Color Behind = new(0.85f, 0.25f, 0.2f, 1f);
+    public static readonly Color AheadInPlay = new(0.5f, 1f, 0.55f, 1f);
+    public static readonly Color BehindInPlay = new(1f, 0.55f, 0.5f, 1f);
 
     public SceneObject? runningPlate;
     public Text? runningText;
+    public SceneObject? splitPlate;
     public Text? splitText;
     public SceneObject? resultTimes;
     public Text? timeText;
@@ -42,7 +46,7 @@ public class PlayTimesView : KivoBehaviour
         record = PlayRecordModule.Instance;
         NoticeUI.RegisterNotice(NoticeID.PLAY_COMPLETED, ShowResult);
         runningPlate?.SetActive(PlayOptionsModule.Instance.ShowTimer);
-        splitText?.SceneObject.SetActive(false);
+        splitPlate?.SetActive(false);
         resultTimes?.SetActive(false);
     }
 
@@ -75,9 +79,9 @@ public class PlayTimesView : KivoBehaviour
             }
         }
 
-        if (splitText is { } split && split.SceneObject.ActiveSelf && record.Frames >= splitShownUntil)
+        if (splitPlate is { ActiveSelf: true } plate && record.Frames >= splitShownUntil)
         {
-            split.SceneObject.SetActive(false);
+            plate.SetActive(false);
         }
     }
 
@@ -95,7 +99,7 @@ public class PlayTimesView : KivoBehaviour
         if (play.PreviousBest is { } best)
         {
             SetText(bestText, PlayTimes.Format(best.Frames));
-            ShowDelta(deltaText, play.Frames, best.Frames);
+            ShowDelta(deltaText, play.Frames, best.Frames, Ahead, Behind);
         }
         else
         {
@@ -116,7 +120,7 @@ public class PlayTimesView : KivoBehaviour
         // Against the best's split at the same checkpoint; with nothing to hold it against, the split itself.
         if (best?.SplitAt(split.Checkpoint) is { } bestSplit)
         {
-            ShowDelta(splitText, split.Frames, bestSplit);
+            ShowDelta(splitText, split.Frames, bestSplit, AheadInPlay, BehindInPlay);
         }
         else
         {
@@ -124,16 +128,16 @@ public class PlayTimesView : KivoBehaviour
             splitText.text = PlayTimes.Format(split.Frames);
         }
 
-        splitText.SceneObject.SetActive(true);
+        splitPlate?.SetActive(true);
         splitShownUntil = record.Frames + SplitShownFrames;
     }
 
-    private static void ShowDelta(Text? label, int frames, int best)
+    private static void ShowDelta(Text? label, int frames, int best, Color ahead, Color behind)
     {
         if (label is not null)
         {
             label.text = PlayTimes.Delta(frames, best);
-            label.color = frames < best ? Ahead : Behind;
+            label.color = frames < best ? ahead : behind;
         }
     }
 }

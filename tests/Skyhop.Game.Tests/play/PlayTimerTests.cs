@@ -188,8 +188,8 @@ public sealed class PlayTimerTests : IDisposable
         Touch(1);
         run.Frames(1);
         var split = Record.Splits.Single();
-        Assert.Equal(PlayTimes.Delta(split.Frames, 5), run.Text("Split"));
-        Assert.StartsWith("+", run.Text("Split"), StringComparison.Ordinal);
+        Assert.Equal(PlayTimes.Delta(split.Frames, 5), run.Text("SplitText"));
+        Assert.StartsWith("+", run.Text("SplitText"), StringComparison.Ordinal);
         Assert.True(run.Named("Split").ActiveSelf);
         run.Frames(PlayTimesView.SplitShownFrames + 1);
         Assert.False(run.Named("Split").ActiveSelf);
