@@ -37,7 +37,7 @@ public sealed class PlayTimerTests : IDisposable
     private static PlayOptionsModule Options => PlayOptionsModule.Instance;
 
     [Fact]
-    public void Only_running_play_counts_not_the_pause_page_or_an_advert_holding_the_world()
+    public void Only_running_play_counts_not_the_pause_page_or_an_advert_holding_the_world_but_a_death_does()
     {
         var pausedAt = 0;
         var resumedAt = 0;
@@ -65,6 +65,14 @@ public sealed class PlayTimerTests : IDisposable
         }
 
         run.Frames(15);
+
+        // A death's slowed frames are play: they count in full.
+        run.PlaceHero(run.InStages(run.Tagged("spike")[0]));
+        Assert.True(run.RunUntil(() => run.Hero!.isDie, 5), "the spike did not kill");
+        var diedAt = Record.Frames;
+        Assert.True(run.RunUntil(() => !run.Hero!.isDie, 600), "the hero never revived");
+        Assert.True(Record.Frames - diedAt > 30, $"the death counted only {Record.Frames - diedAt} frames");
+        Assert.True(run.RunUntil(() => !run.Hero!.isResurgence, 600), "the revival never ended");
         var play = ReachTheEnd();
 
         Assert.True(paused >= 150, $"the pause lasted only {paused} frames");
@@ -95,6 +103,7 @@ public sealed class PlayTimerTests : IDisposable
         var play = ReachTheEnd();
 
         var end = run.Play.currentChk.Count + 1;
+        Assert.False(run.Play.IsCheckpointSaved(run.ShownCheckpoint(1)), "the first checkpoint was paid for after all");
         Assert.Equal(3, touchedAt.Count);
         Assert.Equal([new Split(1, touchedAt[0]), new Split(2, touchedAt[2]), new Split(end, play.Frames)], play.Splits);
         Assert.True(touchedAt[0] < touchedAt[1], "the second touch of the refused checkpoint came in the same frame");
