@@ -31,6 +31,10 @@ public class StorageModuleTests : IDisposable
         { StorageKey.JumpButton, "JumpButton", 21 },
         { StorageKey.PauseKeys, "PauseKeys", 22 },
         { StorageKey.PauseButton, "PauseButton", 23 },
+        { StorageKey.ShowTimer, "ShowTimer", 24 },
+        { StorageKey.GameSpeed, "GameSpeed", 25 },
+        { StorageKey.Invincible, "Invincible", 26 },
+        { StorageKey.BestTime, "BestTime", 27 },
     };
 
     public static TheoryData<StorageKey, string> SavedValues => new()
