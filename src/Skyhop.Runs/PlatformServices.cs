@@ -1,5 +1,8 @@
 using KivoGame;
 using Skyhop.Engine.Core;
+using Skyhop.Engine.Platform;
+using Skyhop.Runs.Ghosts;
+using Skyhop.Runs.Replay;
 using Skyhop.Services;
 
 namespace Skyhop.Runs;
@@ -25,5 +28,19 @@ public static class PlatformServices
         world.Services.Set<IHaptics>(new NoHaptics());
         world.Services.Set<IPlatformClasses>(new DesktopPlatformClasses());
         world.Services.Set<IAdMediation>(new HouseAdMediation(world, adFill, pacing: adPacing));
+    }
+
+    /// <summary>
+    /// The best run of each chapter and hero, kept in the data folder and raced as a ghost: the
+    /// store the play scene asks for its ghost, and a recorder that offers it every play. Added
+    /// after the world's pointer routing, where the jump button's presses happen.
+    /// </summary>
+    public static GhostStore RegisterGhosts(World world, DataFolders folders)
+    {
+        GhostStore? store = null;
+        world.AddSystem(new TrackRecorder(world, play => store?.Offer(play)));
+        store = new GhostStore(world, folders);
+        world.Services.Set<IGhostRuns>(store);
+        return store;
     }
 }

@@ -148,6 +148,7 @@ public static class Launcher
                 prefs = Prefs.Open(Path.Combine(folders.DataPath, PrefsFileName));
                 world.Services.Set(prefs);
                 PlatformServices.Register(world, folders.DataPath, settings.AttributionInstallId, out firstAnalytics, out secondAnalytics, options.Ads, settings.InterstitialPacing);
+                PlatformServices.RegisterGhosts(world, folders);
             }
             else
             {
@@ -326,8 +327,9 @@ public static class Launcher
             FrameLimit = options.Frames ?? 0,
             ScreenshotPath = options.Screenshot,
 
-            // A recorded play must replay headless, where every frame is 1/60 s.
-            FixedStep = options.Record is not null,
+            // Every play is recorded (the best one becomes the ghost), and a recorded play must
+            // replay headless, where every frame is 1/60 s.
+            FixedStep = true,
         });
         var result = host.Run();
         if (!result.Succeeded)

@@ -30,4 +30,7 @@ public enum StorageKey
     JumpButton = 21,
     PauseKeys = 22,
     PauseButton = 23,
+
+    // Racing against the best run and practising.
+    ShowGhost = 40,
 }
