@@ -334,11 +334,14 @@ def setting_scene():
                     "MusicOffButton", "art/ui/btn_music_off", "bgmDisabledBtn", "musicSlider", 355),
             *toggle("settings.sound", "SoundOnButton", "art/ui/btn_sound_on", "soundEffectBtn",
                     "SoundOffButton", "art/ui/btn_sound_off", "soundEffectDisabledBtn", "soundSlider", 225),
-            row_label("LanguageLabel", "settings.language", (-135, 100)),
-            choice_button("LanguageButton", "languageBtn", "languageText", (125, 100)),
-            row_label("DisplayLabel", "settings.display", (-135, 5)),
-            choice_button("DisplayButton", "displayBtn", "displayText", (125, 5)),
-            tlabel("ControlsTitle", "settings.controls", 36, (0, -85), (560, 52), color=INK),
+            row_label("LanguageLabel", "settings.language", (-135, 120)),
+            choice_button("LanguageButton", "languageBtn", "languageText", (125, 120), size=(250, 70)),
+            row_label("DisplayLabel", "settings.display", (-135, 45)),
+            choice_button("DisplayButton", "displayBtn", "displayText", (125, 45), size=(250, 70)),
+            # Whether the best run's ghost climbs beside the hero.
+            row_label("GhostLabel", "settings.ghost", (-135, -30)),
+            choice_button("GhostButton", "ghostBtn", "ghostText", (125, -30), size=(250, 70)),
+            tlabel("ControlsTitle", "settings.controls", 36, (0, -97), (560, 44), color=INK),
             tlabel("KeyboardHeading", "settings.keyboard", 24, (15, -130), (180, 36), color=INK),
             tlabel("GamepadHeading", "settings.gamepad", 24, (195, -130), (180, 36), color=INK),
             row_label("JumpLabel", "settings.jump", (-170, controls_y), box=(180, 56)),
@@ -361,7 +364,7 @@ def setting_scene():
                               "languageBtn", "languageText", "displayBtn", "displayText",
                               "jumpKeyBtn", "jumpKeyText", "jumpPadBtn", "jumpPadText",
                               "pauseKeyBtn", "pauseKeyText", "pausePadBtn", "pausePadText",
-                              "resetBtn", "bindNote")]
+                              "resetBtn", "bindNote", "ghostBtn", "ghostText")]
     scene("setting", children, [host("SettingScreen", "SettingScene", links)])
 
 

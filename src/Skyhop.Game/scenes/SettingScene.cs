@@ -6,7 +6,7 @@ namespace KivoGame;
 /// <summary>
 /// The settings screen: the music and effects switches, each shown as one button of a pair in
 /// the same place, with a volume slider beside each; the language and window-or-fullscreen
-/// choices; the keys of jump and pause (see <see cref="RebindPanel"/>); the way to the about
+/// choices; whether the best run's ghost is shown; the keys of jump and pause (see <see cref="RebindPanel"/>); the way to the about
 /// screen and back home. Every change is in effect and saved the moment it is made.
 /// </summary>
 public class SettingScene : MenuScreen
@@ -28,6 +28,8 @@ public class SettingScene : MenuScreen
     public Text? languageText;
     public Button? displayBtn;
     public Text? displayText;
+    public Button? ghostBtn;
+    public Text? ghostText;
 
     public Button? jumpKeyBtn;
     public Text? jumpKeyText;
@@ -62,6 +64,7 @@ public class SettingScene : MenuScreen
         Bind(soundEffectDisabledBtn, ToogleSoundEffectAction);
         Bind(languageBtn, NextLanguage);
         Bind(displayBtn, ToggleDisplay);
+        Bind(ghostBtn, ToggleGhost);
 
         isBGMOn = Audio.Music;
         isSoundEffectOn = Audio.Audio;
@@ -116,6 +119,13 @@ public class SettingScene : MenuScreen
         ShowChoices();
     }
 
+    public void ToggleGhost()
+    {
+        CommonButton();
+        GhostSetting.Shown = !GhostSetting.Shown;
+        ShowChoices();
+    }
+
     public void ResetControls()
     {
         CommonButton();
@@ -129,6 +139,7 @@ public class SettingScene : MenuScreen
     {
         ShowTerm(languageText, Settings.Language.Term());
         ShowTerm(displayText, Settings.Fullscreen ? FullscreenTerm : WindowTerm);
+        ShowTerm(ghostText, GhostSetting.Term);
         rebind?.ShowKeys();
     }
 
