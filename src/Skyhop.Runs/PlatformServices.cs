@@ -1,6 +1,7 @@
 using KivoGame;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Platform;
+using Skyhop.Engine.SaveStates;
 using Skyhop.Runs.Ghosts;
 using Skyhop.Runs.Replay;
 using Skyhop.Services;
@@ -37,6 +38,8 @@ public static class PlatformServices
     /// </summary>
     public static GhostStore RegisterGhosts(World world, DataFolders folders)
     {
+        // The kept runs are on disk, not in the play: a save state of the world leaves the store alone.
+        SharedTypes.Share(typeof(GhostStore));
         GhostStore? store = null;
         world.AddSystem(new TrackRecorder(world, play => store?.Offer(play)));
         store = new GhostStore(world, folders);

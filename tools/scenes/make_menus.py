@@ -350,11 +350,14 @@ def setting_scene():
             row_label("PauseLabel", "settings.pause", (-170, controls_y - 90), box=(180, 56)),
             binding("PauseKeyButton", "pauseKeyBtn", 15, controls_y - 90),
             binding("PausePadButton", "pausePadBtn", 195, controls_y - 90),
+            row_label("FlagLabel", "settings.flag", (-170, controls_y - 180), box=(180, 56)),
+            binding("FlagKeyButton", "flagKeyBtn", 15, controls_y - 180),
+            binding("FlagPadButton", "flagPadBtn", 195, controls_y - 180),
             # What a rebinding asks for, or why a key was refused.
-            label("BindNote", "", 26, (0, controls_y - 160), (580, 40), CJK, INK, cid="bindNote"),
-            wide_button("ResetButton", "art/ui/btn_wide", "resetBtn", "settings.reset", (-140, -435),
+            label("BindNote", "", 26, (0, controls_y - 245), (580, 40), CJK, INK, cid="bindNote"),
+            wide_button("ResetButton", "art/ui/btn_wide", "resetBtn", "settings.reset", (-140, -480),
                         size=(260, 84), font_size=28),
-            wide_button("AboutButton", "art/ui/btn_wide", "aboutUsBtn", "settings.about", (140, -435),
+            wide_button("AboutButton", "art/ui/btn_wide", "aboutUsBtn", "settings.about", (140, -480),
                         size=(260, 84), font_size=32),
         ]),
         back_button("closeBtn"),
@@ -364,7 +367,8 @@ def setting_scene():
                               "languageBtn", "languageText", "displayBtn", "displayText",
                               "jumpKeyBtn", "jumpKeyText", "jumpPadBtn", "jumpPadText",
                               "pauseKeyBtn", "pauseKeyText", "pausePadBtn", "pausePadText",
-                              "resetBtn", "bindNote", "ghostBtn", "ghostText")]
+                              "resetBtn", "bindNote", "ghostBtn", "ghostText",
+                              "flagKeyBtn", "flagKeyText", "flagPadBtn", "flagPadText")]
     scene("setting", children, [host("SettingScreen", "SettingScene", links)])
 
 
@@ -451,9 +455,12 @@ def chapter_scene():
         title("chapter.title"),
         # Scaled down a little so both columns stay whole on windows taller than the design.
         dict(obj("Chapters", [rect((700, 1000), pos=(0, -50))], groups), scale=[0.86, 0.86]),
+        # Makes the next chapter pressed a practice; the screen writes its state into the label.
+        choice_button("PracticeButton", "practiceBtn", "practiceText", (0, -565), size=(420, 90), font_size=36),
         back_button("backBtn"),
     ]
-    links = [("backBtn", "backBtn")] + [(f"chapter{n}Group", f"chapter{n}Group") for n in range(1, 7)]
+    links = [("backBtn", "backBtn"), ("practiceBtn", "practiceBtn"), ("practiceText", "practiceText")] + [
+        (f"chapter{n}Group", f"chapter{n}Group") for n in range(1, 7)]
     scene("Chapter", children, [host("ChapterScreen", "ChapterScene", links)])
 
 

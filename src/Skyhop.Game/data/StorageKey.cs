@@ -33,4 +33,6 @@ public enum StorageKey
 
     // Racing against the best run and practising.
     ShowGhost = 40,
+    FlagKeys = 41,
+    FlagButton = 42,
 }

@@ -44,6 +44,19 @@ public partial class CharacterMoving
         }
 
         var other = collision.OtherObject;
+
+        // In practice a spike sends the play back to the last flag, and flags take the checkpoints' place.
+        if (PracticeSession.Of(sceneObject.World) is { } practice
+            && (other.CompareTag("spike") || other.CompareTag("radishCkpt") || other.CompareTag("adsCkpt")))
+        {
+            if (other.CompareTag("spike"))
+            {
+                practice.HeroDied();
+            }
+
+            return;
+        }
+
         if (other.CompareTag("spike"))
         {
             isDie = true;

@@ -29,11 +29,11 @@ public sealed class GhostHero : Component, IUpdatable
     /// <summary>
     /// Puts the ghost of the best run of <paramref name="chapter"/> with <paramref name="heroID"/>
     /// under the hero's parent, behind <paramref name="hero"/>; nothing when ghosts are turned off,
-    /// the world keeps no runs or none is kept for this chapter and hero.
+    /// in practice, when the world keeps no runs or none is kept for this chapter and hero.
     /// </summary>
     public static GhostHero? Place(SceneObject characterParent, SceneObject hero, string chapter, string heroID)
     {
-        if (!GhostSetting.Shown || characterParent.World.Services.Find<IGhostRuns>() is not { } runs
+        if (!GhostSetting.Shown || PracticeSession.IsOn(characterParent.World) || characterParent.World.Services.Find<IGhostRuns>() is not { } runs
             || runs.Open(chapter, heroID) is not { } opened)
         {
             return null;

@@ -6,7 +6,7 @@ namespace KivoGame;
 /// <summary>
 /// The settings screen: the music and effects switches, each shown as one button of a pair in
 /// the same place, with a volume slider beside each; the language and window-or-fullscreen
-/// choices; whether the best run's ghost is shown; the keys of jump and pause (see <see cref="RebindPanel"/>); the way to the about
+/// choices; whether the best run's ghost is shown; the keys of jump, pause and the practice flag (see <see cref="RebindPanel"/>); the way to the about
 /// screen and back home. Every change is in effect and saved the moment it is made.
 /// </summary>
 public class SettingScene : MenuScreen
@@ -39,6 +39,10 @@ public class SettingScene : MenuScreen
     public Text? pauseKeyText;
     public Button? pausePadBtn;
     public Text? pausePadText;
+    public Button? flagKeyBtn;
+    public Text? flagKeyText;
+    public Button? flagPadBtn;
+    public Text? flagPadText;
     public Button? resetBtn;
     public Text? bindNote;
 
@@ -79,6 +83,8 @@ public class SettingScene : MenuScreen
         rebind.Bind(BindingSlot.JumpButton, jumpPadBtn, jumpPadText);
         rebind.Bind(BindingSlot.PauseKeys, pauseKeyBtn, pauseKeyText);
         rebind.Bind(BindingSlot.PauseButton, pausePadBtn, pausePadText);
+        rebind.Bind(BindingSlot.FlagKeys, flagKeyBtn, flagKeyText);
+        rebind.Bind(BindingSlot.FlagButton, flagPadBtn, flagPadText);
         rebind.Note = bindNote;
         Bind(resetBtn, ResetControls);
         ShowChoices();
@@ -141,19 +147,6 @@ public class SettingScene : MenuScreen
         ShowTerm(displayText, Settings.Fullscreen ? FullscreenTerm : WindowTerm);
         ShowTerm(ghostText, GhostSetting.Term);
         rebind?.ShowKeys();
-    }
-
-    // A translating label keeps the key, so it speaks again when the translations or the language change.
-    private static void ShowTerm(Text? label, string term)
-    {
-        if (label?.SceneObject.GetComponent<TextEx>() is { Localization: true } translating)
-        {
-            translating.text = term;
-        }
-        else
-        {
-            SetText(label, RebindPanel.Translate(term));
-        }
     }
 
     private static void BindSlider(Slider? slider, int percent, Action<int> apply)

@@ -37,11 +37,11 @@ public sealed class GhostStore : IGhostRuns
 
     /// <summary>
     /// Whether <paramref name="play"/> should replace <paramref name="kept"/> as the ghost: it
-    /// completed the chapter, and in fewer play frames than the kept one. Every rule a run must
-    /// meet to become the ghost lives here.
+    /// completed the chapter, it was no practice, and it took fewer play frames than the kept
+    /// one. Every rule a run must meet to become the ghost lives here.
     /// </summary>
     public static bool Beats(RecordedPlay play, InputTrack? kept) =>
-        play.Completed && (kept is null || play.CompletedAt < kept.Length);
+        play.Completed && !play.Practice && (kept is null || play.CompletedAt < kept.Length);
 
     public string PathOf(string chapter, string hero) =>
         Path.Combine(Folder, string.Create(CultureInfo.InvariantCulture, $"chapter{chapter}-hero{hero}.track"));

@@ -21,6 +21,7 @@ public sealed class TrackRecorder : IWorldSystem
     private InputTrack? track;
     private int playFrames;
     private int completedAt;
+    private bool practice;
 
     // Looked up once a play: the module lives as long as the world, and a lookup walks the module root.
     private PlayControlModule? play;
@@ -63,6 +64,7 @@ public sealed class TrackRecorder : IWorldSystem
             play = PlayControlModule.Instance;
             chapter = InputTrack.IsId(play.currentChapter) ? play.currentChapter : "1";
             hero = InputTrack.IsId(play.currentHeroID) ? play.currentHeroID : "1";
+            practice = PracticeSession.IsOn(world);
             track = track.Copy(chapter, hero);
         }
 
@@ -132,7 +134,7 @@ public sealed class TrackRecorder : IWorldSystem
         var done = track;
         track = null;
         done.Length = Math.Max(playFrames, done.LastEventFrame);
-        finished(new RecordedPlay(done, completedAt));
+        finished(new RecordedPlay(done, completedAt, practice));
     }
 
     private static void SaveTo(World world, string path, InputTrack done)
