@@ -72,6 +72,22 @@ public sealed class GhostRunTests : IDisposable
         Assert.Equal(replaced, log.Contains(LogLevel.Info, "in 3510 frames is the new best run"));
     }
 
+    [Theory]
+    // completed at (0: not completed), practice, kept run's length (0: none kept), whether it becomes the ghost
+    [InlineData(3000, false, 0, true)]
+    [InlineData(3000, false, 3001, true)]
+    [InlineData(3000, false, 3000, false)]
+    [InlineData(0, false, 0, false)]
+    [InlineData(3000, true, 0, false)]
+    [InlineData(3000, true, 9000, false)]
+    public void Only_a_completed_play_outside_practice_and_faster_than_the_kept_run_becomes_the_ghost(int completedAt, bool practice, int keptLength, bool beats)
+    {
+        var play = new RecordedPlay(new InputTrack("1", "1", "en") { Length = 3100 }, completedAt, practice);
+        var kept = keptLength == 0 ? null : new InputTrack("1", "1", "en") { Length = keptLength };
+
+        Assert.Equal(beats, GhostStore.Beats(play, kept));
+    }
+
     [Fact]
     public void A_play_that_does_not_complete_the_chapter_keeps_no_ghost()
     {
