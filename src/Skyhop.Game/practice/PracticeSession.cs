@@ -16,7 +16,7 @@ namespace KivoGame;
 /// </summary>
 public sealed class PracticeSession
 {
-    /// <summary>The input action that sets a flag (F and gamepad Y unless rebound).</summary>
+    /// <summary>The input action that sets a flag (F and gamepad X unless rebound).</summary>
     public const string FlagAction = "flag";
 
     private readonly World world;

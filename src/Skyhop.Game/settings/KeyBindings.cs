@@ -43,7 +43,7 @@ public sealed class KeyBindings
         [BindingSlot.PauseKeys] = [Key.P],
         [BindingSlot.PauseButton] = [Key.GamepadStart],
         [BindingSlot.FlagKeys] = [Key.F],
-        [BindingSlot.FlagButton] = [Key.GamepadY],
+        [BindingSlot.FlagButton] = [Key.GamepadX],
     };
 
     // Esc cancels and goes back, F11 and Alt+Enter switch the display: none of them can be taken.
