@@ -7,32 +7,46 @@ namespace Skyhop.Runs.Ghosts;
 
 /// <summary>
 /// A kept run replayed in a headless world of its own, as <c>--replay</c> plays a track, one
-/// frame each time the play beside it runs one. The play's world stays the current one on this
-/// thread between steps. A run that ends without reaching the chapter's end no longer fits
-/// the content, and its ghost is dropped.
+/// frame each time the play beside it runs one. The ghost's world is built on a worker thread,
+/// so the play's first frame does not wait for it; until it is ready the play's frames are
+/// counted, and then caught up a few at a time. The play's world stays the current one on this
+/// thread between steps. A run that ends without reaching the chapter's end no longer fits the
+/// content, and its ghost is dropped.
 /// </summary>
 internal sealed class GhostReplay : IGhostReplay
 {
+    /// <summary>The most frames of the ghost's run stepped in one frame of the play while it catches up.</summary>
+    public const int CatchUpFrames = 8;
+
     private readonly GhostStore store;
     private readonly InputTrack track;
-    private readonly ReplaySession session;
+    private readonly Task<ReplaySession> building;
+    private ReplaySession? session;
     private SceneObject? hero;
     private Image? heroImage;
+    private int behind;
     private bool over;
 
-    public GhostReplay(GhostStore store, string contentPath, InputTrack track)
+    public GhostReplay(GhostStore store, World play, string contentPath, InputTrack track)
     {
         this.store = store;
         this.track = track;
-        var before = World.Current;
-        try
+
+        // Through the play's queue, so a headless play (which waits for such work) stays the same run.
+        var built = new TaskCompletionSource<ReplaySession>();
+        play.MainThread.RunInBackground(() =>
         {
-            session = new ReplaySession(contentPath, track);
-        }
-        finally
-        {
-            before?.MakeCurrent();
-        }
+            try
+            {
+                built.SetResult(new ReplaySession(contentPath, track));
+            }
+            catch (Exception e)
+            {
+                // Whatever stops the ghost's world from being built ends the ghost, never the play.
+                built.SetException(e);
+            }
+        });
+        building = built.Task;
     }
 
     public GhostPose? Pose { get; private set; }
@@ -44,17 +58,27 @@ internal sealed class GhostReplay : IGhostReplay
             return false;
         }
 
+        behind++;
+        if (session is null && !TakeBuilt())
+        {
+            return !over;
+        }
+
         var before = World.Current;
         try
         {
-            session.Step();
+            for (var steps = 0; steps < CatchUpFrames && behind > 0 && !session!.Run.IsOver; steps++)
+            {
+                session.Step();
+                behind--;
+            }
         }
         finally
         {
             before?.MakeCurrent();
         }
 
-        var run = session.Run;
+        var run = session!.Run;
         if (run.IsOver)
         {
             over = true;
@@ -67,7 +91,8 @@ internal sealed class GhostReplay : IGhostReplay
             return false;
         }
 
-        Pose = PoseOf(run.Hero);
+        // Still catching up: the ghost shows once it is where the play is.
+        Pose = behind == 0 ? PoseOf(run.Hero) : null;
         return true;
     }
 
@@ -77,12 +102,39 @@ internal sealed class GhostReplay : IGhostReplay
         var before = World.Current;
         try
         {
-            session.Dispose();
+            if (session is not null)
+            {
+                session.Dispose();
+            }
+            else
+            {
+                // Built after all: let it go once it is.
+                building.ContinueWith(t => t.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
+            }
         }
         finally
         {
             before?.MakeCurrent();
         }
+    }
+
+    // The built world, once it is ready; a world that could not be built ends the ghost, with a log line.
+    private bool TakeBuilt()
+    {
+        if (!building.IsCompleted)
+        {
+            return false;
+        }
+
+        if (building.IsCompletedSuccessfully)
+        {
+            session = building.Result;
+            return true;
+        }
+
+        over = true;
+        store.Unplayable(track, building.Exception?.InnerException?.Message ?? "its world could not be built");
+        return false;
     }
 
     private GhostPose? PoseOf(SceneObject? now)

@@ -185,21 +185,10 @@ public sealed class GhostStore : IGhostRuns
         }
     }
 
-    public IGhostReplay? Open(string chapter, string hero)
-    {
-        if (Load(chapter, hero) is not { } track)
-        {
-            return null;
-        }
+    public IGhostReplay? Open(string chapter, string hero) =>
+        Load(chapter, hero) is { } track ? new GhostReplay(this, world, folders.ContentPath, track) : null;
 
-        try
-        {
-            return new GhostReplay(this, folders.ContentPath, track);
-        }
-        catch (InvalidOperationException e)
-        {
-            log.Write(LogLevel.Error, $"Ghost: the best run of chapter {chapter} with hero {hero} cannot be played beside this one ({e.Message})");
-            return null;
-        }
-    }
+    /// <summary>A kept run whose world cannot be built is not shown; it stays kept, as the fault is not the run's.</summary>
+    internal void Unplayable(InputTrack track, string why) =>
+        log.Write(LogLevel.Error, $"Ghost: the best run of chapter {track.Chapter} with hero {track.Hero} cannot be played beside this one ({why})");
 }

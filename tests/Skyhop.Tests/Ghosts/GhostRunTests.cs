@@ -39,13 +39,18 @@ public sealed class GhostRunTests : IDisposable
         Assert.Equal(Chapter1.Events, kept.Events);
 
         using var session = Session(Chapter1);
+
+        // The ghost's world is built beside the play's first frame; from the next on it keeps step.
+        session.Step();
+        Assert.False(session.World.Find(GhostHero.ObjectName)!.GetComponent<Skyhop.Engine.UI.Image>()!.Enabled);
         var moved = 0f;
-        for (var frame = 1; frame <= 1500; frame++)
+        for (var frame = 2; frame <= 1500; frame++)
         {
             session.Step();
             var hero = session.Run.Hero!;
             var ghost = session.World.Find(GhostHero.ObjectName);
             Assert.NotNull(ghost);
+            Assert.True(ghost.GetComponent<Skyhop.Engine.UI.Image>()!.Enabled);
             Assert.Equal(hero.Transform.LocalPosition, ghost.Transform.LocalPosition);
             Assert.Equal(hero.Transform.LocalScale, ghost.Transform.LocalScale);
             moved = MathF.Max(moved, hero.Transform.LocalPosition.Y);
