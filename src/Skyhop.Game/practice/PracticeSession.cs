@@ -23,7 +23,8 @@ public sealed class PracticeSession
     private readonly SaveState chapterSelect;
     private readonly Prefs saves;
     private readonly Prefs scratch;
-    private readonly List<SaveState> flags = [];
+    // Only the last flag is ever gone back to, so only its state is kept.
+    private SaveState? lastFlag;
     private bool restoring;
 
     static PracticeSession() => SharedTypes.Share(typeof(PracticeSession));
@@ -37,7 +38,7 @@ public sealed class PracticeSession
     }
 
     /// <summary>Flags set in this play, the play's start not counted.</summary>
-    public int FlagCount => Math.Max(0, flags.Count - 1);
+    public int FlagCount { get; private set; }
 
     /// <summary>Deaths sent back to a flag so far.</summary>
     public int Returns { get; private set; }
@@ -75,9 +76,10 @@ public sealed class PracticeSession
     /// <summary>A play of the chapter has begun: its first frame is the place to go back to until a flag is set.</summary>
     public void PlayStarted()
     {
-        flags.Clear();
+        lastFlag = null;
+        FlagCount = 0;
         Returns = 0;
-        world.RunAfterFrame(() => flags.Add(SaveState.Capture(world)));
+        world.RunAfterFrame(() => lastFlag = SaveState.Capture(world));
     }
 
     /// <summary>
@@ -95,7 +97,8 @@ public sealed class PracticeSession
         PracticeFlag.Place(parent, hero.Transform.LocalPosition);
         world.RunAfterFrame(() =>
         {
-            flags.Add(SaveState.Capture(world));
+            lastFlag = SaveState.Capture(world);
+            FlagCount++;
             Log.Info($"Practice: flag {FlagCount} set");
         });
     }
@@ -103,7 +106,7 @@ public sealed class PracticeSession
     /// <summary>The hero touched a spike: back to the last flag once this frame is over.</summary>
     public void HeroDied()
     {
-        if (restoring || flags.Count == 0)
+        if (restoring || lastFlag is not { } flag)
         {
             return;
         }
@@ -112,7 +115,7 @@ public sealed class PracticeSession
         world.RunAfterFrame(() =>
         {
             restoring = false;
-            flags[^1].Restore();
+            flag.Restore();
             Returns++;
         });
     }
@@ -128,7 +131,7 @@ public sealed class PracticeSession
         chapterSelect.Restore();
         world.Services.Set(saves);
         world.Services.Remove<PracticeSession>();
-        flags.Clear();
+        lastFlag = null;
         scratch.Dispose();
         Log.Info("Practice: left for the chapter select");
     });

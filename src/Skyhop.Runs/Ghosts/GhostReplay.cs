@@ -19,6 +19,7 @@ internal sealed class GhostReplay : IGhostReplay
     public const int CatchUpFrames = 8;
 
     private readonly GhostStore store;
+    private readonly World play;
     private readonly InputTrack track;
     private readonly Task<ReplaySession> building;
     private ReplaySession? session;
@@ -26,11 +27,16 @@ internal sealed class GhostReplay : IGhostReplay
     private Image? heroImage;
     private int behind;
     private bool over;
+    private bool disposed;
 
     public GhostReplay(GhostStore store, World play, string contentPath, InputTrack track)
     {
         this.store = store;
+        this.play = play;
         this.track = track;
+
+        // A game closed in mid-play takes the ghost's world (and its scratch folder) with it.
+        play.Quitting += Dispose;
 
         // Through the play's queue, so a headless play (which waits for such work) stays the same run.
         var built = new TaskCompletionSource<ReplaySession>();
@@ -98,6 +104,13 @@ internal sealed class GhostReplay : IGhostReplay
 
     public void Dispose()
     {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
+        play.Quitting -= Dispose;
         over = true;
         var before = World.Current;
         try
