@@ -54,6 +54,22 @@ public sealed class GhostRunTests : IDisposable
             Assert.Equal(hero.Transform.LocalPosition, ghost.Transform.LocalPosition);
             Assert.Equal(hero.Transform.LocalScale, ghost.Transform.LocalScale);
             moved = MathF.Max(moved, hero.Transform.LocalPosition.Y);
+
+            // A second of pause mid-climb holds the ghost with the play.
+            if (frame == 700)
+            {
+                var held = ghost.Transform.LocalPosition;
+                session.World.MakeCurrent();
+                NoticeUI.Broadcast(NoticeID.PAUSE_GAME, null);
+                for (var paused = 0; paused < 60; paused++)
+                {
+                    session.Step();
+                }
+
+                Assert.Equal(held, ghost.Transform.LocalPosition);
+                session.World.MakeCurrent();
+                NoticeUI.Broadcast(NoticeID.RESUME_GAME, null);
+            }
         }
 
         Assert.True(moved > 500f, $"the hero climbed only to {moved}");
