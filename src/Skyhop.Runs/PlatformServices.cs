@@ -16,19 +16,19 @@ public static class PlatformServices
     {
         first = new FirstAnalytics(dataPath, reportError: Log.Error);
         second = new SecondAnalytics(dataPath, reportError: Log.Error);
-        world.Services.Set<IFirstAnalytics>(first);
-        world.Services.Set<ISecondAnalytics>(second);
+        world.Registry.Set<IFirstAnalytics>(first);
+        world.Registry.Set<ISecondAnalytics>(second);
         RegisterDevice(world, attributionInstallId, adFill, adPacing);
     }
 
     /// <summary>The stand-ins that keep nothing of their own: attribution, the game service, haptics, the platform helper, ad mediation.</summary>
     public static void RegisterDevice(World world, string? attributionInstallId, HouseAdFill adFill = HouseAdFill.House, HouseAdPacing? adPacing = null)
     {
-        world.Services.Set<IAttribution>(new Attribution(attributionInstallId));
-        world.Services.Set<IGameService>(new LocalGameService());
-        world.Services.Set<IHaptics>(new NoHaptics());
-        world.Services.Set<IPlatformClasses>(new DesktopPlatformClasses());
-        world.Services.Set<IAdMediation>(new HouseAdMediation(world, adFill, pacing: adPacing));
+        world.Registry.Set<IAttribution>(new Attribution(attributionInstallId));
+        world.Registry.Set<IGameService>(new LocalGameService());
+        world.Registry.Set<IHaptics>(new NoHaptics());
+        world.Registry.Set<IPlatformClasses>(new DesktopPlatformClasses());
+        world.Registry.Set<IAdMediation>(new HouseAdMediation(world, adFill, pacing: adPacing));
     }
 
     /// <summary>
@@ -43,7 +43,7 @@ public static class PlatformServices
         GhostStore? store = null;
         world.AddSystem(new TrackRecorder(world, play => store?.Offer(play)));
         store = new GhostStore(world, folders);
-        world.Services.Set<IGhostRuns>(store);
+        world.Registry.Set<IGhostRuns>(store);
         return store;
     }
 }

@@ -5,7 +5,6 @@ using Skyhop.Engine.Content;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Physics;
 using Skyhop.Engine.Platform;
-using Skyhop.Services;
 
 namespace KivoGame;
 
@@ -239,7 +238,7 @@ public partial class PlayControlModule : BaseModule
 
     /// <summary>The system language of the device; without device facts, the locale the process was started with.</summary>
     internal static SystemLanguage SystemLanguageOf(World world) =>
-        world.Services.Find<DeviceInfo>()?.SystemLanguage ?? DeviceInfo.LanguageFromEnvironment(Environment.GetEnvironmentVariable);
+        world.Registry.Find<DeviceInfo>()?.SystemLanguage ?? DeviceInfo.LanguageFromEnvironment(Environment.GetEnvironmentVariable);
 
     private bool IsSimplifiedChinese() => SystemLanguageOf(sceneObject.World) == SystemLanguage.ChineseSimplified;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Skyhop.Engine.Content;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.UI;
@@ -33,7 +32,7 @@ public sealed class GhostHero : Component, IUpdatable
     /// </summary>
     public static GhostHero? Place(SceneObject characterParent, SceneObject hero, string chapter, string heroID)
     {
-        if (!GhostSetting.Shown || PracticeSession.IsOn(characterParent.World) || characterParent.World.Services.Find<IGhostRuns>() is not { } runs
+        if (!GhostSetting.Shown || PracticeSession.IsOn(characterParent.World) || characterParent.World.Registry.Find<IGhostRuns>() is not { } runs
             || runs.Open(chapter, heroID) is not { } opened)
         {
             return null;

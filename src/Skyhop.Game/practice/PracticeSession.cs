@@ -11,7 +11,7 @@ namespace KivoGame;
 /// play; a death puts the world back at the last flag (the play's start before the first
 /// flag) at once, with no revival and no advert. Leaving puts the world back at the chapter
 /// select as it was and the saves in place, so nothing of the practice is kept. The session
-/// lives among the world's services and is left out of every save state: its flags outlive the
+/// lives in the world's registry and is left out of every save state: its flags outlive the
 /// restores they make.
 /// </summary>
 public sealed class PracticeSession
@@ -44,7 +44,7 @@ public sealed class PracticeSession
     public int Returns { get; private set; }
 
     /// <summary>The practice under way in <paramref name="world"/>, or null.</summary>
-    public static PracticeSession? Of(World? world) => world?.Services.Find<PracticeSession>();
+    public static PracticeSession? Of(World? world) => world?.Registry.Find<PracticeSession>();
 
     /// <summary>Whether <paramref name="world"/> (the current one when not given) is practising.</summary>
     public static bool IsOn(World? world = null) => Of(world ?? World.Current) is not null;
@@ -59,15 +59,15 @@ public sealed class PracticeSession
         ArgumentNullException.ThrowIfNull(startChapter);
         world.RunAfterFrame(() =>
         {
-            if (IsOn(world) || world.Services.Find<Prefs>() is not { } saves)
+            if (IsOn(world) || world.Registry.Find<Prefs>() is not { } saves)
             {
                 Log.Error("Practice: cannot begin (already practising, or the world has no saves to put aside)");
                 return;
             }
 
             var session = new PracticeSession(world, SaveState.Capture(world), saves);
-            world.Services.Set(session.scratch);
-            world.Services.Set(session);
+            world.Registry.Set(session.scratch);
+            world.Registry.Set(session);
             Log.Info("Practice: begun; nothing of it is kept");
             startChapter();
         });
@@ -129,8 +129,8 @@ public sealed class PracticeSession
         }
 
         chapterSelect.Restore();
-        world.Services.Set(saves);
-        world.Services.Remove<PracticeSession>();
+        world.Registry.Set(saves);
+        world.Registry.Remove<PracticeSession>();
         lastFlag = null;
         scratch.Dispose();
         Log.Info("Practice: left for the chapter select");

@@ -13,7 +13,7 @@ public class GameCenterModule : BaseModule
 {
     public static GameCenterModule Instance => Get<GameCenterModule>();
 
-    private static IGameService? Service => World.Current?.Services.Find<IGameService>();
+    private static IGameService? Service => World.Current?.Registry.Find<IGameService>();
 
     private static bool SignedIn => Service?.IsAuthenticated == true;
 

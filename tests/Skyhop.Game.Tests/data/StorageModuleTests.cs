@@ -5,7 +5,7 @@ namespace Skyhop.Game.Tests.Data;
 
 public class StorageModuleTests : IDisposable
 {
-    private readonly StorageWorld world = new();
+    private readonly TestWorld world = TestWorld.Create().Current().Prefs().Build();
 
     public static TheoryData<StorageKey, string, int> Keys => new()
     {
