@@ -117,6 +117,7 @@ public sealed class PracticeSession
             restoring = false;
             flag.Restore();
             Returns++;
+            Log.Info(FlagCount == 0 ? "Practice: back to the start" : $"Practice: back to flag {FlagCount}");
         });
     }
 
