@@ -44,6 +44,19 @@ public partial class CharacterMoving
         }
 
         var other = collision.OtherObject;
+
+        // In practice a spike sends the play back to the last flag, and flags take the checkpoints' place.
+        if (PracticeSession.Of(sceneObject.World) is { } practice
+            && (other.CompareTag("spike") || other.CompareTag("radishCkpt") || other.CompareTag("adsCkpt")))
+        {
+            if (other.CompareTag("spike") && !PlayOptionsModule.Instance.Invincible)
+            {
+                practice.HeroDied();
+            }
+
+            return;
+        }
+
         // With the invincible assist a hazard is only something in the way.
         if (other.CompareTag("spike") && !PlayOptionsModule.Instance.Invincible)
         {
