@@ -108,6 +108,21 @@ public sealed class Prefs : IDisposable
     /// <summary>A store that lives as long as this object: for tests, tools, and runs that cannot write.</summary>
     public static Prefs InMemory() => new(null, null);
 
+    /// <summary>A store in memory holding what this one holds now; what is written to it stays there.</summary>
+    public Prefs CopyInMemory()
+    {
+        var copy = InMemory();
+        lock (gate)
+        {
+            foreach (var (key, entry) in values)
+            {
+                copy.values[key] = entry;
+            }
+        }
+
+        return copy;
+    }
+
     public bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);

@@ -44,7 +44,21 @@ public partial class CharacterMoving
         }
 
         var other = collision.OtherObject;
-        if (other.CompareTag("spike"))
+
+        // In practice a spike sends the play back to the last flag, and flags take the checkpoints' place.
+        if (PracticeSession.Of(sceneObject.World) is { } practice
+            && (other.CompareTag("spike") || other.CompareTag("radishCkpt") || other.CompareTag("adsCkpt")))
+        {
+            if (other.CompareTag("spike") && !PlayOptionsModule.Instance.Invincible)
+            {
+                practice.HeroDied();
+            }
+
+            return;
+        }
+
+        // With the invincible assist a hazard is only something in the way.
+        if (other.CompareTag("spike") && !PlayOptionsModule.Instance.Invincible)
         {
             isDie = true;
             audioModule?.Sound_Custom("Die");
@@ -162,7 +176,7 @@ public partial class CharacterMoving
         isResurgence = true;
         animator?.Play(RunTrigger);
         dieTicks = 0;
-        sceneObject.World.Time.TimeScale = 1f;
+        sceneObject.World.Time.TimeScale = PlayOptionsModule.Instance.PlayTimeScale;
 
         if (ResurgenController is { IsDestroyed: false } revive)
         {

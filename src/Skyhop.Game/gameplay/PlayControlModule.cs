@@ -120,6 +120,7 @@ public partial class PlayControlModule : BaseModule
         currentHeroObj = Tools.AddSceneObject(characterParent, template);
         Log.Info(currentHeroObj.ToString());
         currentHeroObj.Name = "loadedhero";
+        GhostHero.Place(characterParent, currentHeroObj, currentChapter, currentHeroID);
     }
 
     /// <summary>
@@ -325,6 +326,9 @@ public partial class PlayControlModule : BaseModule
         NoticeUI.RegisterNotice(NoticeID.LOAD_GAME, LoadGame);
         NoticeUI.RegisterNotice(NoticeID.REACH_TOP, RecordTopPosition);
 
+        // The play's timer hears every play from its first notice on.
+        _ = PlayRecordModule.Instance;
+
         Clock.TargetFrameRate = 60;
     }
 
@@ -339,6 +343,7 @@ public partial class PlayControlModule : BaseModule
         StartLevel();
         durationInChapter = 0;
         countOfRevive = 0;
+        Clock.TimeScale = PlayOptionsModule.Instance.PlayTimeScale;
         AnalyticsChannel.First?.TimerStart(AnalyticsEvents.ChallengeSuccess);
         AnalyticsChannel.First?.TimerStart(AnalyticsEvents.ChallengeFail);
     }
@@ -358,7 +363,7 @@ public partial class PlayControlModule : BaseModule
         Log.Info("resume game");
         AnalyticsChannel.First?.TimerResume(AnalyticsEvents.ChallengeSuccess);
         AnalyticsChannel.First?.TimerResume(AnalyticsEvents.ChallengeFail);
-        Clock.TimeScale = 1f;
+        Clock.TimeScale = PlayOptionsModule.Instance.PlayTimeScale;
     }
 
     private void RecordTopPosition(NoticeID noticeId, object?[]? objects)

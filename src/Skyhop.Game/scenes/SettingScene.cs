@@ -6,8 +6,9 @@ namespace KivoGame;
 /// <summary>
 /// The settings screen: the music and effects switches, each shown as one button of a pair in
 /// the same place, with a volume slider beside each; the language and window-or-fullscreen
-/// choices; the keys of jump and pause (see <see cref="RebindPanel"/>); the way to the about
-/// screen and back home. Every change is in effect and saved the moment it is made.
+/// choices; whether the best run's ghost is shown; the keys of jump, pause and the practice flag (see
+/// <see cref="RebindPanel"/>); the ways to the play options, to the about screen and back home.
+/// Every change is in effect and saved the moment it is made.
 /// </summary>
 public class SettingScene : MenuScreen
 {
@@ -21,6 +22,7 @@ public class SettingScene : MenuScreen
     public Button? soundEffectBtn;
     public Button? soundEffectDisabledBtn;
     public Button? aboutUsBtn;
+    public Button? playOptionsBtn;
 
     public Slider? musicSlider;
     public Slider? soundSlider;
@@ -28,6 +30,8 @@ public class SettingScene : MenuScreen
     public Text? languageText;
     public Button? displayBtn;
     public Text? displayText;
+    public Button? ghostBtn;
+    public Text? ghostText;
 
     public Button? jumpKeyBtn;
     public Text? jumpKeyText;
@@ -37,6 +41,10 @@ public class SettingScene : MenuScreen
     public Text? pauseKeyText;
     public Button? pausePadBtn;
     public Text? pausePadText;
+    public Button? flagKeyBtn;
+    public Text? flagKeyText;
+    public Button? flagPadBtn;
+    public Text? flagPadText;
     public Button? resetBtn;
     public Text? bindNote;
 
@@ -56,12 +64,14 @@ public class SettingScene : MenuScreen
 
         Bind(closeBtn, CloseAction);
         Bind(aboutUsBtn, AboutUs);
+        Bind(playOptionsBtn, PlayOptions);
         Bind(bgmBtn, ToogleBGMAction);
         Bind(bgmDisabledBtn, ToogleBGMAction);
         Bind(soundEffectBtn, ToogleSoundEffectAction);
         Bind(soundEffectDisabledBtn, ToogleSoundEffectAction);
         Bind(languageBtn, NextLanguage);
         Bind(displayBtn, ToggleDisplay);
+        Bind(ghostBtn, ToggleGhost);
 
         isBGMOn = Audio.Music;
         isSoundEffectOn = Audio.Audio;
@@ -76,6 +86,8 @@ public class SettingScene : MenuScreen
         rebind.Bind(BindingSlot.JumpButton, jumpPadBtn, jumpPadText);
         rebind.Bind(BindingSlot.PauseKeys, pauseKeyBtn, pauseKeyText);
         rebind.Bind(BindingSlot.PauseButton, pausePadBtn, pausePadText);
+        rebind.Bind(BindingSlot.FlagKeys, flagKeyBtn, flagKeyText);
+        rebind.Bind(BindingSlot.FlagButton, flagPadBtn, flagPadText);
         rebind.Note = bindNote;
         Bind(resetBtn, ResetControls);
         ShowChoices();
@@ -88,6 +100,8 @@ public class SettingScene : MenuScreen
     public void CloseAction() => ClickAndLoad(MenuScenes.Entry);
 
     public void AboutUs() => ClickAndLoad(MenuScenes.About);
+
+    public void PlayOptions() => ClickAndLoad(MenuScenes.PlayOptions);
 
     public void ToogleBGMAction()
     {
@@ -116,6 +130,13 @@ public class SettingScene : MenuScreen
         ShowChoices();
     }
 
+    public void ToggleGhost()
+    {
+        CommonButton();
+        GhostSetting.Shown = !GhostSetting.Shown;
+        ShowChoices();
+    }
+
     public void ResetControls()
     {
         CommonButton();
@@ -129,20 +150,8 @@ public class SettingScene : MenuScreen
     {
         ShowTerm(languageText, Settings.Language.Term());
         ShowTerm(displayText, Settings.Fullscreen ? FullscreenTerm : WindowTerm);
+        ShowTerm(ghostText, GhostSetting.Term);
         rebind?.ShowKeys();
-    }
-
-    // A translating label keeps the key, so it speaks again when the translations or the language change.
-    private static void ShowTerm(Text? label, string term)
-    {
-        if (label?.SceneObject.GetComponent<TextEx>() is { Localization: true } translating)
-        {
-            translating.text = term;
-        }
-        else
-        {
-            SetText(label, RebindPanel.Translate(term));
-        }
     }
 
     private static void BindSlider(Slider? slider, int percent, Action<int> apply)

@@ -318,4 +318,21 @@ public sealed class PrefsTests : IDisposable
         world.MakeCurrent();
         return Prefs.Open(path);
     }
+
+    [Fact]
+    public void A_copy_in_memory_starts_with_every_value_and_keeps_its_writes_to_itself()
+    {
+        using var prefs = Prefs.InMemory();
+        prefs.SetString("name", "kept");
+        prefs.SetInt("coins", 120);
+
+        using var copy = prefs.CopyInMemory();
+        copy.SetInt("coins", 999);
+        copy.SetString("new", "only here");
+        copy.DeleteKey("name");
+
+        Assert.True(copy.IsInMemory);
+        Assert.Equal(("kept", 120, false), (prefs.GetString("name"), prefs.GetInt("coins"), prefs.HasKey("new")));
+        Assert.Equal((999, "only here", false), (copy.GetInt("coins"), copy.GetString("new"), copy.HasKey("name")));
+    }
 }

@@ -140,11 +140,11 @@ public sealed class MenuScreensOnShippedScenesTests
     }
 
     [Fact]
-    public void The_home_screen_moves_its_focus_with_the_arrow_keys_and_hides_rank_and_community()
+    public void The_home_screen_moves_its_focus_with_the_arrow_keys_shows_the_board_and_hides_community()
     {
         using var game = new ShippedGame();
         game.Start("entry");
-        Assert.False(game.Named("RankButton").ActiveSelf);
+        Assert.True(game.Named("RankButton").ActiveSelf);
         Assert.False(game.Named("GroupButton").ActiveSelf);
 
         // From the play button, down goes to the chapters button, and Enter opens the chapter select.

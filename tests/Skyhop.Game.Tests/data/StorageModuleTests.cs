@@ -31,6 +31,13 @@ public class StorageModuleTests : IDisposable
         { StorageKey.JumpButton, "JumpButton", 21 },
         { StorageKey.PauseKeys, "PauseKeys", 22 },
         { StorageKey.PauseButton, "PauseButton", 23 },
+        { StorageKey.ShowTimer, "ShowTimer", 24 },
+        { StorageKey.GameSpeed, "GameSpeed", 25 },
+        { StorageKey.Invincible, "Invincible", 26 },
+        { StorageKey.BestTime, "BestTime", 27 },
+        { StorageKey.ShowGhost, "ShowGhost", 40 },
+        { StorageKey.FlagKeys, "FlagKeys", 41 },
+        { StorageKey.FlagButton, "FlagButton", 42 },
     };
 
     public static TheoryData<StorageKey, string> SavedValues => new()

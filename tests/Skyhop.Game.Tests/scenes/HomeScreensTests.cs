@@ -5,14 +5,15 @@ namespace Skyhop.Game.Tests.scenes;
 public sealed class HomeScreensTests : IDisposable
 {
     private const string HomeButtons = "startGameBtn chooseChapterBtn shopBtn settingBtn rankBtn oneKeyBtn";
-    private const string SettingButtons = "closeBtn bgmBtn bgmDisabledBtn soundEffectBtn soundEffectDisabledBtn aboutUsBtn";
+    private const string SettingButtons = "closeBtn bgmBtn bgmDisabledBtn soundEffectBtn soundEffectDisabledBtn aboutUsBtn playOptionsBtn";
+    private const string PlayOptionsButtons = "closeBtn timerBtn speedBtn invincibleBtn";
 
     private readonly MenuWorld menus = new();
 
     public void Dispose() => menus.Dispose();
 
     [Fact]
-    public void The_home_screen_lets_time_run_plays_the_menu_music_and_hides_the_leaderboard_and_group_buttons()
+    public void The_home_screen_lets_time_run_plays_the_menu_music_shows_the_board_button_and_hides_the_group_button()
     {
         menus.World.Time.TimeScale = 0f;
 
@@ -20,7 +21,7 @@ public sealed class HomeScreensTests : IDisposable
 
         Assert.Equal(1f, menus.World.Time.TimeScale);
         Assert.Equal(["UIBGM"], sounds);
-        Assert.Equal("startGameBtn+ rankBtn- oneKeyBtn-", menus.Shown("startGameBtn rankBtn oneKeyBtn"));
+        Assert.Equal("startGameBtn+ rankBtn+ oneKeyBtn-", menus.Shown("startGameBtn rankBtn oneKeyBtn"));
     }
 
     [Theory]
@@ -29,9 +30,12 @@ public sealed class HomeScreensTests : IDisposable
     [InlineData(nameof(EntryScene), HomeButtons, "chooseChapterBtn", "Chapter", true)]
     [InlineData(nameof(EntryScene), HomeButtons, "shopBtn", "shop", true)]
     [InlineData(nameof(EntryScene), HomeButtons, "settingBtn", "setting", true)]
-    [InlineData(nameof(EntryScene), HomeButtons, "rankBtn", "", false)]
+    [InlineData(nameof(EntryScene), HomeButtons, "rankBtn", "board", true)]
     [InlineData(nameof(SettingScene), SettingButtons, "closeBtn", "entry", true)]
     [InlineData(nameof(SettingScene), SettingButtons, "aboutUsBtn", "about", true)]
+    [InlineData(nameof(SettingScene), SettingButtons, "playOptionsBtn", "options", true)]
+    [InlineData(nameof(PlayOptionsScene), PlayOptionsButtons, "closeBtn", "setting", true)]
+    [InlineData(nameof(BoardScene), "closeBtn", "closeBtn", "entry", true)]
     [InlineData(nameof(AboutScene), "closeBtn", "closeBtn", "entry", false)]
     public void Each_button_clicks_and_goes_to_its_scene(string screen, string buttons, string pressed, string scene, bool counted)
     {

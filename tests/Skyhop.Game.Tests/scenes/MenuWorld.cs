@@ -34,7 +34,7 @@ public sealed class MenuWorld : IDisposable
     public MenuWorld(SystemLanguage language = SystemLanguage.ChineseSimplified, Prefs? prefs = null)
     {
         Play = new PlayWorld(language, prefs);
-        foreach (var scene in (string[])["logo", "OP", "loading", "Chapter", "shop", "setting", "about"])
+        foreach (var scene in (string[])["logo", "OP", "loading", "Chapter", "shop", "setting", "about", "options", "board"])
         {
             Write($"scenes/{scene}.json", """{ "kind": "scene", "objects": [] }""");
         }
