@@ -160,7 +160,7 @@ public partial class PlayControlModule
         audioModule?.Sound_Custom("SaveCkpt");
         ckptYPosition = height;
         UpdateProgress(height);
-        Log.Info("===> height " + height.ToString(CultureInfo.InvariantCulture));
+        Log.Info($"===> height {height.ToString(CultureInfo.InvariantCulture)}");
         StorageModule.Save(StorageKey.ProgressPerChapter, chapterHighestFinishedHeight);
     }
 
