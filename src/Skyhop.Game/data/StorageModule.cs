@@ -137,7 +137,7 @@ public static class StorageModule
 
     // A save writes only what changed: the value is encoded into this thread's buffers and
     // compared with the stored text, so a checkpoint that leaves a total as it was makes no
-    // garbage and no write.
+    // write, and one that changes it copies the text into the store's own buffer.
     private static void SaveName<T>(string name, T value)
         where T : notnull
     {
@@ -151,12 +151,10 @@ public static class StorageModule
         Convert.TryToBase64Chars(stream, textBuffer, out var written);
         var text = textBuffer.AsSpan(0, written);
         var prefs = Store;
-        if (prefs.HasKey(name) && prefs.GetString(name, NotText) is var stored && !ReferenceEquals(stored, NotText) && text.SequenceEqual(stored))
+        if (!prefs.HoldsString(name, text))
         {
-            return;
+            prefs.SetString(name, text);
         }
-
-        prefs.SetString(name, new string(text));
     }
 
     private static T LoadName<T>(string name)
