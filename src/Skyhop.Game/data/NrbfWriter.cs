@@ -83,7 +83,12 @@ internal sealed class NrbfWriter
     private ReadOnlySpan<byte> WriteStream<T>(T value)
         where T : notnull
     {
-        ArgumentNullException.ThrowIfNull(value);
+        // Compared as T, not passed as an object, so a number is not boxed for the check.
+        if (value is null)
+        {
+            throw new ArgumentNullException(nameof(value));
+        }
+
         buffer.SetLength(0);
         nextId = 1;
         WriteRoot(value);
