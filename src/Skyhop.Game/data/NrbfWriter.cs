@@ -83,8 +83,8 @@ internal sealed class NrbfWriter
     private ReadOnlySpan<byte> WriteStream<T>(T value)
         where T : notnull
     {
-        // Compared as T, not passed as an object, so a number is not boxed for the check.
-        if (value is null)
+        // A number is never null, and is not boxed to be asked.
+        if (!typeof(T).IsValueType && value is null)
         {
             throw new ArgumentNullException(nameof(value));
         }
