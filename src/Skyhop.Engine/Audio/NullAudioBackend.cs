@@ -74,7 +74,7 @@ public sealed class NullAudioBackend : IAudioBackend
             spare[clip] = kept;
         }
 
-        voices[id] = kept.TryPop(out var reused) ? reused.Reset() : new NullVoice(clip);
+        voices[id] = kept.TryPop(out var reused) ? reused.Reset() : TakeSpare(clip) ?? new NullVoice(clip);
         VoiceCount++;
         return id;
     }
@@ -159,6 +159,21 @@ public sealed class NullAudioBackend : IAudioBackend
         free.Clear();
         spare.Clear();
         VoiceCount = 0;
+    }
+
+    // A clip sounding more often at once than ever before takes a released record of another
+    // clip, so records are made only while the voices sounding together outnumber all before.
+    private NullVoice? TakeSpare(AudioClip clip)
+    {
+        foreach (var (_, kept) in spare)
+        {
+            if (kept.TryPop(out var other))
+            {
+                return other.Reset(clip);
+            }
+        }
+
+        return null;
     }
 
     private static string? Check(AudioClip clip)
