@@ -30,8 +30,10 @@ public partial class BagModule : BaseModule
 
     public static BagModule Instance => Get<BagModule>();
 
-    // A radish save's report (the checkpoint, save kind 0), reused: its listeners keep nothing.
+    // A radish save's report (the checkpoint, save kind 0) and a refusal's (the checkpoint),
+    // reused: their listeners keep nothing.
     private readonly object?[] savedArgs = [null, 0];
+    private readonly object?[] refusedArgs = [null];
 
     // The leaderboard of the chapter played, named once per chapter rather than at every checkpoint.
     private string? leaderboardChapter;
@@ -159,7 +161,9 @@ public partial class BagModule : BaseModule
         // The refused checkpoint goes along, so the refusal can be shown on its price.
         if (numRadish < numRadishToCkpt)
         {
-            NoticeUI.Broadcast(NoticeID.SAVE_CHECKPOINT_FAILED, [ckptObj]);
+            refusedArgs[0] = ckptObj;
+            NoticeUI.Broadcast(NoticeID.SAVE_CHECKPOINT_FAILED, refusedArgs);
+            refusedArgs[0] = null;
             return;
         }
 
