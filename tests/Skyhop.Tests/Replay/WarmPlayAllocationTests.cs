@@ -16,7 +16,7 @@ public sealed class WarmPlayAllocationTests
     // The play scene's first two seconds build the tower, the hero and the modules and settle the camera.
     private const int SettleFrames = 120;
 
-    [Theory(Skip = "a few frames still allocate: a pickup's flight when two fly at once (88 B), a hazard's contact in chapters 4 to 6 (536 B), 48 B and 32 B in chapters 4 and 6")]
+    [Theory]
     [MemberData(nameof(RecordedChapters.All), MemberType = typeof(RecordedChapters))]
     public void A_warm_chapter_play_s_steady_frames_allocate_nothing(string chapter)
     {
