@@ -23,6 +23,7 @@ public sealed class Prefs : IDisposable
     private readonly SqliteCommand? upsert;
     private readonly SqliteCommand? delete;
     private readonly SqliteCommand? deleteAll;
+    private SqliteTransaction? batch;
 
     private Prefs(SqliteConnection? connection, string? filePath)
     {
@@ -206,6 +207,26 @@ public sealed class Prefs : IDisposable
         }
     }
 
+    /// <summary>
+    /// Gathers the writes made until the returned scope ends into one commit on the disk, which
+    /// syncs once instead of once for each (a first start writes every default at once). A scope
+    /// opened inside another, or on a store in memory, changes nothing.
+    /// </summary>
+    public IDisposable Batch()
+    {
+        lock (gate)
+        {
+            if (connection is null || batch is not null)
+            {
+                return NoBatch.Instance;
+            }
+
+            batch = connection.BeginTransaction();
+            upsert!.Transaction = delete!.Transaction = deleteAll!.Transaction = batch;
+            return new BatchScope(this);
+        }
+    }
+
     public void DeleteAll()
     {
         lock (gate)
@@ -220,6 +241,8 @@ public sealed class Prefs : IDisposable
 
     public void Dispose()
     {
+        // A batch still open is written, not lost with the connection.
+        EndBatch();
         lock (gate)
         {
             upsert?.Dispose();
@@ -488,6 +511,52 @@ public sealed class Prefs : IDisposable
         public void SetNumber(int value)
         {
             (IsText, Number, text, length) = (false, value, null, 0);
+        }
+    }
+
+    private void EndBatch()
+    {
+        lock (gate)
+        {
+            if (batch is null)
+            {
+                return;
+            }
+
+            try
+            {
+                batch.Commit();
+            }
+            catch (SqliteException e)
+            {
+                Log.Error($"Cannot commit a batch of prefs: {e.Message}; the changes hold for this run only");
+            }
+            finally
+            {
+                batch.Dispose();
+                batch = null;
+                upsert!.Transaction = delete!.Transaction = deleteAll!.Transaction = null;
+            }
+        }
+    }
+
+    private sealed class BatchScope(Prefs prefs) : IDisposable
+    {
+        private Prefs? open = prefs;
+
+        public void Dispose()
+        {
+            open?.EndBatch();
+            open = null;
+        }
+    }
+
+    private sealed class NoBatch : IDisposable
+    {
+        public static readonly NoBatch Instance = new();
+
+        public void Dispose()
+        {
         }
     }
 

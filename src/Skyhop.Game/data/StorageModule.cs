@@ -62,6 +62,9 @@ public static class StorageModule
     /// <summary>The preference name of an indexed key: member name and index in decimal, no separator.</summary>
     public static string NameOf(StorageKey key, int index) => NameOf(key) + index.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>The saves made until the returned scope ends go to the disk in one commit (see <see cref="Prefs.Batch"/>).</summary>
+    public static IDisposable Batch() => Store.Batch();
+
     /// <summary>
     /// Keeps the value stored under <paramref name="key"/> aside as an undecodable one is, with
     /// <paramref name="problem"/> in the log line, so a later save of the default cannot overwrite it.
