@@ -117,7 +117,8 @@ public sealed class Prefs : IDisposable
         {
             foreach (var (key, entry) in values)
             {
-                copy.values[key] = entry;
+                // An entry's text buffer is reused by its next write, so the copy gets entries of its own.
+                copy.values[key] = entry.Copy();
             }
         }
 
@@ -526,6 +527,21 @@ public sealed class Prefs : IDisposable
         public void SetNumber(int value)
         {
             (IsText, Number, text, length) = (false, value, null, 0);
+        }
+
+        public Entry Copy()
+        {
+            var copy = new Entry();
+            if (IsText)
+            {
+                copy.SetText(Text);
+            }
+            else
+            {
+                copy.SetNumber(Number);
+            }
+
+            return copy;
         }
     }
 
