@@ -48,6 +48,7 @@ internal sealed class Planner
     private const float Tie = 6f;
 
     private readonly StretchWorld world;
+    private int deathsAtLook;
 
     public Planner(StretchWorld world) => this.world = world;
 
@@ -55,16 +56,17 @@ internal sealed class Planner
     public Candidate? Choose()
     {
         var seen = world.Capture();
-        var now = world.Frame;
+        var look = world.Frame;
+        deathsAtLook = world.Deaths;
         world.HideAbove(world.ViewTop);
 
         // Left alone; a state is kept one frame before each moment a press could land.
         var reaction = HumanTiming.PlannedReaction;
         var states = new SaveState?[Waits.Length];
-        var horizon = now + reaction + Waits[^1] + Settle;
-        var idle = Watch(null, now, now, horizon, frame =>
+        var horizon = look + reaction + Waits[^1] + Settle;
+        var idle = Play(null, look, horizon, world.HeroAt.Y, frame =>
         {
-            var k = Array.IndexOf(Waits, frame + 1 - now - reaction);
+            var k = Array.IndexOf(Waits, frame + 1 - look - reaction);
             if (k >= 0)
             {
                 states[k] = world.Capture();
@@ -74,15 +76,9 @@ internal sealed class Planner
         var trials = new Trial?[Waits.Length, Holds.Length];
         for (var w = 0; w < Waits.Length; w++)
         {
-            if (states[w] is not { } state)
+            if (states[w] is { } state)
             {
-                continue;
-            }
-
-            for (var h = 0; h < Holds.Length; h++)
-            {
-                state.Restore();
-                trials[w, h] = Watch(new Candidate(Waits[w], Holds[h]), now, world.Frame, horizon, null);
+                TryHolds(w, state, look, horizon, trials);
             }
         }
 
@@ -135,64 +131,67 @@ internal sealed class Planner
         w < 0 || w >= trials.GetLength(0) || trials[w, h] is not { Dead: true };
 
     /// <summary>
-    /// Plays on from the world as it stands at <paramref name="from"/>: the candidate's press on
-    /// the next frame (none for null) and its release, up to <paramref name="horizon"/> or
-    /// <see cref="Settle"/> frames after the release, whichever is later, so every candidate of
-    /// a look is watched at least as long as the hero left alone. Stops at a death or once
-    /// through the stretch; the frames survived count from the look at <paramref name="look"/>.
+    /// Every hold of a press made on the next frame, each from the state <paramref name="pressFrom"/>
+    /// kept for it: playing the few frames of a hold again costs less than keeping a state where it ends.
     /// </summary>
-    private Trial Watch(Candidate? press, int look, int from, int horizon, Action<int>? afterFrame)
+    private void TryHolds(int w, SaveState pressFrom, int look, int horizon, Trial?[,] trials)
     {
-        var until = press is null ? horizon : int.MaxValue;
-        var top = float.NegativeInfinity;
-        var deaths = world.Deaths;
-        var landing = new Landing();
-        int? released = null;
-        if (press is { } p)
+        for (var h = 0; h < Holds.Length; h++)
         {
+            pressFrom.Restore();
+            var press = new Candidate(Waits[w], Holds[h]);
+            var landing = new Landing();
+            var top = world.HeroAt.Y;
+            landing.Start(top);
             world.Press();
-            if (p.GlidesToLanding)
+            var pressedAt = world.Frame + 1;
+            Trial? ended = null;
+            for (var held = 0; ended is null && !LetGo(press, held, landing);)
             {
-                landing.Start(world.HeroAt.Y);
+                world.Step();
+                held = world.Frame - pressedAt + 1;
+                top = Math.Max(top, world.HeroAt.Y);
+                ended = Ending(press, look, top);
             }
+
+            if (ended is null)
+            {
+                world.Release();
+            }
+
+            trials[w, h] = ended ?? Play(press, look, Math.Max(horizon, world.Frame + Settle), top, null);
         }
+    }
 
-        while (true)
+    private bool LetGo(Candidate press, int held, Landing landing) =>
+        press.GlidesToLanding ? landing.Landed(world.HeroAt.Y, world.HeroVelocity.Y) || held >= LongestGlide : held >= press.Hold;
+
+    /// <summary>
+    /// Plays on with the button as it is up to <paramref name="until"/>; stops at a death or once
+    /// through the stretch. The frames survived count from the look at <paramref name="look"/>,
+    /// and the top from <paramref name="top"/>, the highest the hero had been since.
+    /// </summary>
+    private Trial Play(Candidate? press, int look, int until, float top, Action<int>? afterFrame)
+    {
+        while (world.Frame < until)
         {
-            var frame = world.Frame;
-            if (press is { } c && released is null)
-            {
-                var pressedFor = frame - from;
-                var done = c.GlidesToLanding ? landing.Landed(world.HeroAt.Y, world.HeroVelocity.Y) || pressedFor >= LongestGlide : pressedFor >= c.Hold;
-                if (done)
-                {
-                    world.Release();
-                    released = frame;
-                    until = Math.Max(horizon, frame + Settle);
-                }
-            }
-
-            if (frame >= until)
-            {
-                break;
-            }
-
             world.Step();
             afterFrame?.Invoke(world.Frame);
             top = Math.Max(top, world.HeroAt.Y);
-            if (world.Deaths > deaths)
+            if (Ending(press, look, top) is { } end)
             {
-                return new Trial(press, true, world.Frame - look, false, world.HeroAt.Y, top);
-            }
-
-            if (world.Passed)
-            {
-                return new Trial(press, false, world.Frame - look, true, world.HeroAt.Y, top);
+                return end;
             }
         }
 
         return new Trial(press, false, world.Frame - look, false, world.HeroAt.Y, top);
     }
+
+    // A death or a way through ends a trial at once.
+    private Trial? Ending(Candidate? press, int look, float top) =>
+        world.Deaths > deathsAtLook ? new Trial(press, true, world.Frame - look, false, world.HeroAt.Y, top)
+        : world.Passed ? new Trial(press, false, world.Frame - look, true, world.HeroAt.Y, top)
+        : null;
 }
 
 /// <summary>Tells when a hero in the air has come down on something: it has fallen a little from its top, then stands still.</summary>
