@@ -1,13 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using KivoFramework;
 using Skyhop.Engine.Animation;
 using Skyhop.Engine.Content;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Physics;
 using Skyhop.Engine.UI;
-using Skyhop.Services;
 
 namespace KivoGame;
 
