@@ -556,10 +556,14 @@ def board_scene():
             tlabel("ScoreHeading", "board.best_score", 26, (210, 270), (130, 44), color=PROGRESS),
             obj("Rows", [rect((560, 480), pos=(0, -10))], [row(n, 210 - 84 * (n - 1)) for n in range(1, 7)],
                 oid="rows"),
+            # Shown when the game server's board cannot be had and the local one stands in.
+            obj("OfflineNote", tlabel("OfflineNote", "board.offline", 24, (0, -300), (560, 60), color=PROGRESS)["components"],
+                oid="offlineNote", active=False),
         ]),
         back_button("closeBtn"),
     ]
-    scene("board", children, [host("BoardScreen", "BoardScene", [("closeBtn", "closeBtn"), ("rows", "rows")])])
+    links = [("closeBtn", "closeBtn"), ("rows", "rows"), ("offlineNote", "offlineNote")]
+    scene("board", children, [host("BoardScreen", "BoardScene", links)])
 
 
 def main():
