@@ -38,7 +38,7 @@ public sealed class GameServerClient : IOnlineBoards
     public static TimeSpan RequestTimeout { get; } = TimeSpan.FromSeconds(20);
 
     /// <summary>The first wait before asking after a pending run again.</summary>
-    public TimeSpan FirstAskDelay { get; init; } = TimeSpan.FromSeconds(1);
+    public TimeSpan FirstAskDelay { get; set; } = TimeSpan.FromSeconds(1);
 
     /// <summary>Sends <paramref name="run"/>, from any thread; the sending starts on the main thread.</summary>
     public void Submit(KeptRun run) => world.MainThread.Post(() => Send(run));
