@@ -31,14 +31,23 @@ public sealed class GameClientTests(TestServers servers) : IDisposable
 
     public void Dispose() => data.Dispose();
 
-    [Fact]
-    public async Task A_new_best_run_is_sent_verified_and_shows_on_the_board_with_the_players_place()
+    [Theory]
+    // The server's verdict comes with its first answer.
+    [InlineData(60_000, false)]
+    // The server answers "pending" at once, and the game asks after the run until it is verified.
+    [InlineData(0, true)]
+    public async Task A_new_best_run_is_sent_verified_and_shows_on_the_board_with_the_players_place(int answerWaitMs, bool asked)
     {
-        await using var server = await servers.StartOwnAsync(TestServers.Sqlite, o => o.Http = true);
+        await using var server = await servers.StartOwnAsync(TestServers.Sqlite, o =>
+        {
+            o.Http = true;
+            o.AnswerWait = TimeSpan.FromMilliseconds(answerWaitMs);
+        });
         var claim = RecordedRuns.Of(Track);
 
         using var session = Play(server.Client.BaseAddress);
         StepUntil(session, () => log.Contains(LogLevel.Info, "is verified and on the board"));
+        Assert.Equal(asked, log.Contains(LogLevel.Info, "asked after"));
         Assert.True(log.Contains(LogLevel.Info, $"Game server: the run of chapter 1 with hero 1 in {claim.Frames} frames is verified"));
 
         var row = ShowBoard(session, r => Text(r, "Time").Contains('#', StringComparison.Ordinal));

@@ -74,7 +74,7 @@ public sealed class GameServerClient : IOnlineBoards
         switch (verdict.Status)
         {
             case "verified":
-                Write(LogLevel.Info, $"Game server: {what} is verified and on the board");
+                Write(LogLevel.Info, $"Game server: {what} is verified and on the board" + (asked > 0 ? $" (asked after {asked} times)" : ""));
                 break;
             case "pending" when verdict.Id is { } id && asked < PendingAsks:
                 var wait = FirstAskDelay * Math.Pow(2, asked);
