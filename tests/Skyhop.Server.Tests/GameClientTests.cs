@@ -73,31 +73,40 @@ public sealed class GameClientTests(TestServers servers) : IDisposable
         Assert.True(log.Contains(LogLevel.Warning, "Game server: the board of chapter 1 cannot be had"));
     }
 
-    [Fact]
-    public void With_no_server_set_nothing_is_sent_no_player_is_made_and_the_local_board_shows()
+    [Theory]
+    // No server named, whatever the switch says.
+    [InlineData(false, true)]
+    // A server named, but the player has not turned the online board on.
+    [InlineData(true, false)]
+    public async Task Without_a_server_or_the_switch_nothing_is_sent_no_player_is_made_and_the_local_board_shows(bool serverSet, bool switchedOn)
     {
-        using var session = Play(null);
+        await using var server = await servers.StartOwnAsync(TestServers.Sqlite, o => o.Http = true);
+        using var session = Play(serverSet ? server.Client.BaseAddress : null, switchedOn);
         for (var frame = 0; frame < 30; frame++)
         {
             session.Step();
         }
 
         var row = ShowBoard(session, r => Text(r, "Time").Length > 0);
-        Assert.Null(session.World.Registry.Find<IOnlineBoards>());
+        Assert.Equal(serverSet, session.World.Registry.Find<IOnlineBoards>() is not null);
         Assert.Equal(LocalBest(session), Text(row, "Time"));
         Assert.False(OfflineNoteShown(session));
         Assert.False(File.Exists(data.File(PlayerIdentity.FileName)));
-        Assert.DoesNotContain(log.Entries, e => e.Message.StartsWith("Game server", StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Entries, e => e.Message.StartsWith("Game server: the", StringComparison.Ordinal));
+
+        // The server saw no run: its board of chapter 1 is empty.
+        Assert.Contains("\"times\":[]", await server.Client.GetStringAsync("/api/boards/1"), StringComparison.Ordinal);
     }
 
     // Plays the committed run to its end and leaves for the chapter select, with the ghosts and
     // (when given) the game server of this test's data folder.
-    private ReplaySession Play(Uri? server)
+    private ReplaySession Play(Uri? server, bool switchedOn = true)
     {
         var logger = new Logger();
         logger.AddSink(log);
         var session = new ReplaySession(Content, InputTrack.Parse(RecordedRuns.Text(Track)), logger, beforeLoad: world =>
         {
+            OnlineBoardSetting.On = switchedOn;
             var folders = new DataFolders(data.Path, Content);
             var ghosts = PlatformServices.RegisterGhosts(world, folders);
             PlatformServices.RegisterGameServer(world, folders, ghosts, server)?.FirstAskDelay = TimeSpan.FromMilliseconds(50);

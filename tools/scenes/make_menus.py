@@ -533,10 +533,14 @@ def options_scene():
             *row("Invincible", "options.invincible", "invincible", -80),
             # What an assisted play gives up, in the player's language.
             tlabel("AssistNote", "options.assist_note", 24, (0, -180), (560, 80), color=INK),
+            # Shown only by a build that names a game server.
+            obj("OnlineRow", [rect((560, 70), pos=(0, -300))], row("Online", "options.online_board", "online", 0),
+                oid="onlineRow"),
         ]),
         back_button("closeBtn"),
     ]
-    links = [(n, n) for n in ("closeBtn", "timerBtn", "timerText", "speedBtn", "speedText", "invincibleBtn", "invincibleText")]
+    links = [(n, n) for n in ("closeBtn", "timerBtn", "timerText", "speedBtn", "speedText", "invincibleBtn", "invincibleText",
+                                "onlineBtn", "onlineText", "onlineRow")]
     scene("options", children, [host("OptionsScreen", "PlayOptionsScene", links)])
 
 

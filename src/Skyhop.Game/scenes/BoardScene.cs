@@ -10,7 +10,7 @@ namespace KivoGame;
 /// The board, reached with the home screen's rank button: for each chapter, the best time and
 /// the best score on the game service's boards of that chapter. The rows are the children
 /// "Row1" to "Row6" of <see cref="rows"/>, each with the labels "Time" and "Score"; a board
-/// with no entry, or no game service, shows a dash. With a game server set, each row shows the
+/// with no entry, or no game service, shows a dash. With a game server set and the online board on, each row shows the
 /// server's bests instead, each with the player's own place after it ("#3"); a chapter the server
 /// does not answer for keeps its local row, and <see cref="offlineNote"/> says so in one line.
 /// </summary>
@@ -56,7 +56,7 @@ public class BoardScene : MenuScreen
     /// <summary>Asks the game server, when one is set, for every chapter's board; each answer replaces its row as it comes.</summary>
     public void LoadOnlineBoards()
     {
-        if (World.Current?.Registry.Find<IOnlineBoards>() is not { } online || rows is null)
+        if (!OnlineBoardSetting.On || World.Current?.Registry.Find<IOnlineBoards>() is not { } online || rows is null)
         {
             return;
         }

@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
+using KivoGame;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Platform;
 using Skyhop.Runs.Ghosts;
@@ -9,7 +10,7 @@ using Skyhop.Services;
 namespace Skyhop.Runs.Online;
 
 /// <summary>
-/// The game's side of a game server: each new best run is sent with the frames and score its
+/// The game's side of a game server: while the player has the online board on, each new best run is sent with the frames and score its
 /// replay gave, and the boards are read from it. Everything goes through the web client and
 /// lands on the main thread, so no frame waits for the network. A refusal, a network fault or an
 /// answer that makes no sense is a log line; a run the server is still replaying is asked after a
@@ -52,6 +53,12 @@ public sealed class GameServerClient : IOnlineBoards
 
     private void Send(KeptRun run)
     {
+        // The player may turn the online board off at any time; what is not sent then stays on this machine.
+        if (!OnlineBoardSetting.On)
+        {
+            return;
+        }
+
         var body = RunBody(run, player.Value);
         web.PostJson(world.MainThread, server + "/api/runs", body, RequestTimeout, MaxAnswerBytes).WhenDone(answer => Answered(run, answer, 0));
     }
