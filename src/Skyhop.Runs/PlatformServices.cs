@@ -3,6 +3,7 @@ using Skyhop.Engine.Core;
 using Skyhop.Engine.Platform;
 using Skyhop.Engine.SaveStates;
 using Skyhop.Runs.Ghosts;
+using Skyhop.Runs.Online;
 using Skyhop.Runs.Replay;
 using Skyhop.Services;
 
@@ -48,5 +49,24 @@ public static class PlatformServices
         store = new GhostStore(world, folders);
         world.Registry.Set<IGhostRuns>(store);
         return store;
+    }
+
+    /// <summary>
+    /// With a game server named, each new best run kept by <paramref name="ghosts"/> is sent to
+    /// it and the board screen reads its boards; with none, nothing is registered and no play
+    /// talks to a network.
+    /// </summary>
+    public static GameServerClient? RegisterGameServer(World world, DataFolders folders, GhostStore ghosts, Uri? server)
+    {
+        if (server is null)
+        {
+            return null;
+        }
+
+        var client = new GameServerClient(world, folders, server);
+        ghosts.BestKept += client.Submit;
+        world.Registry.Set<IOnlineBoards>(client);
+        world.Log.Write(LogLevel.Info, $"Game server: best runs go to {server} and the boards come from it");
+        return client;
     }
 }

@@ -19,7 +19,8 @@ internal sealed class PlayMode(DataFolders folders) : RunMode
         prefs = Prefs.Open(Path.Combine(folders.DataPath, Launcher.PrefsFileName));
         world.Registry.Set(prefs);
         PlatformServices.Register(world, folders.DataPath, settings.AttributionInstallId, out firstAnalytics, out secondAnalytics, options.Ads, settings.InterstitialPacing);
-        PlatformServices.RegisterGhosts(world, folders);
+        var ghosts = PlatformServices.RegisterGhosts(world, folders);
+        PlatformServices.RegisterGameServer(world, folders, ghosts, settings.GameServer);
         return scene;
     }
 

@@ -533,10 +533,14 @@ def options_scene():
             *row("Invincible", "options.invincible", "invincible", -80),
             # What an assisted play gives up, in the player's language.
             tlabel("AssistNote", "options.assist_note", 24, (0, -180), (560, 80), color=INK),
+            # Shown only by a build that names a game server.
+            obj("OnlineRow", [rect((560, 70), pos=(0, -300))], row("Online", "options.online_board", "online", 0),
+                oid="onlineRow"),
         ]),
         back_button("closeBtn"),
     ]
-    links = [(n, n) for n in ("closeBtn", "timerBtn", "timerText", "speedBtn", "speedText", "invincibleBtn", "invincibleText")]
+    links = [(n, n) for n in ("closeBtn", "timerBtn", "timerText", "speedBtn", "speedText", "invincibleBtn", "invincibleText",
+                                "onlineBtn", "onlineText", "onlineRow")]
     scene("options", children, [host("OptionsScreen", "PlayOptionsScene", links)])
 
 
@@ -556,10 +560,14 @@ def board_scene():
             tlabel("ScoreHeading", "board.best_score", 26, (210, 270), (130, 44), color=PROGRESS),
             obj("Rows", [rect((560, 480), pos=(0, -10))], [row(n, 210 - 84 * (n - 1)) for n in range(1, 7)],
                 oid="rows"),
+            # Shown when the game server's board cannot be had and the local one stands in.
+            obj("OfflineNote", tlabel("OfflineNote", "board.offline", 24, (0, -300), (560, 60), color=PROGRESS)["components"],
+                oid="offlineNote", active=False),
         ]),
         back_button("closeBtn"),
     ]
-    scene("board", children, [host("BoardScreen", "BoardScene", [("closeBtn", "closeBtn"), ("rows", "rows")])])
+    links = [("closeBtn", "closeBtn"), ("rows", "rows"), ("offlineNote", "offlineNote")]
+    scene("board", children, [host("BoardScreen", "BoardScene", links)])
 
 
 def main():

@@ -43,15 +43,38 @@ public sealed class WebClient
     {
         ArgumentNullException.ThrowIfNull(mainThread);
         ArgumentNullException.ThrowIfNull(url);
+        return new WebRequest(this, mainThread, url, CheckTimeout(timeout), CheckMaxBody(maxBodyBytes), readInBackgroundOver);
+    }
+
+    /// <summary>
+    /// Starts a POST of <paramref name="json"/> to an http(s) address; the answer is handed to
+    /// <paramref name="mainThread"/> like a GET's, and a body the server sends with a refusal
+    /// stays readable in <see cref="WebRequest.Text"/>.
+    /// </summary>
+    public WebRequest PostJson(MainThreadQueue mainThread, string url, string json, TimeSpan? timeout = null, long? maxBodyBytes = null)
+    {
+        ArgumentNullException.ThrowIfNull(mainThread);
+        ArgumentNullException.ThrowIfNull(url);
+        ArgumentNullException.ThrowIfNull(json);
+        return new WebRequest(this, mainThread, url, CheckTimeout(timeout), CheckMaxBody(maxBodyBytes), jsonBody: json);
+    }
+
+    private TimeSpan CheckTimeout(TimeSpan? timeout)
+    {
         var limit = timeout ?? Timeout;
         if (limit <= TimeSpan.Zero && limit != System.Threading.Timeout.InfiniteTimeSpan)
         {
             throw new ArgumentOutOfRangeException(nameof(timeout), limit, "a time-out must be positive");
         }
 
+        return limit;
+    }
+
+    private long CheckMaxBody(long? maxBodyBytes)
+    {
         var max = maxBodyBytes ?? MaxBodyBytes;
         ArgumentOutOfRangeException.ThrowIfNegative(max, nameof(maxBodyBytes));
-        return new WebRequest(this, mainThread, url, limit, max, readInBackgroundOver);
+        return max;
     }
 
     /// <summary>

@@ -8,7 +8,7 @@ namespace Skyhop.Engine.Platform;
 
 /// <summary>
 /// One GET: over HTTP(S) for <c>http://</c> and <c>https://</c> addresses, from disk for
-/// <c>file://</c> addresses and plain paths. The work runs in the background and the result is
+/// <c>file://</c> addresses and plain paths; or one POST of a JSON body, over HTTP(S) only. The work runs in the background and the result is
 /// posted to the world's main-thread queue, so <see cref="IsDone"/> and the result fields change
 /// only at the start of a frame, on the main thread. A task waits with <c>yield return request</c>.
 /// File reads are posted the same way, which keeps headless runs frame for frame the same.
@@ -19,15 +19,23 @@ public sealed class WebRequest : IWaitable, IDisposable
 
     private readonly CancellationTokenSource cancel = new();
     private readonly MainThreadQueue mainThread;
+    private readonly string? jsonBody;
+    private List<Action<WebRequest>>? whenDone;
     private string? text;
 
-    internal WebRequest(WebClient client, MainThreadQueue mainThread, string url, TimeSpan timeout, long maxBodyBytes, long readInBackgroundOver = long.MaxValue)
+    internal WebRequest(WebClient client, MainThreadQueue mainThread, string url, TimeSpan timeout, long maxBodyBytes, long readInBackgroundOver = long.MaxValue, string? jsonBody = null)
     {
         this.mainThread = mainThread;
+        this.jsonBody = jsonBody;
         Url = url;
         Timeout = timeout;
         MaxBodyBytes = maxBodyBytes;
-        if (SchemeOf(url) is { } scheme && scheme is not "file")
+        if (jsonBody is not null && SchemeOf(url) is not ("http" or "https"))
+        {
+            // Only a server can take a body; a file address is no place to send one.
+            Work = Post(new Outcome(WebRequestResult.ConnectionError, [], $"Cannot send a body to '{url}': only http(s) addresses take one", 0));
+        }
+        else if (SchemeOf(url) is { } scheme && scheme is not "file")
         {
             Work = scheme is "http" or "https"
                 ? Task.Run(() => FetchAndPostAsync(cancel.Token))
@@ -77,6 +85,22 @@ public sealed class WebRequest : IWaitable, IDisposable
     {
         var world = World.Current ?? throw new InvalidOperationException("no world runs on this thread to send a web request");
         return world.Registry.Get<WebClient>().Get(world.MainThread, url, timeout);
+    }
+
+    /// <summary>
+    /// Runs <paramref name="done"/> on the main thread once the request has ended: at once when it
+    /// already has, else in the frame its result lands in. For callers that are no task and cannot wait with a yield.
+    /// </summary>
+    public void WhenDone(Action<WebRequest> done)
+    {
+        ArgumentNullException.ThrowIfNull(done);
+        if (IsDone)
+        {
+            done(this);
+            return;
+        }
+
+        (whenDone ??= []).Add(done);
     }
 
     /// <summary>Stops a request in flight; it ends at once as a connection error. Call on the main thread.</summary>
@@ -172,7 +196,12 @@ public sealed class WebRequest : IWaitable, IDisposable
         var status = 0;
         try
         {
-            using var message = new HttpRequestMessage(HttpMethod.Get, Url);
+            using var message = new HttpRequestMessage(jsonBody is null ? HttpMethod.Get : HttpMethod.Post, Url);
+            if (jsonBody is not null)
+            {
+                message.Content = new StringContent(jsonBody, Encoding.UTF8, "application/json");
+            }
+
             using var response = await WebClient.Http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
             status = (int)response.StatusCode;
             if (response.Content.Headers.ContentLength is { } declared && declared > MaxBodyBytes)
@@ -292,6 +321,12 @@ public sealed class WebRequest : IWaitable, IDisposable
         StatusCode = outcome.Status;
         text = null;
         Result = outcome.Result;
+        var waiting = whenDone;
+        whenDone = null;
+        foreach (var done in waiting ?? [])
+        {
+            done(this);
+        }
     }
 
     private readonly record struct Outcome(WebRequestResult Result, byte[] Bytes, string Error, int Status);

@@ -43,4 +43,7 @@ public enum StorageKey
     ShowGhost = 40,
     FlagKeys = 41,
     FlagButton = 42,
+
+    // The game server's boards.
+    OnlineBoard = 43,
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Skyhop.Engine.Core;
 using Skyhop.Engine.UI;
 using static KivoGame.ScreenButtons;
 
@@ -7,7 +8,7 @@ namespace KivoGame;
 /// <summary>
 /// The play options screen, reached from the settings: the running timer in play, and the
 /// assists, the game's speed (100 % down to 50 % in steps of 10, then back) and an invincible
-/// hero. Each button shows its current choice and moves to the next when pressed; every change
+/// hero; and, when the build names a game server, the online board. Each button shows its current choice and moves to the next when pressed; every change
 /// is saved at once. The note under the assists says what an assisted play gives up.
 /// </summary>
 public class PlayOptionsScene : MenuScreen
@@ -22,6 +23,9 @@ public class PlayOptionsScene : MenuScreen
     public Text? speedText;
     public Button? invincibleBtn;
     public Text? invincibleText;
+    public Button? onlineBtn;
+    public Text? onlineText;
+    public SceneObject? onlineRow;
 
     private PlayOptionsModule Options => PlayOptionsModule.Instance;
 
@@ -32,6 +36,8 @@ public class PlayOptionsScene : MenuScreen
         Bind(timerBtn, ToggleTimer);
         Bind(speedBtn, NextSpeed);
         Bind(invincibleBtn, ToggleInvincible);
+        Bind(onlineBtn, ToggleOnlineBoard);
+        onlineRow?.SetActive(OnlineBoardSetting.Offered);
         ShowChoices();
     }
 
@@ -58,10 +64,18 @@ public class PlayOptionsScene : MenuScreen
         ShowChoices();
     }
 
+    public void ToggleOnlineBoard()
+    {
+        CommonButton();
+        OnlineBoardSetting.On = !OnlineBoardSetting.On;
+        ShowChoices();
+    }
+
     public void ShowChoices()
     {
         ShowTerm(timerText, Options.ShowTimer ? OnTerm : OffTerm);
         SetText(speedText, Options.GameSpeed.ToString(CultureInfo.InvariantCulture) + " %");
         ShowTerm(invincibleText, Options.Invincible ? OnTerm : OffTerm);
+        ShowTerm(onlineText, OnlineBoardSetting.On ? OnTerm : OffTerm);
     }
 }

@@ -7,7 +7,8 @@ namespace KivoGame;
 
 /// <summary>
 /// The settings a build ships with: where the content server lives, the ad-mediation SDK key,
-/// the interstitial ad unit and its pacing, and the attribution install id. They come from a JSON file beside
+/// the interstitial ad unit and its pacing, the attribution install id, and the game server that
+/// keeps the online boards (none unless a build names one, so no play talks to it unasked). They come from a JSON file beside
 /// the executable so that no build has to be recompiled to point elsewhere. The values are
 /// never written to the log: problems are reported by member name only.
 /// </summary>
@@ -24,8 +25,9 @@ public sealed class BuildSettings
     // A cap longer than a day is a slip of the pen, not pacing.
     private const double MaxPacingSeconds = 24 * 60 * 60;
 
-    public BuildSettings(string scheme = DefaultScheme, string host = DefaultHost, string sdkKey = "", string adUnitId = "", string attributionInstallId = "", HouseAdPacing? interstitialPacing = null, bool hotUpdate = false, string hotUpdateKey = "")
+    public BuildSettings(string scheme = DefaultScheme, string host = DefaultHost, string sdkKey = "", string adUnitId = "", string attributionInstallId = "", HouseAdPacing? interstitialPacing = null, bool hotUpdate = false, string hotUpdateKey = "", Uri? gameServer = null)
     {
+        GameServer = gameServer;
         HotUpdate = hotUpdate;
         HotUpdateKey = hotUpdateKey;
         Scheme = scheme;
@@ -57,6 +59,9 @@ public sealed class BuildSettings
 
     /// <summary>The public key hot-update packages must be signed with (base64 DER, ECDSA P-256), or empty for the development key.</summary>
     public string HotUpdateKey { get; }
+
+    /// <summary>The game server runs are sent to and boards read from, or null for the local boards only.</summary>
+    public Uri? GameServer { get; }
 
     /// <summary>The settings the running world was given, or the defaults when it was given none.</summary>
     public static BuildSettings Current => World.Current?.Registry.Find<BuildSettings>() ?? new BuildSettings();
@@ -116,7 +121,8 @@ public sealed class BuildSettings
                 ReadSeconds(root, source, "interstitialFirstDelaySeconds", HouseAdPacing.DefaultFirstDelaySeconds));
             var hotUpdate = ReadSwitch(root, source, "hotUpdate");
             var hotUpdateKey = ReadText(root, source, "hotUpdateKey", IsSigningKey, "a base64 ECDSA P-256 public key", required: false);
-            return new BuildSettings(scheme, host, sdkKey, adUnitId, installId, pacing, hotUpdate, hotUpdateKey);
+            var gameServer = ReadGameServer(root, source);
+            return new BuildSettings(scheme, host, sdkKey, adUnitId, installId, pacing, hotUpdate, hotUpdateKey, gameServer);
         }
     }
 
@@ -145,6 +151,23 @@ public sealed class BuildSettings
         }
 
         return (scheme, rest);
+    }
+
+    /// <summary>
+    /// An https address, or plain http to this machine's loopback only: a player's secret travels
+    /// with every run, and nothing else may see it on the way. Empty or missing means none.
+    /// </summary>
+    public static Uri? GameServerAddress(string text) =>
+        Uri.TryCreate(text, UriKind.Absolute, out var address)
+        && (address.Scheme == Uri.UriSchemeHttps || (address.Scheme == Uri.UriSchemeHttp && address.IsLoopback))
+        && address.Query.Length == 0 && address.Fragment.Length == 0 && address.UserInfo.Length == 0
+            ? address
+            : null;
+
+    private static Uri? ReadGameServer(JsonElement root, string source)
+    {
+        var text = ReadText(root, source, "gameServer", t => t.Length == 0 || GameServerAddress(t) is not null, "an https:// address (http:// only for a loopback one)", required: false);
+        return text.Length == 0 ? null : GameServerAddress(text);
     }
 
     private static string ReadText(JsonElement root, string source, string name, Func<string, bool> isValid, string shape, bool required)

@@ -33,6 +33,12 @@ public sealed class GhostStore : IGhostRuns
         world.Quitting += FinishPending;
     }
 
+    /// <summary>
+    /// Raised on the checking worker thread once a run is kept as the new best, with the frames
+    /// and score its headless replay gave: what anyone replaying the kept track will find.
+    /// </summary>
+    public event Action<KeptRun>? BestKept;
+
     public string Folder => Path.Combine(folders.DataPath, FolderName);
 
     /// <summary>
@@ -66,13 +72,16 @@ public sealed class GhostStore : IGhostRuns
         best.Length = play.CompletedAt;
         var check = world.MainThread.RunInBackground(() =>
         {
-            var replayed = ReplayedEnd(best, out var problem);
+            var replayed = ReplayedEnd(best, out var score, out var problem);
 
             // The keeping logs and writes as the play's world would.
             world.MakeCurrent();
             lock (keeping)
             {
-                Keep(best, replayed, problem);
+                if (Keep(best, replayed, problem))
+                {
+                    BestKept?.Invoke(new KeptRun(best, replayed, score));
+                }
             }
         });
         lock (pending)
@@ -104,12 +113,12 @@ public sealed class GhostStore : IGhostRuns
         }
     }
 
-    private void Keep(InputTrack best, int replayedEnd, string? problem)
+    private bool Keep(InputTrack best, int replayedEnd, string? problem)
     {
         if (replayedEnd == 0)
         {
             log.Write(LogLevel.Warning, $"Ghost: the run of chapter {best.Chapter} with hero {best.Hero} in {best.Length} frames is not kept: {problem}");
-            return;
+            return false;
         }
 
         // The replay is what the ghost will show, so its end is the run's length.
@@ -118,21 +127,32 @@ public sealed class GhostStore : IGhostRuns
         if (!Beats(new RecordedPlay(best, replayedEnd), Load(best.Chapter, best.Hero))
             || !folders.WriteDataFile(PathOf(best.Chapter, best.Hero), Encoding.UTF8.GetBytes(best.ToText())))
         {
-            return;
+            return false;
         }
 
         log.Write(LogLevel.Info, $"Ghost: chapter {best.Chapter} with hero {best.Hero} in {best.Length} frames is the new best run");
+        return true;
     }
 
-    // The play frame in which a headless replay of the track completes the chapter, or 0 with the reason.
-    private int ReplayedEnd(InputTrack track, out string? problem)
+    // The play frame in which a headless replay of the track completes the chapter and the score
+    // it ends with, or 0 with the reason.
+    private int ReplayedEnd(InputTrack track, out long score, out string? problem)
     {
+        score = 0;
         try
         {
             using var session = new ReplaySession(folders.ContentPath, track);
             session.RunToEnd();
             problem = session.Run.Completed ? null : $"replayed, it stops short of the end after {session.Run.PlayFrames} frames";
-            return session.Run.Completed ? session.Run.CompletedAt : 0;
+            if (!session.Run.Completed)
+            {
+                return 0;
+            }
+
+            // The bag of the replay's own world holds the score the run ended with.
+            session.World.MakeCurrent();
+            score = BagModule.Instance.score;
+            return session.Run.CompletedAt;
         }
         catch (InvalidOperationException e)
         {
@@ -192,3 +212,6 @@ public sealed class GhostStore : IGhostRuns
     internal void Unplayable(InputTrack track, string why) =>
         log.Write(LogLevel.Error, $"Ghost: the best run of chapter {track.Chapter} with hero {track.Hero} cannot be played beside this one ({why})");
 }
+
+/// <summary>A run just kept as its chapter's and hero's best: the kept track, and the frames and score its replay gave.</summary>
+public sealed record KeptRun(InputTrack Track, int Frames, long Score);

@@ -25,6 +25,13 @@ public sealed class LocalWebServer : IAsyncLifetime
         (app, BaseUrl) = await LoopbackServer.StartAsync(server =>
         {
             server.MapGet("/hello", () => Results.Text(Greeting, "text/plain"));
+
+            // Says how a POST came: its content type, then its body.
+            server.MapPost("/echo", async (HttpContext context) =>
+            {
+                using var reader = new StreamReader(context.Request.Body);
+                return Results.Text($"{context.Request.ContentType}\n{await reader.ReadToEndAsync()}", "text/plain");
+            });
             server.MapGet("/missing", () => Results.Text(NotFoundPage, "text/html", statusCode: 404));
             server.MapGet("/broken", () => Results.Text("boom", "text/plain", statusCode: 500));
             server.MapGet("/empty", () => Results.Ok());

@@ -52,6 +52,43 @@ public sealed class WebRequestTests : IClassFixture<LocalWebServer>, IDisposable
     }
 
     [Fact]
+    public async Task A_json_post_sends_its_body_and_tells_whoever_waits_once_in_the_frame_it_lands()
+    {
+        using var request = client.PostJson(host.World.MainThread, server.Url("/echo"), "{\"frames\":3510,\"name\":\"中文\"}");
+        var told = new List<long>();
+        request.WhenDone(r => told.Add(host.World.Time.FrameCount));
+
+        await Finish(request);
+        host.RunFrame();
+
+        Assert.Equal(WebRequestResult.Success, request.Result);
+        Assert.Equal("application/json; charset=utf-8\n{\"frames\":3510,\"name\":\"中文\"}", request.Text);
+        Assert.Equal([host.World.Time.FrameCount - 1], told);
+
+        // One who asks after the end is told at once.
+        var late = false;
+        request.WhenDone(_ => late = true);
+        Assert.True(late);
+    }
+
+    [Theory]
+    [InlineData("answers.json")]
+    [InlineData("file:///tmp/answers.json")]
+    [InlineData("ftp://127.0.0.1/answers.json")]
+    public void A_json_post_anywhere_but_an_http_server_is_a_connection_error(string url)
+    {
+        using var request = client.PostJson(host.World.MainThread, url, "{}");
+        var told = 0;
+        request.WhenDone(_ => told++);
+
+        host.RunFrame();
+
+        Assert.Equal(WebRequestResult.ConnectionError, request.Result);
+        Assert.Contains("only http(s) addresses take one", request.Error, StringComparison.Ordinal);
+        Assert.Equal(1, told);
+    }
+
+    [Fact]
     public async Task A_body_is_handed_on_byte_for_byte()
     {
         using var request = client.Get(host.World.MainThread, server.Url("/bom"));

@@ -38,6 +38,7 @@ public class StorageModuleTests : IDisposable
         { StorageKey.ShowGhost, "ShowGhost", 40 },
         { StorageKey.FlagKeys, "FlagKeys", 41 },
         { StorageKey.FlagButton, "FlagButton", 42 },
+        { StorageKey.OnlineBoard, "OnlineBoard", 43 },
     };
 
     public static TheoryData<StorageKey, string> SavedValues => new()

@@ -52,6 +52,23 @@ public sealed class HomeScreensTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_online_board_switch_shows_only_with_a_game_server_and_starts_off_and_saves_each_press(bool serverNamed)
+    {
+        menus.StartScreen(nameof(PlayOptionsScene), "closeBtn onlineBtn", plain: "onlineRow", texts: "onlineText", prepare: () =>
+            menus.World.Registry.Set(new BuildSettings(host: "127.0.0.1:1", gameServer: serverNamed ? new Uri("https://boards.example.net") : null)));
+
+        Assert.Equal(serverNamed ? "onlineRow+" : "onlineRow-", menus.Shown("onlineRow"));
+        Assert.False(OnlineBoardSetting.On);
+        menus.Click("onlineBtn");
+        Assert.True(OnlineBoardSetting.On);
+        Assert.True(StoredValues.Load(StorageKey.OnlineBoard, false, "test"));
+        menus.Click("onlineBtn");
+        Assert.False(OnlineBoardSetting.On);
+    }
+
+    [Theory]
     // toggle pressed, starting switch, its pair
     [InlineData("bgmDisabledBtn", false, "bgmBtn bgmDisabledBtn")]
     [InlineData("bgmBtn", true, "bgmBtn bgmDisabledBtn")]

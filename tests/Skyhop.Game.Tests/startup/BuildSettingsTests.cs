@@ -110,6 +110,27 @@ public sealed class BuildSettingsTests : IDisposable
         Assert.Empty(game.Messages(LogLevel.Error));
     }
 
+    [Theory]
+    [InlineData(null, null, false)]
+    [InlineData("\"\"", null, false)]
+    [InlineData("\"https://boards.example.net:8443/\"", "https://boards.example.net:8443/", false)]
+    [InlineData("\"http://127.0.0.1:5080\"", "http://127.0.0.1:5080/", false)]
+    [InlineData("\"http://[::1]:5080\"", "http://[::1]:5080/", false)]
+    [InlineData("\"http://boards.example.net\"", null, true)]
+    [InlineData("\"ftp://127.0.0.1\"", null, true)]
+    [InlineData("\"https://user:pw@boards.example.net\"", null, true)]
+    [InlineData("\"boards.example.net\"", null, true)]
+    [InlineData("true", null, true)]
+    public void The_game_server_is_off_unless_named_and_plain_http_only_reaches_loopback(string? member, string? read, bool error)
+    {
+        var json = Good();
+        var settings = Load(member is null ? json : json[..^1] + $", \"gameServer\": {member}}}");
+
+        Assert.Equal(read, settings.GameServer?.ToString());
+        Assert.Equal(error ? 1 : 0, game.Messages(LogLevel.Error).Count(m => m.Contains("'gameServer'", StringComparison.Ordinal)));
+        Assert.DoesNotContain(game.Lines.Entries, e => e.Message.Contains("user:pw", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_missing_file_is_a_warning_and_gives_the_defaults()
     {
