@@ -15,6 +15,7 @@ public sealed class PlayRecordModule : BaseModule
     private readonly List<Split> splits = [];
     private Scene? playScene;
     private bool running;
+    private int countedFrame = -1;
     private bool assisted;
 
     public static PlayRecordModule Instance => Get<PlayRecordModule>();
@@ -59,8 +60,15 @@ public sealed class PlayRecordModule : BaseModule
         }
 
         // A held world runs no frame of this at all; a paused one stands at time scale 0.
-        if (sceneObject.World.Time.TimeScale > 0f)
+        CountThisFrame();
+    }
+
+    private void CountThisFrame()
+    {
+        var time = sceneObject.World.Time;
+        if (time.TimeScale > 0f && countedFrame != time.FrameCount)
         {
+            countedFrame = time.FrameCount;
             Frames++;
         }
     }
@@ -69,6 +77,7 @@ public sealed class PlayRecordModule : BaseModule
     {
         var play = PlayControlModule.Instance;
         Frames = 0;
+        countedFrame = -1;
         splits.Clear();
         running = true;
         playScene = sceneObject.World.Scenes.ActiveScene;
@@ -102,6 +111,9 @@ public sealed class PlayRecordModule : BaseModule
             return;
         }
 
+        // The chapter ends in the frame's physics, before this frame's count: the frame in which it
+        // was completed is play time too, as a recorded run counts it.
+        CountThisFrame();
         running = false;
         var play = PlayControlModule.Instance;
         var chapter = play.GetCurrentChapter();

@@ -75,8 +75,8 @@ public sealed class PlayTimerTests : IDisposable
         var play = ReachTheEnd();
 
         Assert.True(paused >= 150, $"the pause lasted only {paused} frames");
-        // The frame the play starts in counts, the frame it reaches the end in does not.
-        Assert.Equal(playCompletedAt - playStartedAt - paused - held, play.Frames);
+        // The frame the play starts in and the frame it reaches the end in both count, as in a recorded run.
+        Assert.Equal(playCompletedAt - playStartedAt + 1 - paused - held, play.Frames);
         Assert.Equal(play.Frames, Record.Frames);
     }
 
