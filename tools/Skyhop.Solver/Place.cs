@@ -29,6 +29,18 @@ internal sealed class Place(Place? parent, TrackEvent[] events, int frame, float
     /// <summary>The trials from here not yet taken, best first; null until the place has been searched.</summary>
     public Queue<Trial>? Untried { get; set; }
 
+    /// <summary>A track under the chapter, hero and language of <paramref name="header"/>: this place's presses, then <paramref name="more"/>, up to play frame <paramref name="length"/>.</summary>
+    public InputTrack ToTrack(InputTrack header, IEnumerable<TrackEvent> more, int length)
+    {
+        var track = new InputTrack(header.Chapter, header.Hero, header.Language) { Length = length };
+        foreach (var e in Events.Concat(more).Where(e => e.Frame <= length))
+        {
+            track.Append(e);
+        }
+
+        return track;
+    }
+
     /// <summary>The place a trial from here leads to.</summary>
     public Place After(Trial trial, bool sidewaysStep) =>
         new(this, [.. Events, .. trial.Events], trial.Frame, trial.Height, trial.X, sidewaysStep);

@@ -148,14 +148,7 @@ bool Solve(InputTrack begin, int beginFrame, string file, TextWriter report)
     {
         if (search.Stuck is { } stuck)
         {
-            var partial = begin.Copy();
-            partial.TruncateAfter(-1);
-            foreach (var e in stuck.Events)
-            {
-                partial.Append(e);
-            }
-
-            partial.Length = stuck.Frame;
+            var partial = stuck.ToTrack(begin, [], stuck.Frame);
             partial.Save(file + ".partial");
             var where = Simulator.Play(content, partial, stuck.Frame);
             report.WriteLine($"solver: {name} not solved after {watch.Elapsed.TotalSeconds:0} s; highest place at height {stuck.Height:0}, x {stuck.X:0} in {where.Piece}; its track in {file}.partial");

@@ -73,14 +73,7 @@ internal sealed class SavedStateSearch(string contentPath, InputTrack start, int
                     if (done is not null)
                     {
                         Work = (places, trials);
-                        var track = start.Copy();
-                        track.TruncateAfter(-1);
-                        foreach (var e in place.Events.Concat(done.Events).Where(e => e.Frame <= done.Frame))
-                        {
-                            track.Append(e);
-                        }
-
-                        track.Length = done.Frame;
+                        var track = place.ToTrack(start, done.Events, done.Frame);
                         report.WriteLine($"search: completed at play frame {done.Frame} after {places} places, {trials} trials, {watch.Elapsed.TotalSeconds:0} s");
                         return track;
                     }
