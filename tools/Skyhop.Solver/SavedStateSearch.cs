@@ -26,13 +26,16 @@ internal sealed class SavedStateSearch(string contentPath, InputTrack start, int
     public const int Depth = 6;
 
     /// <summary>Trials pressed on from at each further press.</summary>
-    public const int Parents = 8;
+    public const int Parents = 12;
 
     /// <summary>Ways on kept at each place for when the chosen one leads nowhere.</summary>
     public const int Alternatives = 6;
 
     /// <summary>Places in a row reached without climbing.</summary>
     public const int MaxSideways = 3;
+
+    // Landings this close in height count as on one ledge.
+    private const float LedgeBand = 16f;
 
     // A landing at the same height must come at least this much later to be a step sideways.
     private const int SidewaysFrames = 20;
@@ -163,7 +166,7 @@ internal sealed class SavedStateSearch(string contentPath, InputTrack start, int
                 .Where(t => t.End == TrialEnd.Landed && t.Height >= place.Height + Rise)
                 .OrderByDescending(t => t.Height)
                 .ThenBy(t => t.Frame);
-            var ways = Distinct(climbs);
+            var ways = Ways(climbs);
             if (ways.Count > 0)
             {
                 return (null, ways, tried);
@@ -181,7 +184,7 @@ internal sealed class SavedStateSearch(string contentPath, InputTrack start, int
             return (null, [], tried);
         }
 
-        return (null, Distinct(sideways.OrderByDescending(t => t.Height).ThenBy(t => t.Frame)), tried);
+        return (null, Ways(sideways.OrderByDescending(t => t.Height).ThenBy(t => t.Frame)), tried);
     }
 
     private static Trial[] TryAll(Lane[] lanes, Place place, List<Move[]> candidates)
@@ -199,15 +202,39 @@ internal sealed class SavedStateSearch(string contentPath, InputTrack start, int
         return results;
     }
 
-    // The first trials of an ordered list that end (or let go) at different spots.
+    // The ways on from an ordered list of landings, each spot once: the best landing on each
+    // ledge first, the highest ledge first, then the second best on each, and so on. When the
+    // chosen ledge leads nowhere, the next way tries another rather than the same ledge elsewhere.
+    private static Queue<Trial> Ways(IEnumerable<Trial> ordered)
+    {
+        var ledges = Distinct(ordered, int.MaxValue).GroupBy(t => (int)MathF.Round(t.Height / LedgeBand)).Select(g => g.ToList()).ToList();
+        var ways = new Queue<Trial>();
+        for (var round = 0; ways.Count < Alternatives && ledges.Any(l => l.Count > round); round++)
+        {
+            foreach (var ledge in ledges.Where(l => l.Count > round))
+            {
+                if (ways.Count < Alternatives)
+                {
+                    ways.Enqueue(ledge[round]);
+                }
+            }
+        }
+
+        return ways;
+    }
+
+    // The first trials of an ordered list that end at different spots; or, at their tops, reach
+    // different spots, told apart more coarsely: jumps that bump into one ceiling top out at much
+    // the same height, and which of them goes on depends on where along it they are.
     private static Queue<Trial> Distinct(IEnumerable<Trial> ordered, int count = Alternatives, bool atTop = false)
     {
         var seen = new HashSet<(int, int)>();
         var kept = new Queue<Trial>();
+        var (band, width) = atTop ? (24f, 40f) : (8f, 24f);
         foreach (var t in ordered)
         {
             var (height, x) = atTop ? (t.Top, t.TopX) : (t.Height, t.X);
-            if (seen.Add(((int)MathF.Round(height / 8f), (int)MathF.Round(x / 24f))))
+            if (seen.Add(((int)MathF.Round(height / band), (int)MathF.Round(x / width))))
             {
                 kept.Enqueue(t);
                 if (kept.Count == count)
