@@ -22,12 +22,12 @@ internal static class AdRotationBenchmark
         {
             var world = new World();
             world.MakeCurrent();
-            world.Services.Set(Prefs.InMemory());
-            world.Services.Set(new DataFolders(Path.Combine(folder, "data"), Path.Combine(folder, "content")));
-            world.Services.Set(new WebClient(Path.Combine(folder, "content")));
+            world.Registry.Set(Prefs.InMemory());
+            world.Registry.Set(new DataFolders(Path.Combine(folder, "data"), Path.Combine(folder, "content")));
+            world.Registry.Set(new WebClient(Path.Combine(folder, "content")));
 
             // Port 9 has nothing listening, so the module's own downloads fail at once.
-            world.Services.Set(new BuildSettings(host: "127.0.0.1:9"));
+            world.Registry.Set(new BuildSettings(host: "127.0.0.1:9"));
 
             var module = AdOnlineModule.Instance;
             module.AddSource("skyreel", new ReadySource());

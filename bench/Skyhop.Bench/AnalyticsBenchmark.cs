@@ -32,7 +32,7 @@ internal static class AnalyticsBenchmark
 
             var world = new World();
             world.MakeCurrent();
-            world.Services.Set<IHaptics>(new NoHaptics());
+            world.Registry.Set<IHaptics>(new NoHaptics());
             Measure("haptic impact", () => HapticFeedback.Impact(HapticImpact.Light));
         }
         finally

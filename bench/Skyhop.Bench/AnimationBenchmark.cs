@@ -1,5 +1,4 @@
 using Skyhop.Engine.Animation;
-using Skyhop.Engine.Content;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Platform;
 

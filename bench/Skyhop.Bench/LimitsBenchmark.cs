@@ -70,8 +70,8 @@ internal static class LimitsBenchmark
         // Measured as a window runs it: frames go on while the package unpacks.
         host.World.MainThread.WaitsForBackground = false;
         var data = Path.Combine(folder, "package-data");
-        host.World.Services.Set(new DataFolders(data, Path.Combine(folder, "content")));
-        host.World.Services.Set(new WebClient(Path.Combine(folder, "content")));
+        host.World.Registry.Set(new DataFolders(data, Path.Combine(folder, "content")));
+        host.World.Registry.Set(new WebClient(Path.Combine(folder, "content")));
         var location = Path.Combine(folder, "largest.zip");
         File.WriteAllBytes(location, archive);
         foreach (var (what, version) in new[] { ("fetched", 1), ("from the cache", 1) })
@@ -129,12 +129,12 @@ internal static class LimitsBenchmark
     {
         var world = new World();
         world.MakeCurrent();
-        world.Services.Set(Prefs.InMemory());
-        world.Services.Set(new DataFolders(Path.Combine(folder, "data"), Path.Combine(folder, "content")));
-        world.Services.Set(new WebClient(Path.Combine(folder, "content")));
+        world.Registry.Set(Prefs.InMemory());
+        world.Registry.Set(new DataFolders(Path.Combine(folder, "data"), Path.Combine(folder, "content")));
+        world.Registry.Set(new WebClient(Path.Combine(folder, "content")));
 
         // Port 9 has nothing listening, so the module's own downloads fail at once.
-        world.Services.Set(new BuildSettings("http", "127.0.0.1:9"));
+        world.Registry.Set(new BuildSettings("http", "127.0.0.1:9"));
         return world;
     }
 }

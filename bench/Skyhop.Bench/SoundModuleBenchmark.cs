@@ -1,6 +1,5 @@
 using KivoGame;
 using Skyhop.Engine.Content;
-using Skyhop.Engine.Core;
 using Skyhop.Engine.Platform;
 
 namespace Skyhop.Bench;
@@ -26,7 +25,7 @@ internal static class SoundModuleBenchmark
             host.World.MakeCurrent();
             host.World.UseContent(folder);
             using var prefs = Prefs.InMemory();
-            host.World.Services.Set(prefs);
+            host.World.Registry.Set(prefs);
             var audio = AudioModule.Instance;
             audio.Sound_Custom("Chapter01BGM");
 

@@ -22,7 +22,7 @@ internal static class StorageBenchmark
     {
         var world = new World();
         using var prefs = Prefs.InMemory();
-        world.Services.Set(prefs);
+        world.Registry.Set(prefs);
         world.MakeCurrent();
 
         var scores = new Dictionary<string, int>();

@@ -1,4 +1,3 @@
-using KivoGame;
 using Skyhop.Engine.Core;
 using Skyhop.Services;
 
@@ -12,18 +11,21 @@ public static class PlatformServices
     {
         first = new FirstAnalytics(dataPath, reportError: Log.Error);
         second = new SecondAnalytics(dataPath, reportError: Log.Error);
-        world.Services.Set<IFirstAnalytics>(first);
-        world.Services.Set<ISecondAnalytics>(second);
-        RegisterDevice(world, attributionInstallId, adFill, adPacing);
+        world.Registry.Set<IFirstAnalytics>(first);
+        world.Registry.Set<ISecondAnalytics>(second);
+        RegisterDevice(world, attributionInstallId, adFill, adPacing, new LocalBoards(Path.Combine(dataPath, BoardsFile), Log.Error));
     }
 
-    /// <summary>The stand-ins that keep nothing of their own: attribution, the game service, haptics, the platform helper, ad mediation.</summary>
-    public static void RegisterDevice(World world, string? attributionInstallId, HouseAdFill adFill = HouseAdFill.House, HouseAdPacing? adPacing = null)
+    /// <summary>The file of the data folder that holds the local leaderboards.</summary>
+    public const string BoardsFile = "leaderboards.json";
+
+    /// <summary>The stand-ins for the device: attribution, the game service (whose boards stay in memory unless given a file), haptics, the platform helper, ad mediation.</summary>
+    public static void RegisterDevice(World world, string? attributionInstallId, HouseAdFill adFill = HouseAdFill.House, HouseAdPacing? adPacing = null, LocalBoards? boards = null)
     {
-        world.Services.Set<IAttribution>(new Attribution(attributionInstallId));
-        world.Services.Set<IGameService>(new LocalGameService());
-        world.Services.Set<IHaptics>(new NoHaptics());
-        world.Services.Set<IPlatformClasses>(new DesktopPlatformClasses());
-        world.Services.Set<IAdMediation>(new HouseAdMediation(world, adFill, pacing: adPacing));
+        world.Registry.Set<IAttribution>(new Attribution(attributionInstallId));
+        world.Registry.Set<IGameService>(new LocalGameService(boards: boards));
+        world.Registry.Set<IHaptics>(new NoHaptics());
+        world.Registry.Set<IPlatformClasses>(new DesktopPlatformClasses());
+        world.Registry.Set<IAdMediation>(new HouseAdMediation(world, adFill, pacing: adPacing));
     }
 }

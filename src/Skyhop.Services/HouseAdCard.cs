@@ -224,8 +224,8 @@ public sealed class HouseAdCard : Component
     }
 
     private static Sprite? LoadSprite(World world, string path) =>
-        world.Services.Find<ContentStore>() is { } store && store.Exists<Sprite>(path) && store.TryLoad<Sprite>(path, out var sprite) ? sprite : null;
+        world.Registry.Find<ContentStore>() is { } store && store.Exists<Sprite>(path) && store.TryLoad<Sprite>(path, out var sprite) ? sprite : null;
 
     private static FontAsset? LoadFont(World world) =>
-        world.Services.Find<ContentStore>() is { } store && store.Exists<FontAsset>("fonts/DejaVuSans") && store.TryLoad<FontAsset>("fonts/DejaVuSans", out var font) ? font : null;
+        world.Registry.Find<ContentStore>() is { } store && store.Exists<FontAsset>("fonts/DejaVuSans") && store.TryLoad<FontAsset>("fonts/DejaVuSans", out var font) ? font : null;
 }

@@ -18,7 +18,14 @@ public interface IGameService
 
     void LoadFriends(Action<bool> callback);
 
+    /// <summary>Submits a score; the board keeps each player's highest.</summary>
     void ReportScore(long score, string leaderboardId, Action<bool> callback);
+
+    /// <summary>Submits a time (in frames); the board keeps each player's lowest.</summary>
+    void ReportTime(long frames, string leaderboardId, Action<bool> callback);
+
+    /// <summary>The board's entries, best first; empty for a board nobody has reached.</summary>
+    IReadOnlyList<BoardEntry> LoadBoard(string leaderboardId);
 
     void ShowLeaderboard();
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Skyhop.Engine.Platform;
 
 namespace Skyhop.Tests;

@@ -3,7 +3,6 @@ using KivoGame;
 using Skyhop.Engine.Content;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Platform;
-using Skyhop.Engine.Tests.Platform;
 using Skyhop.Engine.UI;
 using StbImageSharp;
 using Camera = Skyhop.Engine.Rendering.Camera;

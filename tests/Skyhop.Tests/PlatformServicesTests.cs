@@ -30,11 +30,11 @@ public sealed class PlatformServicesTests : IDisposable
         {
             AnalyticsChannel.SendAttributionId();
             AnalyticsChannel.Second!.SetUserProperty(AnalyticsEvents.LatestRole, "3");
-            Assert.False(world.Services.Get<IHaptics>().IsSupported);
+            Assert.False(world.Registry.Get<IHaptics>().IsSupported);
 
             Assert.Same(first, AnalyticsChannel.First);
             Assert.False(KivoExtern.CanDrawOverlays());
-            Assert.IsType<LocalGameService>(world.Services.Get<IGameService>());
+            Assert.IsType<LocalGameService>(world.Registry.Get<IGameService>());
         }
 
         var attribution = JsonDocument.Parse(File.ReadAllLines(Path.Combine(data, "analytics", "first.jsonl")).Single()).RootElement;
@@ -69,12 +69,12 @@ public sealed class PlatformServicesTests : IDisposable
         var world = new World();
         var lines = new MemoryLogSink();
         world.Log.AddSink(lines);
-        world.Services.Set(new BuildSettings(sdkKey: Key));
+        world.Registry.Set(new BuildSettings(sdkKey: Key));
         PlatformServices.Register(world, data, null, out var first, out var second, fill);
         using (first)
         using (second)
         {
-            var sdk = Assert.IsType<HouseAdMediation>(world.Services.Get<IAdMediation>());
+            var sdk = Assert.IsType<HouseAdMediation>(world.Registry.Get<IAdMediation>());
             Assert.Equal(fill, sdk.Fill);
 
             AdMediation.Start();

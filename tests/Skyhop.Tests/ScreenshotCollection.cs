@@ -1,5 +1,3 @@
-using Skyhop.Engine.Tests.Platform;
-
 namespace Skyhop.Tests;
 
 /// <summary>Screenshot tests share one virtual display and run one game window at a time.</summary>

@@ -1,5 +1,3 @@
-using Skyhop.Engine.Tests.Platform;
-
 namespace Skyhop.Tests;
 
 [Collection(ScreenshotCollection.Name)]

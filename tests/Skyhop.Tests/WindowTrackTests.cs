@@ -1,4 +1,3 @@
-using Skyhop.Engine.Tests.Platform;
 using Skyhop.Runs.Replay;
 
 namespace Skyhop.Tests;

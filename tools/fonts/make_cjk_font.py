@@ -8,7 +8,7 @@ Run from the repository root, with Debian's fonts-wqy-microhei and python3-fontt
 
 1. The glyph list content/fonts/cjk-glyphs.txt is updated: it keeps every character it
    already has and adds each CJK character found in the --text files and in the text
-   files under content/ (scenes, templates, tables). The list is sorted, one line of
+   files under content/ and the engine samples' content (scenes, templates, tables). The list is sorted, one line of
    characters per 40, so it diffs well.
 2. The font is subset to printable ASCII, Latin-1, general punctuation and the list.
 
@@ -23,6 +23,8 @@ from fontTools import subset
 
 SOURCE_FONT = Path("/usr/share/fonts/truetype/wqy/wqy-microhei.ttc")
 GLYPH_LIST = Path("content/fonts/cjk-glyphs.txt")
+# The samples' files join the content folder of the program that shows them, so their texts need the font too.
+CONTENT_ROOTS = (Path("content"), Path("samples/Skyhop.Engine.Samples/content"))
 OUT_FONT = Path("content/fonts/cjk.ttf")
 CONTENT_TEXT = (".json", ".csv", ".txt")
 
@@ -81,9 +83,10 @@ def main():
     chars = read_list()
     for path in args.text:
         chars |= cjk_in(path)
-    for path in sorted(Path("content").rglob("*")):
-        if path.suffix in CONTENT_TEXT and path != GLYPH_LIST and path.is_file():
-            chars |= cjk_in(path)
+    for root in CONTENT_ROOTS:
+        for path in sorted(root.rglob("*")):
+            if path.suffix in CONTENT_TEXT and path != GLYPH_LIST and path.is_file():
+                chars |= cjk_in(path)
     write_list(chars)
 
     codepoints = sorted({c for r in ALWAYS for c in r} | {ord(ch) for ch in chars})

@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Draws the engine demo's sprites (flat shapes with outlines) into content/samples/sprites.
+"""Draws the engine demo's sprites (flat shapes with outlines) into samples/Skyhop.Engine.Samples/content/samples/sprites.
 
 Run from the repository root: python3 tools/samples/make_demo_sprites.py
 The output is committed; running this again reproduces it byte for byte.
@@ -9,7 +9,7 @@ from pathlib import Path
 
 from pngwrite import png
 
-OUT = Path("content/samples/sprites")
+OUT = Path("samples/Skyhop.Engine.Samples/content/samples/sprites")
 
 
 def coverage(distance):

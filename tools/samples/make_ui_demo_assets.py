@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Draws the UI demo's mask texture for its screen tint into content/samples/ui.
+"""Draws the UI demo's mask texture for its screen tint into samples/Skyhop.Engine.Samples/content/samples/ui.
 
 Run from the repository root: python3 tools/samples/make_ui_demo_assets.py
 The output is committed; running this again reproduces it byte for byte.
@@ -8,7 +8,7 @@ from pathlib import Path
 
 from pngwrite import png
 
-OUT = Path("content/samples/ui")
+OUT = Path("samples/Skyhop.Engine.Samples/content/samples/ui")
 
 
 def vignette(size):

@@ -5,8 +5,8 @@ output is the same byte for byte on every run.
     python3 tools/scenes/make_menus.py
 
 Scenes: "logo" (studio and game logos, then the pre-loader), "OP" (the opening film of the
-egg), "entry" (home), "setting", "about", "Chapter" (chapter select), "shop" (heroes) and
-"loading". Every screen is one pixel canvas over the window with a 720x1280 root that fits the
+egg), "entry" (home), "setting", "options" (the play options), "about", "board" (best times and
+scores), "Chapter" (chapter select), "shop" (heroes) and "loading". Every screen is one pixel canvas over the window with a 720x1280 root that fits the
 window's height; on a window wider than the design the root grows sideways, so backdrops
 stretch over it and the buttons of the sides and corners are anchored to its edges. On a window
 taller than the design the root gets narrower (576 wide at 9:20), so what sits in the middle
@@ -265,7 +265,7 @@ def entry_scene():
         wide_button("ChaptersButton", "art/ui/btn_wide", "chooseChapterBtn", "home.chapters", (0, -270)),
         wide_button("HeroesButton", "art/ui/btn_wide", "shopBtn", "home.shop", (0, -420)),
         ui_button("SettingsButton", "art/ui/btn_settings", "settingBtn", (-76, -76), size=104, anchor=(1, 1)),
-        # Shown by nothing yet: the home screen hides both at start.
+        # The board; the group button under it is hidden at start.
         ui_button("RankButton", "art/ui/btn_rank", "rankBtn", (76, -76), size=104, anchor=(0, 1)),
         ui_button("GroupButton", "art/ui/btn_group", "oneKeyBtn", (76, -196), size=104, anchor=(0, 1)),
     ]
@@ -349,10 +349,12 @@ def setting_scene():
             binding("PausePadButton", "pausePadBtn", 195, controls_y - 90),
             # What a rebinding asks for, or why a key was refused.
             label("BindNote", "", 26, (0, controls_y - 160), (580, 40), CJK, INK, cid="bindNote"),
-            wide_button("ResetButton", "art/ui/btn_wide", "resetBtn", "settings.reset", (-140, -435),
-                        size=(260, 84), font_size=28),
-            wide_button("AboutButton", "art/ui/btn_wide", "aboutUsBtn", "settings.about", (140, -435),
-                        size=(260, 84), font_size=32),
+            wide_button("ResetButton", "art/ui/btn_wide", "resetBtn", "settings.reset", (-190, -435),
+                        size=(190, 84), font_size=22),
+            wide_button("PlayOptionsButton", "art/ui/btn_wide", "playOptionsBtn", "settings.play_options", (0, -435),
+                        size=(190, 84), font_size=26),
+            wide_button("AboutButton", "art/ui/btn_wide", "aboutUsBtn", "settings.about", (190, -435),
+                        size=(190, 84), font_size=28),
         ]),
         back_button("closeBtn"),
     ]
@@ -361,7 +363,7 @@ def setting_scene():
                               "languageBtn", "languageText", "displayBtn", "displayText",
                               "jumpKeyBtn", "jumpKeyText", "jumpPadBtn", "jumpPadText",
                               "pauseKeyBtn", "pauseKeyText", "pausePadBtn", "pausePadText",
-                              "resetBtn", "bindNote")]
+                              "resetBtn", "bindNote", "playOptionsBtn")]
     scene("setting", children, [host("SettingScreen", "SettingScene", links)])
 
 
@@ -506,12 +508,58 @@ def loading_scene():
     write("anim/menu/spinner.anim.json", clip(1.2, [curve("", "rotation", [[0, 0], [1.2, -360]])], loop=True))
 
 
+def options_scene():
+    def row(name, term, cid, y):
+        return [row_label(name + "Label", term, (-135, y)),
+                choice_button(name + "Button", cid + "Btn", cid + "Text", (125, y))]
+
+    children = [
+        backdrop("art/menu/bg_menu"),
+        obj("Panel", [rect((620, 900), pos=(0, -60)), image("art/ui/panel")], [
+            title("options.title", y=-80, color=INK, size=56),
+            *row("Timer", "options.timer", "timer", 230),
+            tlabel("AssistsTitle", "options.assists", 36, (0, 110), (560, 52), color=INK),
+            *row("Speed", "options.speed", "speed", 20),
+            *row("Invincible", "options.invincible", "invincible", -80),
+            # What an assisted play gives up, in the player's language.
+            tlabel("AssistNote", "options.assist_note", 24, (0, -180), (560, 80), color=INK),
+        ]),
+        back_button("closeBtn"),
+    ]
+    links = [(n, n) for n in ("closeBtn", "timerBtn", "timerText", "speedBtn", "speedText", "invincibleBtn", "invincibleText")]
+    scene("options", children, [host("OptionsScreen", "PlayOptionsScene", links)])
+
+
+def board_scene():
+    def row(n, y):
+        return obj(f"Row{n}", [rect((560, 70), pos=(0, y))], [
+            tlabel("Name", f"chapter.name.{n}", 28, (-150, 0), (240, 56), color=INK, align="MiddleLeft"),
+            label("Time", "", 30, (70, 0), (170, 56), LATIN, INK),
+            label("Score", "", 30, (210, 0), (130, 56), LATIN, INK),
+        ])
+
+    children = [
+        backdrop("art/menu/bg_menu"),
+        obj("Panel", [rect((620, 900), pos=(0, -60)), image("art/ui/panel")], [
+            title("board.title", y=-80, color=INK, size=56),
+            tlabel("TimeHeading", "board.best_time", 26, (70, 270), (170, 44), color=PROGRESS),
+            tlabel("ScoreHeading", "board.best_score", 26, (210, 270), (130, 44), color=PROGRESS),
+            obj("Rows", [rect((560, 480), pos=(0, -10))], [row(n, 210 - 84 * (n - 1)) for n in range(1, 7)],
+                oid="rows"),
+        ]),
+        back_button("closeBtn"),
+    ]
+    scene("board", children, [host("BoardScreen", "BoardScene", [("closeBtn", "closeBtn"), ("rows", "rows")])])
+
+
 def main():
     logo_scene()
     op_scene()
     entry_scene()
     setting_scene()
     about_scene()
+    options_scene()
+    board_scene()
     chapter_scene()
     shop_scene()
     loading_scene()

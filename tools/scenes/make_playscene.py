@@ -302,7 +302,7 @@ def succeed_page():
         ]),
         obj("Stars", [rect((300, 80), pos=(0, 140))], stars(0)),
         tlabel("ScoreLabel", "play.score", 34, (0, 60), (300, 50), color=INK),
-        obj("Buttons", [rect((400, 120), pos=(0, -190))], [
+        obj("Buttons", [rect((400, 120), pos=(0, -235))], [
             ui_button("ReplayButton", "art/ui/btn_restart", "backToStartWhenSucceedBtn", (-90, 0), size=110),
             primary(ui_button("NextButton", "art/ui/btn_next", "nextChapterBtn", (90, 0), size=110)),
         ]),
@@ -326,11 +326,38 @@ def all_succeed_page():
             tlabel("Thanks", "play.thanks", 36, (0, 130), (480, 60), color=INK),
             tlabel("ScoreLabel", "play.total_score", 34, (0, 60), (400, 50), color=INK),
         ], active=False),
-        ui_button("ChaptersButton", "art/ui/btn_chapters", "ChaptersButton", (0, -190), size=120, active=False),
+        ui_button("ChaptersButton", "art/ui/btn_chapters", "ChaptersButton", (0, -235), size=120, active=False),
     ], oid="allSucceedPageParent", active=False)
 
 
+def running_timer():
+    # Top middle of the tower's column, between the counters and the pause button; shown only
+    # with the play option on. The split's delta hangs under it for a few seconds.
+    return obj("RunningTimer", [rect((220, 60), anchor=(0.5, 1), pos=(0, -48)), image("art/ui/hud_plate")], [
+        label("Time", "0:00.00", 34, (0, 0), (210, 56), cid="runningText"),
+        # On a plate of its own, so it reads over any backdrop.
+        obj("Split", [rect((180, 46), pos=(0, -58)), image("art/ui/hud_plate")], [
+            label("SplitText", "", 30, (0, 0), (170, 42), cid="splitText"),
+        ], oid="splitPlate", active=False),
+    ], oid="runningPlate", active=False)
+
+
+def result_times():
+    # Under the score of both result pages: the time, the best before this play and the
+    # difference, then what the play made of the best.
+    return obj("ResultTimes", [rect((540, 150), pos=(0, -100))], [
+        tlabel("TimeLabel", "play.time", 30, (-170, 45), (160, 48), color=INK, align="MiddleRight"),
+        label("TimeText", "", 40, (20, 45), (200, 52), color=INK, cid="timeText"),
+        tlabel("BestLabel", "play.best", 30, (-170, 0), (160, 48), color=INK, align="MiddleRight"),
+        label("BestText", "", 32, (20, 0), (200, 48), color=INK, cid="bestText"),
+        label("DeltaText", "", 30, (190, 0), (150, 48), cid="deltaText"),
+        tlabel("TimesNote", "", 30, (0, -45), (500, 48), color="#C0571AFF", cid="noteText"),
+    ], oid="resultTimes", active=False)
+
+
 def hud():
+    times_links = [(n, n) for n in ("runningPlate", "runningText", "splitPlate", "splitText", "resultTimes",
+                                     "timeText", "bestText", "deltaText", "noteText")]
     play_links = [
         ("menuPage", "menuPage"), ("menuBtn", "menuBtn"), ("resumeBtn", "resumeBtn"),
         ("backToHomeBtn", "backToHomeBtn"), ("backToStartPageBtn", "backToStartPageBtn"),
@@ -357,6 +384,7 @@ def hud():
             ]),
             ui_button("PauseButton", "art/ui/btn_pause", "menuBtn", (-60, -60), size=88, anchor=(1, 1),
                       extra=[key("pause", on_focus_loss=True)], navigable=False),
+            running_timer(),
         ]),
         progress_bar(),
         obj("PlayScreen", [rect((0, 0), stretch=True), logic("PlayScene", play_links)]),
@@ -366,6 +394,8 @@ def hud():
         all_succeed_page(),
         # Shared by both result pages; empty, it draws nothing until a chapter is completed.
         label("ResultScore", "", 72, (0, 0), (400, 90), cid="scoreNumText", color="#E8A317FF"),
+        result_times(),
+        obj("PlayTimes", [rect((0, 0)), logic("PlayTimesView", times_links)]),
     ], tag="PlaySceneUI")
     return obj("HUD", [
         {"type": CANVAS, "fields": {

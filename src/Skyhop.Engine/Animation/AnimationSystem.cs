@@ -19,17 +19,7 @@ public sealed class AnimationSystem(World world) : IWorldSystem
     public int Count => count - holes;
 
     /// <summary>The world's animation system, added on first use.</summary>
-    public static AnimationSystem Of(World world)
-    {
-        if (world.GetSystem<AnimationSystem>() is { } system)
-        {
-            return system;
-        }
-
-        system = new AnimationSystem(world);
-        world.AddSystem(system);
-        return system;
-    }
+    public static AnimationSystem Of(World world) => world.SystemOf(static w => new AnimationSystem(w));
 
     public void AfterUpdate()
     {

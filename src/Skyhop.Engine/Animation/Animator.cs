@@ -1,3 +1,4 @@
+using Skyhop.Engine.Content;
 using Skyhop.Engine.Core;
 
 namespace Skyhop.Engine.Animation;
@@ -12,7 +13,7 @@ namespace Skyhop.Engine.Animation;
 /// <para>Turning the component off freezes it where it is; turning it on again goes on
 /// from there. Values the curves wrote stay when another state takes over.</para>
 /// </summary>
-public sealed class Animator : Component
+public sealed class Animator : Component, IPoolReset
 {
     /// <summary>More passes of a looping clip in one frame than this fire only the latest ones' events.</summary>
     public const int MaxPassesPerFrame = 1000;
@@ -51,6 +52,15 @@ public sealed class Animator : Component
     public bool IsPlaying(string stateName) => state is not null && state.Name == stateName;
 
     public bool HasState(string stateName) => controller?.Find(stateName) is not null;
+
+    /// <summary>A pooled copy taken again starts at the beginning of its controller's first state, as a new copy would.</summary>
+    void IPoolReset.OnTakenAgain()
+    {
+        if (controller?.DefaultState is { } first)
+        {
+            Play(first.Name, 0, 0f);
+        }
+    }
 
     public AnimatorStateInfo GetCurrentStateInfo() => state is null
         ? new AnimatorStateInfo(string.Empty, 0f, 0f, false, 0f)

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Skyhop.Engine.Content;
 using Skyhop.Engine.Core;
 
@@ -49,12 +50,14 @@ public sealed class AudioSource : Component
     private AudioSystem? system;
 
     /// <summary>Same as <see cref="IsPlaying"/>.</summary>
+    [SuppressMessage("Style", "IDE1006", Justification = "Game code written for the component model reads it by this name.")]
     public bool isPlaying => IsPlaying;
 
     /// <summary>Whether the mixer hears this source's clip now (muted counts as playing; paused and held do not).</summary>
     public bool IsPlaying => Requested && !Paused && Voice >= 0 && IsActiveAndEnabled;
 
     /// <summary>Playback position in seconds of the clip.</summary>
+    [SuppressMessage("Style", "IDE1006", Justification = "Game code written for the component model reads it by this name.")]
     public float time
     {
         get => (float)Position;

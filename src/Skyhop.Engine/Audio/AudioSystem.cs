@@ -39,17 +39,7 @@ public sealed class AudioSystem : IWorldSystem
     public int VoiceCount => voiced.Count;
 
     /// <summary>The world's audio system, made with the silent backend if it has none yet.</summary>
-    public static AudioSystem For(World world)
-    {
-        if (world.GetSystem<AudioSystem>() is { } system)
-        {
-            return system;
-        }
-
-        system = new AudioSystem(world);
-        world.AddSystem(system);
-        return system;
-    }
+    public static AudioSystem For(World world) => world.SystemOf(static w => new AudioSystem(w));
 
     /// <summary>
     /// Moves every voice to <paramref name="backend"/>. Sounds go on from where their clocks are;

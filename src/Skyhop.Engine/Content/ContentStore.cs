@@ -1,7 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Text;
 using System.Text.Json;
-using Skyhop.Engine.Animation;
 using Skyhop.Engine.Core;
 
 namespace Skyhop.Engine.Content;
@@ -10,31 +9,13 @@ namespace Skyhop.Engine.Content;
 /// Loads content by resource path: the file's path below the content folder, '/' separated,
 /// without its extension ("datasheet/heros_conf"). What a path means depends on the kind
 /// asked for: a text, a texture, a sprite ("ui/atlas#button" for a sprite of an atlas), a
-/// clip, a shader, a material, a font, an object template (or its root <see cref="SceneObject"/>).
-/// Each kind and path is read once and then served from a cache.
+/// clip, a shader, a material, a font, an object template (or its root <see cref="SceneObject"/>);
+/// <see cref="AssetKinds"/> lists every kind with its files and reader. Each kind and path is read once and then served from a cache.
 /// <para><see cref="TryLoad{T}"/> is for content that may be absent or broken: it logs what was
 /// wrong and says no. <see cref="Load{T}"/> is for content that must be there and throws.</para>
 /// </summary>
 public sealed class ContentStore
 {
-    private static readonly string[] TextExtensions = ["txt", "csv", "json", "bytes"];
-    private static readonly HashSet<string> ClaimedExtensions = ["png", "wav", "ogg", "frag", "vert", "ttf", "otf"];
-
-    private static readonly Dictionary<Type, Func<ContentStore, string, bool>> Finders = new()
-    {
-        [typeof(TextAsset)] = static (s, p) => s.FindTextFile(p) is not null,
-        [typeof(Texture)] = static (s, p) => s.Files.FileExists(p + ".png"),
-        [typeof(Sprite)] = static (s, p) => SpriteExists(s, p),
-        [typeof(AudioClip)] = static (s, p) => s.Files.FileExists(p + ".wav") || s.Files.FileExists(p + ".ogg"),
-        [typeof(Shader)] = static (s, p) => s.Files.FileExists(p + ".frag"),
-        [typeof(Material)] = static (s, p) => s.Files.FileExists(p + ".mat.json"),
-        [typeof(FontAsset)] = static (s, p) => s.Files.FileExists(p + ".ttf") || s.Files.FileExists(p + ".otf"),
-        [typeof(AnimationClip)] = static (s, p) => s.Files.FileExists(p + ".anim.json"),
-        [typeof(AnimatorController)] = static (s, p) => s.Files.FileExists(p + ".controller.json"),
-        [typeof(ObjectTemplate)] = static (s, p) => s.Files.FileExists(p + ".json"),
-        [typeof(SceneObject)] = static (s, p) => s.Files.FileExists(p + ".json"),
-    };
-
     private readonly Dictionary<(Type Kind, string Path), object> cache = [];
     private readonly HashSet<string> templatesBeingBuilt = [];
 
@@ -59,7 +40,7 @@ public sealed class ContentStore
     public IContentFiles Files { get; }
 
     /// <summary>Whether <paramref name="type"/> is a kind the store can load.</summary>
-    public static bool CanLoad(Type type) => Finders.ContainsKey(type);
+    public static bool CanLoad(Type type) => AssetKinds.Of(type) is not null;
 
     public T Load<T>(string path)
         where T : class => (T)Load(typeof(T), path);
@@ -85,7 +66,7 @@ public sealed class ContentStore
         object asset;
         try
         {
-            asset = Read(type, path);
+            asset = AssetKinds.Of(type)!.Read(this, path);
         }
         catch (ContentException)
         {
@@ -144,8 +125,8 @@ public sealed class ContentStore
         where T : class => Exists(typeof(T), path);
 
     public bool Exists(Type type, string path) =>
-        Finders.TryGetValue(type, out var find)
-        && (cache.ContainsKey((type, path)) || (type == typeof(AudioClip) && clipsAhead.ContainsKey(path)) || (IsResourcePath(path) && find(this, path)));
+        AssetKinds.Of(type) is { } kind
+        && (cache.ContainsKey((type, path)) || (type == typeof(AudioClip) && clipsAhead.ContainsKey(path)) || (IsResourcePath(path) && kind.Exists(this, path)));
 
     /// <summary>The resource path of a loaded template whose root is <paramref name="root"/>; null for any other object.</summary>
     public string? TemplatePathOf(SceneObject root)
@@ -243,19 +224,7 @@ public sealed class ContentStore
         }
     }
 
-    private static bool SpriteExists(ContentStore store, string path)
-    {
-        var hash = path.IndexOf('#');
-        if (hash < 0)
-        {
-            return store.Files.FileExists(path + ".png");
-        }
-
-        var atlas = path[..hash];
-        return store.Files.FileExists(atlas + ".png") && store.Files.FileExists(atlas + ".atlas.json");
-    }
-
-    private string? FindTextFile(string path)
+    internal string? FindTextFile(string path)
     {
         if (path.Contains('#'))
         {
@@ -266,15 +235,15 @@ public sealed class ContentStore
         foreach (var file in Files.FilesNamed(path))
         {
             var extension = file[(path.Length + 1)..];
-            if (extension.Contains('.') || ClaimedExtensions.Contains(extension.ToLowerInvariant()))
+            if (extension.Contains('.') || AssetKinds.ClaimedExtensions.Contains(extension.ToLowerInvariant()))
             {
                 continue;
             }
 
-            if (Array.IndexOf(TextExtensions, extension) >= 0)
+            if (Array.IndexOf(AssetKinds.TextExtensions, extension) >= 0)
             {
                 // The listed extensions win over any other, in their listed order.
-                return TextExtensions.Select(e => path + "." + e).First(Files.FileExists);
+                return AssetKinds.TextExtensions.Select(e => path + "." + e).First(Files.FileExists);
             }
 
             other ??= file;
@@ -283,71 +252,28 @@ public sealed class ContentStore
         return other;
     }
 
-    private object Read(Type type, string path)
+    internal TextAsset ReadText(string path) => new() { Path = path, Bytes = Files.ReadAllBytes(FindTextFile(path)!) };
+
+    internal Texture ReadTexture(string path)
     {
-        if (type == typeof(TextAsset))
+        var (width, height, pixels) = DecodeCache.Png(Files.ReadAllBytes(path + ".png"));
+        return new Texture { Path = path, Width = width, Height = height, Pixels = pixels };
+    }
+
+    internal AudioClip ReadClipOrTakeAhead(string path)
+    {
+        if (!clipsAhead.Remove(path, out var ahead))
         {
-            return new TextAsset { Path = path, Bytes = Files.ReadAllBytes(FindTextFile(path)!) };
+            return ReadClip(path);
         }
 
-        if (type == typeof(Texture))
+        // Not begun in the background yet: read here rather than wait behind the clips queued before it.
+        if (ahead.TryClaim())
         {
-            var (width, height, pixels) = DecodeCache.Png(Files.ReadAllBytes(path + ".png"));
-            return new Texture { Path = path, Width = width, Height = height, Pixels = pixels };
+            ahead.Complete(() => ReadClip(path));
         }
 
-        if (type == typeof(Sprite))
-        {
-            return SpriteFiles.Read(this, path);
-        }
-
-        if (type == typeof(AudioClip))
-        {
-            if (!clipsAhead.Remove(path, out var ahead))
-            {
-                return ReadClip(path);
-            }
-
-            // Not begun in the background yet: read here rather than wait behind the clips queued before it.
-            if (ahead.TryClaim())
-            {
-                ahead.Complete(() => ReadClip(path));
-            }
-
-            return ahead.Read.GetAwaiter().GetResult();
-        }
-
-        if (type == typeof(Shader))
-        {
-            return ReadShader(path);
-        }
-
-        if (type == typeof(Material))
-        {
-            return MaterialFile.Read(this, path);
-        }
-
-        if (type == typeof(FontAsset))
-        {
-            return ReadFont(path);
-        }
-
-        if (type == typeof(AnimationClip))
-        {
-            return AnimationClipFile.Read(this, path);
-        }
-
-        if (type == typeof(AnimatorController))
-        {
-            return AnimatorControllerFile.Read(this, path);
-        }
-
-        if (type == typeof(SceneObject))
-        {
-            return Load<ObjectTemplate>(path).Root;
-        }
-
-        return ReadTemplate(path);
+        return ahead.Read.GetAwaiter().GetResult();
     }
 
     /// <summary>A clip queued for the background read; whoever claims it first (the reader or a load that cannot wait) reads it.</summary>
@@ -387,7 +313,7 @@ public sealed class ContentStore
         return new AudioClip { Path = path, Data = ogg, Format = "ogg", Channels = channels, SampleRate = rate, SampleFrames = frames };
     }
 
-    private Shader ReadShader(string path)
+    internal Shader ReadShader(string path)
     {
         var fragment = ReadSource(path + ".frag");
         var vertex = Files.FileExists(path + ".vert") ? ReadSource(path + ".vert") : null;
@@ -405,7 +331,7 @@ public sealed class ContentStore
         return text;
     }
 
-    private FontAsset ReadFont(string path)
+    internal FontAsset ReadFont(string path)
     {
         var file = Files.FileExists(path + ".ttf") ? path + ".ttf" : path + ".otf";
         var bytes = Files.ReadAllBytes(file);
@@ -420,7 +346,7 @@ public sealed class ContentStore
         return new FontAsset { Path = path, Data = bytes };
     }
 
-    private ObjectTemplate ReadTemplate(string path)
+    internal ObjectTemplate ReadTemplate(string path)
     {
         // A template that names itself, directly or through others, would never finish.
         if (!templatesBeingBuilt.Add(path))

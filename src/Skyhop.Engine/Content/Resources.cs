@@ -10,7 +10,7 @@ public static class Resources
         where T : class
     {
         var world = World.Current;
-        if (world?.Services.Find<ContentStore>() is not { } store)
+        if (world?.Registry.Find<ContentStore>() is not { } store)
         {
             Log.Error($"Content '{path}' cannot be loaded: no content store is running");
             return null;
@@ -21,5 +21,5 @@ public static class Resources
 
     /// <summary>Starts reading the clips at <paramref name="paths"/> in the background; a later <see cref="Load{T}"/> of one takes the read's result.</summary>
     public static void ReadClipsAhead(IEnumerable<string> paths) =>
-        World.Current?.Services.Find<ContentStore>()?.ReadClipsAhead(paths);
+        World.Current?.Registry.Find<ContentStore>()?.ReadClipsAhead(paths);
 }

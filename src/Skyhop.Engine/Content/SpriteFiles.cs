@@ -11,6 +11,18 @@ namespace Skyhop.Engine.Content;
 /// </summary>
 internal static class SpriteFiles
 {
+    public static bool Exists(ContentStore store, string path)
+    {
+        var hash = path.IndexOf('#');
+        if (hash < 0)
+        {
+            return store.Files.FileExists(path + ".png");
+        }
+
+        var atlas = path[..hash];
+        return store.Files.FileExists(atlas + ".png") && store.Files.FileExists(atlas + ".atlas.json");
+    }
+
     public static Sprite Read(ContentStore store, string path)
     {
         var hash = path.IndexOf('#');

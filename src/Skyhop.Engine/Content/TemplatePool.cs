@@ -1,4 +1,3 @@
-using Skyhop.Engine.Animation;
 using Skyhop.Engine.Core;
 
 namespace Skyhop.Engine.Content;
@@ -6,14 +5,14 @@ namespace Skyhop.Engine.Content;
 /// <summary>
 /// Copies of one template handed out again once given back, so an effect shown again and
 /// again during play costs no new copy. A copy taken starts as a new copy would: under the
-/// parent with the template's local placement, layer and tag, its animators at the start of
-/// their first state. A copy given back is switched off until it is taken again; copies
+/// parent with the template's local placement, layer and tag, and every component of it that
+/// keeps a running state (<see cref="IPoolReset"/>, such as an animator) starts that over. A copy given back is switched off until it is taken again; copies
 /// destroyed meanwhile (with their scene) are passed over.
 /// </summary>
 public sealed class TemplatePool
 {
     private readonly Stack<SceneObject> idle = new();
-    private readonly List<Animator> animators = new(4);
+    private readonly List<IPoolReset> resets = new(4);
 
     public TemplatePool(SceneObject template)
     {
@@ -71,16 +70,13 @@ public sealed class TemplatePool
             }
 
             Place(copy, parent);
-            copy.CollectInChildren(animators, includeInactive: true);
-            foreach (var animator in animators)
+            copy.CollectInChildren(resets, includeInactive: true);
+            foreach (var reset in resets)
             {
-                if (animator.controller?.DefaultState is { } first)
-                {
-                    animator.Play(first.Name, 0, 0f);
-                }
+                reset.OnTakenAgain();
             }
 
-            animators.Clear();
+            resets.Clear();
             copy.SetActive(true);
             return copy;
         }

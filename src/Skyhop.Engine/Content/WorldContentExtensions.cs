@@ -9,7 +9,7 @@ public static class WorldContentExtensions
     public static ContentStore UseContent(this World world, IContentFiles files)
     {
         var store = new ContentStore(world, files);
-        world.Services.Set(store);
+        world.Registry.Set(store);
         world.Scenes.Source = new ContentSceneSource(store);
         return store;
     }
@@ -17,7 +17,7 @@ public static class WorldContentExtensions
     public static ContentStore UseContent(this World world, string folder) => world.UseContent(new FolderContentFiles(folder));
 
     /// <summary>The world's content store; throws when it has none.</summary>
-    public static ContentStore Content(this World world) => world.Services.Get<ContentStore>();
+    public static ContentStore Content(this World world) => world.Registry.Get<ContentStore>();
 
     /// <summary>
     /// Copies <paramref name="original"/> (a template or an object of a scene) with its subtree

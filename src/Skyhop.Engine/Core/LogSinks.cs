@@ -55,7 +55,7 @@ public sealed class MemoryLogSink : ILogSink
 
 /// <summary>
 /// One log file per run: the file of the previous run is kept beside it as
-/// "<name>.prev.log", older ones are replaced. Every line is flushed, so a crash
+/// "&lt;name&gt;.prev.log", older ones are replaced. Every line is flushed, so a crash
 /// loses nothing that was logged before it.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable

@@ -40,7 +40,7 @@ public sealed class World
         Tasks = new TaskScheduler(this);
         MainThread = new MainThreadQueue();
         Input = new Input();
-        Services = new Services();
+        Registry = new ServiceRegistry();
         current = this;
     }
 
@@ -59,7 +59,7 @@ public sealed class World
     public MainThreadQueue MainThread { get; }
 
     /// <summary>The platform pieces this world runs with.</summary>
-    public Services Services { get; }
+    public ServiceRegistry Registry { get; }
 
     /// <summary>Keys and pointer as this frame sees them; hosts queue events into it.</summary>
     public Input Input { get; }
@@ -101,6 +101,20 @@ public sealed class World
     public void MakeCurrent() => current = this;
 
     public void AddSystem(IWorldSystem system) => systems.Add(system);
+
+    /// <summary>The world's system of type <typeparamref name="T"/>; one is made by <paramref name="make"/> and added when the world has none yet.</summary>
+    public T SystemOf<T>(Func<World, T> make)
+        where T : class, IWorldSystem
+    {
+        if (GetSystem<T>() is { } system)
+        {
+            return system;
+        }
+
+        system = make(this);
+        AddSystem(system);
+        return system;
+    }
 
     public T? GetSystem<T>()
         where T : class, IWorldSystem

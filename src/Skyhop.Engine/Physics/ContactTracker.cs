@@ -1,6 +1,5 @@
 using nkast.Aether.Physics2D.Dynamics;
 using Skyhop.Engine.Core;
-using Vector2 = System.Numerics.Vector2;
 
 namespace Skyhop.Engine.Physics;
 

@@ -3,9 +3,9 @@ using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using Skyhop.Engine.Core;
-using Transform = Skyhop.Engine.Core.Transform;
 using AetherTransform = nkast.Aether.Physics2D.Common.Transform;
 using AetherVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using Transform = Skyhop.Engine.Core.Transform;
 using Vector2 = System.Numerics.Vector2;
 
 namespace Skyhop.Engine.Physics;

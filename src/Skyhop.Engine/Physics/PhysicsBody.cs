@@ -1,6 +1,6 @@
 using System.Numerics;
-using Skyhop.Engine.Core;
 using nkast.Aether.Physics2D.Dynamics;
+using Skyhop.Engine.Core;
 using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;
 using Transform = Skyhop.Engine.Core.Transform;
 

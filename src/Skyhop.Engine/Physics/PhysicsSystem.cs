@@ -62,17 +62,7 @@ public sealed class PhysicsSystem : IWorldSystem
     public int TouchingPairCount => contacts.TouchingCount;
 
     /// <summary>The world's physics system, made and added on first use.</summary>
-    public static PhysicsSystem Of(World world)
-    {
-        if (world.GetSystem<PhysicsSystem>() is { } existing)
-        {
-            return existing;
-        }
-
-        var system = new PhysicsSystem(world);
-        world.AddSystem(system);
-        return system;
-    }
+    public static PhysicsSystem Of(World world) => world.SystemOf(static w => new PhysicsSystem(w));
 
     /// <summary>Makes colliders on layers <paramref name="a"/> and <paramref name="b"/> pass through each other, or collide again.</summary>
     public void IgnoreLayerCollision(int a, int b, bool ignore = true)

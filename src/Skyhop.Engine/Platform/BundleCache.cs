@@ -87,7 +87,7 @@ public sealed class BundleRequest : IWaitable, IDisposable
         this.maxArchiveBytes = maxArchiveBytes;
         Url = url;
         Version = version;
-        folders = world.Services.Get<DataFolders>();
+        folders = world.Registry.Get<DataFolders>();
         cacheFolder = Path.Combine(folders.DataPath, BundleCache.FolderName);
         cachePath = Path.Combine(cacheFolder, BundleCache.CacheFileName(url, version));
 
@@ -131,7 +131,7 @@ public sealed class BundleRequest : IWaitable, IDisposable
     }
 
     private WebRequest Send(string location) =>
-        world.Services.Get<WebClient>().Get(world.MainThread, location, maxBodyBytes: maxArchiveBytes, readInBackgroundOver: AssetBundle.MaxInlineArchiveBytes);
+        world.Registry.Get<WebClient>().Get(world.MainThread, location, maxBodyBytes: maxArchiveBytes, readInBackgroundOver: AssetBundle.MaxInlineArchiveBytes);
 
     private void Advance()
     {

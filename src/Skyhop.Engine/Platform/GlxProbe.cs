@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.InteropServices;
 using static Skyhop.Engine.Platform.Xlib;
 
@@ -87,7 +88,7 @@ internal static unsafe partial class GlxProbe
                 return "cannot open a window: the X display has no OpenGL (GLX) support";
             }
 
-            int* attributes = stackalloc int[] { GlxXRenderable, 1, GlxDrawableType, GlxWindowBit, GlxRenderType, GlxRgbaBit, GlxDoubleBuffer, 1, 0 };
+            var attributes = stackalloc int[] { GlxXRenderable, 1, GlxDrawableType, GlxWindowBit, GlxRenderType, GlxRgbaBit, GlxDoubleBuffer, 1, 0 };
             int count;
             var configs = glXChooseFBConfig(display, XDefaultScreen(display), attributes, &count);
             if (configs == null || count == 0)
@@ -103,7 +104,7 @@ internal static unsafe partial class GlxProbe
                 return "cannot open a window: the OpenGL driver cannot make core-profile contexts";
             }
 
-            int* contextAttributes = stackalloc int[] { GlxContextMajorVersion, 3, GlxContextMinorVersion, 3, GlxContextProfileMask, GlxContextCoreProfileBit, 0 };
+            var contextAttributes = stackalloc int[] { GlxContextMajorVersion, 3, GlxContextMinorVersion, 3, GlxContextProfileMask, GlxContextCoreProfileBit, 0 };
             errors = 0;
             var context = create(display, config, 0, 1, contextAttributes);
             XSync(display, 0);
@@ -135,6 +136,7 @@ internal static unsafe partial class GlxProbe
         return 0;
     }
 
+    [SuppressMessage("Style", "IDE1006", Justification = "An overload of the native entry point, named as it is.")]
     private static nint glXGetProcAddressARB(ReadOnlySpan<byte> name)
     {
         fixed (byte* bytes = name)

@@ -7,7 +7,7 @@ namespace Skyhop.Engine.Platform;
 /// Starts web requests for a world. All of them share one <see cref="HttpClient"/> for the
 /// whole process, so connections are pooled and sockets are not used up. Plain relative paths
 /// are read from <see cref="ContentPath"/>, the packed content folder. Hosts put one into
-/// <c>world.Services</c>, where <see cref="WebRequest.Get"/> finds it.
+/// <c>world.Registry</c>, where <see cref="WebRequest.Get"/> finds it.
 /// </summary>
 public sealed class WebClient
 {

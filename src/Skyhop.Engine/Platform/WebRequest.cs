@@ -76,7 +76,7 @@ public sealed class WebRequest : IWaitable, IDisposable
     public static WebRequest Get(string url, TimeSpan? timeout = null)
     {
         var world = World.Current ?? throw new InvalidOperationException("no world runs on this thread to send a web request");
-        return world.Services.Get<WebClient>().Get(world.MainThread, url, timeout);
+        return world.Registry.Get<WebClient>().Get(world.MainThread, url, timeout);
     }
 
     /// <summary>Stops a request in flight; it ends at once as a connection error. Call on the main thread.</summary>

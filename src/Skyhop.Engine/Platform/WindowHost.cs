@@ -201,7 +201,7 @@ public sealed class WindowHost : IWindowDisplay
             Place(placement);
         }
 
-        World.Services.Set<IWindowDisplay>(this);
+        World.Registry.Set<IWindowDisplay>(this);
         backend = new RaylibRenderBackend();
         var render = World.GetSystem<RenderSystem>();
         var previousBackend = render?.Backend;
@@ -310,7 +310,7 @@ public sealed class WindowHost : IWindowDisplay
             if (Raylib.GetRenderWidth() > 0 && Raylib.GetRenderHeight() > 0)
             {
                 render.SetTargetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-                World.Services.Find<DeviceInfo>()?.SetScreenSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                World.Registry.Find<DeviceInfo>()?.SetScreenSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             }
 
             var now = Stopwatch.GetTimestamp();

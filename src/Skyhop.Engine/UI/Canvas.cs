@@ -61,9 +61,9 @@ public sealed class Canvas : Component
     public float UnitsPerPixel(int targetHeight) =>
         constantPixelSize ? 1f : EffectiveReferenceResolution.Y / Math.Max(1, targetHeight);
 
-    protected override void OnEnable() => RenderSystem.RootsOf(this)?.Add(this);
+    protected override void OnEnable() => CanvasLayer.Of(World).Add(this);
 
-    protected override void OnDisable() => RenderSystem.RootsOf(this)?.Remove(this);
+    protected override void OnDisable() => World.GetSystem<CanvasLayer>()?.Remove(this);
 
     /// <summary>The canvas's own rectangle in canvas units, for a target of the given size.</summary>
     public Rect RectFor(int targetWidth, int targetHeight)

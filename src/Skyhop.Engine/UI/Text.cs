@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Skyhop.Engine.Content;
 using Skyhop.Engine.Rendering;
@@ -45,6 +46,7 @@ public sealed class Text : Graphic, IPersistenceCallbacks
     private bool givenIsNewer;
 
     /// <summary>The text shown; reading it after <see cref="SetText"/> makes its string then.</summary>
+    [SuppressMessage("Style", "IDE1006", Justification = "Game code written for the component model reads it by this name.")]
     public string text
     {
         get

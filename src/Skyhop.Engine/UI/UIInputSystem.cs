@@ -97,7 +97,7 @@ public sealed class UIInputSystem : IWorldSystem
     /// <summary>The topmost raycast-target graphic at <paramref name="screenPoint"/> (window pixels, y down) in the frame last drawn.</summary>
     public Graphic? Raycast(Vector2 screenPoint)
     {
-        var targets = Render()?.HitTargets;
+        var targets = world.GetSystem<CanvasLayer>()?.HitTargets;
         if (targets is null)
         {
             return null;

@@ -135,7 +135,7 @@ public sealed class ADModule : BaseModule
 
     // A world without device facts cannot say it is online, and adverts then wait.
     private static bool IsNetworkConnected() =>
-        World.Current?.Services.Find<DeviceInfo>() is { } device && device.InternetReachability != NetworkReachability.NotReachable;
+        World.Current?.Registry.Find<DeviceInfo>() is { } device && device.InternetReachability != NetworkReachability.NotReachable;
 
     private void Init()
     {

@@ -15,7 +15,7 @@ public static class AdMediation
     // The SDKs already started, so a second start neither adds a second note nor starts it again; weak, so a finished world's SDK can go.
     private static readonly ConditionalWeakTable<IAdMediation, object> Started = new();
 
-    public static IAdMediation? Sdk => World.Current?.Services.Find<IAdMediation>();
+    public static IAdMediation? Sdk => World.Current?.Registry.Find<IAdMediation>();
 
     /// <summary>Starts the SDK with the build's key: a one-line note once it has started, then it can load. Only the first call for an SDK does anything.</summary>
     public static void Start()

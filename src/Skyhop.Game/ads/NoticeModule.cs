@@ -63,7 +63,7 @@ public sealed class NoticeModule : BaseModule
     {
         Log.Info("Start Get RemoteFile " + url + "......");
         var world = World.Current!;
-        using var request = world.Services.Get<WebClient>().Get(world.MainThread, SDK_Configs.RequestUrl(url), Timeout, MaxNoticeBytes);
+        using var request = world.Registry.Get<WebClient>().Get(world.MainThread, SDK_Configs.RequestUrl(url), Timeout, MaxNoticeBytes);
         yield return request;
 
         // An error status still carries a body, which the reader then refuses; only an answer

@@ -30,4 +30,12 @@ public enum StorageKey
     JumpButton = 21,
     PauseKeys = 22,
     PauseButton = 23,
+
+    // The play options: the running timer and the assists.
+    ShowTimer = 24,
+    GameSpeed = 25,
+    Invincible = 26,
+
+    /// <summary>Indexed by chapter × 10 + hero: the best unassisted time of that chapter and hero, with its splits.</summary>
+    BestTime = 27,
 }

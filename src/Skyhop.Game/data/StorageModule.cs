@@ -94,7 +94,7 @@ public static class StorageModule
     }
 
     private static Prefs Store =>
-        World.Current?.Services.Find<Prefs>() ?? throw new InvalidOperationException("there is no prefs store: no world is running or it has no Prefs service");
+        World.Current?.Registry.Find<Prefs>() ?? throw new InvalidOperationException("there is no prefs store: no world is running or it has no Prefs service");
 
     private static bool HasName(string name)
     {

@@ -12,7 +12,7 @@ public static partial class Tools
     /// </summary>
     public static float GetRandomFloat(float min, float max)
     {
-        var random = World.Current?.Services.Find<Random>() ?? Random.Shared;
+        var random = World.Current?.Registry.Find<Random>() ?? Random.Shared;
         return min + ((max - min) * random.NextSingle());
     }
 }

@@ -139,13 +139,13 @@ public sealed class AppDomainModule : SupportBaseModule
 
     private static int StoredVersion()
     {
-        var prefs = World.Current?.Services.Find<Prefs>();
+        var prefs = World.Current?.Registry.Find<Prefs>();
         return prefs is not null && prefs.HasKey(VersionRecord) ? prefs.GetInt(VersionRecord, -1) : -1;
     }
 
     private static void RaiseStoredVersion(int version)
     {
-        var prefs = World.Current?.Services.Find<Prefs>();
+        var prefs = World.Current?.Registry.Find<Prefs>();
         if (prefs is not null && StoredVersion() < version)
         {
             prefs.SetInt(VersionRecord, version);

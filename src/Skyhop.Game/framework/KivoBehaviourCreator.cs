@@ -1,5 +1,5 @@
-using KivoFramework;
 using System.Globalization;
+using KivoFramework;
 using Skyhop.Engine.Content;
 using Skyhop.Engine.Core;
 

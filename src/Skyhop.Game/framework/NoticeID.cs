@@ -31,4 +31,7 @@ public enum NoticeID
     /// <summary>[0] Vector3: the hero's local position.</summary>
     PLAY_JUMP_EFFECT = 16,
     AdStateChanged = 20,
+
+    /// <summary>[0] <see cref="CompletedPlay"/>: the play that just reached its chapter's end.</summary>
+    PLAY_COMPLETED = 21,
 }

@@ -13,11 +13,11 @@ internal static class WorldState
         where T : class, new()
     {
         var world = World.Current ?? throw new InvalidOperationException($"no world is running on this thread, so there is no {typeof(T).Name}");
-        var state = world.Services.Find<T>();
+        var state = world.Registry.Find<T>();
         if (state is null)
         {
             state = new T();
-            world.Services.Set(state);
+            world.Registry.Set(state);
         }
 
         return state;

@@ -235,5 +235,5 @@ public partial class CharacterMoving
 
     // Local time, as the service expects; tests put a clock of their own in the world.
     private static long LocalTicks() =>
-        (World.Current?.Services.Find<TimeProvider>() ?? TimeProvider.System).GetLocalNow().Ticks;
+        (World.Current?.Registry.Find<TimeProvider>() ?? TimeProvider.System).GetLocalNow().Ticks;
 }

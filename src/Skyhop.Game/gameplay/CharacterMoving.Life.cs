@@ -44,7 +44,8 @@ public partial class CharacterMoving
         }
 
         var other = collision.OtherObject;
-        if (other.CompareTag("spike"))
+        // With the invincible assist a hazard is only something in the way.
+        if (other.CompareTag("spike") && !PlayOptionsModule.Instance.Invincible)
         {
             isDie = true;
             audioModule?.Sound_Custom("Die");
@@ -162,7 +163,7 @@ public partial class CharacterMoving
         isResurgence = true;
         animator?.Play(RunTrigger);
         dieTicks = 0;
-        sceneObject.World.Time.TimeScale = 1f;
+        sceneObject.World.Time.TimeScale = PlayOptionsModule.Instance.PlayTimeScale;
 
         if (ResurgenController is { IsDestroyed: false } revive)
         {

@@ -20,6 +20,13 @@ public partial class PlayControlModule
     public bool IsCheckpointSaved(SceneObject ckptObj) =>
         Ancestor(ckptObj, CheckpointObjectDepth) is { } piece && savedCheckpoints.Contains(piece.Name);
 
+    /// <summary>The number n of the checkpoint piece "StageCheck_n" the checkpoint object <paramref name="ckptObj"/> belongs to.</summary>
+    public static bool TryCheckpointNumberOf(SceneObject ckptObj, out int n)
+    {
+        n = 0;
+        return Ancestor(ckptObj, CheckpointObjectDepth) is { } piece && TryCheckpointNumber(piece.Name, out n);
+    }
+
     /// <summary>Reports the attempt to save the checkpoint <paramref name="collisionGO"/>, whatever came of it.</summary>
     public void SaveStage(SceneObject collisionGO)
     {

@@ -5,7 +5,6 @@ using Skyhop.Engine.Content;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Physics;
 using Skyhop.Engine.Platform;
-using Skyhop.Services;
 
 namespace KivoGame;
 
@@ -238,7 +237,7 @@ public partial class PlayControlModule : BaseModule
 
     /// <summary>The system language of the device; without device facts, the locale the process was started with.</summary>
     internal static SystemLanguage SystemLanguageOf(World world) =>
-        world.Services.Find<DeviceInfo>()?.SystemLanguage ?? DeviceInfo.LanguageFromEnvironment(Environment.GetEnvironmentVariable);
+        world.Registry.Find<DeviceInfo>()?.SystemLanguage ?? DeviceInfo.LanguageFromEnvironment(Environment.GetEnvironmentVariable);
 
     private bool IsSimplifiedChinese() => SystemLanguageOf(sceneObject.World) == SystemLanguage.ChineseSimplified;
 
@@ -326,6 +325,9 @@ public partial class PlayControlModule : BaseModule
         NoticeUI.RegisterNotice(NoticeID.LOAD_GAME, LoadGame);
         NoticeUI.RegisterNotice(NoticeID.REACH_TOP, RecordTopPosition);
 
+        // The play's timer hears every play from its first notice on.
+        _ = PlayRecordModule.Instance;
+
         Clock.TargetFrameRate = 60;
     }
 
@@ -340,6 +342,7 @@ public partial class PlayControlModule : BaseModule
         StartLevel();
         durationInChapter = 0;
         countOfRevive = 0;
+        Clock.TimeScale = PlayOptionsModule.Instance.PlayTimeScale;
         AnalyticsChannel.First?.TimerStart(AnalyticsEvents.ChallengeSuccess);
         AnalyticsChannel.First?.TimerStart(AnalyticsEvents.ChallengeFail);
     }
@@ -359,7 +362,7 @@ public partial class PlayControlModule : BaseModule
         Log.Info("resume game");
         AnalyticsChannel.First?.TimerResume(AnalyticsEvents.ChallengeSuccess);
         AnalyticsChannel.First?.TimerResume(AnalyticsEvents.ChallengeFail);
-        Clock.TimeScale = 1f;
+        Clock.TimeScale = PlayOptionsModule.Instance.PlayTimeScale;
     }
 
     private void RecordTopPosition(NoticeID noticeId, object?[]? objects)

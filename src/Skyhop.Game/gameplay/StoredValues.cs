@@ -1,5 +1,3 @@
-using Skyhop.Engine.Core;
-
 namespace KivoGame;
 
 /// <summary>Stored values read by the play modules, where a value of the wrong type is a damaged save, kept aside, and not a reason to stop.</summary>

@@ -6,7 +6,7 @@ namespace KivoGame;
 /// <summary>
 /// The home screen: play the current chapter, or go to the chapter select, the shop or the
 /// settings. Time runs again here whatever screen came before, a paused play scene included.
-/// The leaderboard and community-group buttons stay hidden on the desktop.
+/// The rank button opens the board; the community-group button stays hidden on the desktop.
 /// </summary>
 public class EntryScene : MenuScreen
 {
@@ -32,7 +32,6 @@ public class EntryScene : MenuScreen
         Bind(rankBtn, ShowRankingBoard);
 
         Audio.Sound_Custom("UIBGM");
-        rankBtn?.SceneObject.SetActive(false);
         oneKeyBtn?.SceneObject.SetActive(false);
     }
 
@@ -48,5 +47,5 @@ public class EntryScene : MenuScreen
 
     public void GoToSettingAction() => ClickAndLoad(MenuScenes.Setting);
 
-    public void ShowRankingBoard() => Audio.Sound_Custom(ClickSound);
+    public void ShowRankingBoard() => ClickAndLoad(MenuScenes.Board);
 }

@@ -161,7 +161,7 @@ public class KivoScaleRoot : KivoBehaviour
     /// <summary>The screen's size in pixels, as the device reports it; without device facts, the default window's.</summary>
     internal static (int Width, int Height) ScreenSizeOf(World world)
     {
-        var device = world.Services.Find<DeviceInfo>();
+        var device = world.Registry.Find<DeviceInfo>();
         return device is null
             ? (DeviceInfo.DefaultScreenWidth, DeviceInfo.DefaultScreenHeight)
             : (Math.Max(1, device.ScreenWidth), Math.Max(1, device.ScreenHeight));

@@ -10,4 +10,6 @@ public static class MenuScenes
     public const string Shop = "shop";
     public const string Setting = "setting";
     public const string About = "about";
+    public const string PlayOptions = "options";
+    public const string Board = "board";
 }

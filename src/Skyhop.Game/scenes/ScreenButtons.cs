@@ -44,6 +44,22 @@ public static class ScreenButtons
         }
     }
 
+    /// <summary>
+    /// Shows the translation of <paramref name="term"/>. A translating label keeps the key, so it
+    /// speaks again when the translations or the language change; any other label gets the words.
+    /// </summary>
+    public static void ShowTerm(Text? label, string term)
+    {
+        if (label?.SceneObject.GetComponent<TextEx>() is { Localization: true } translating)
+        {
+            translating.text = term;
+        }
+        else
+        {
+            SetText(label, TextEx.Translate(term, term));
+        }
+    }
+
     public static SceneObject? FindChild(SceneObject parent, string name)
     {
         var children = parent.Transform.Children;

@@ -6,8 +6,8 @@ namespace KivoGame;
 /// <summary>
 /// The settings screen: the music and effects switches, each shown as one button of a pair in
 /// the same place, with a volume slider beside each; the language and window-or-fullscreen
-/// choices; the keys of jump and pause (see <see cref="RebindPanel"/>); the way to the about
-/// screen and back home. Every change is in effect and saved the moment it is made.
+/// choices; the keys of jump and pause (see <see cref="RebindPanel"/>); the ways to the play
+/// options, to the about screen and back home. Every change is in effect and saved the moment it is made.
 /// </summary>
 public class SettingScene : MenuScreen
 {
@@ -21,6 +21,7 @@ public class SettingScene : MenuScreen
     public Button? soundEffectBtn;
     public Button? soundEffectDisabledBtn;
     public Button? aboutUsBtn;
+    public Button? playOptionsBtn;
 
     public Slider? musicSlider;
     public Slider? soundSlider;
@@ -56,6 +57,7 @@ public class SettingScene : MenuScreen
 
         Bind(closeBtn, CloseAction);
         Bind(aboutUsBtn, AboutUs);
+        Bind(playOptionsBtn, PlayOptions);
         Bind(bgmBtn, ToogleBGMAction);
         Bind(bgmDisabledBtn, ToogleBGMAction);
         Bind(soundEffectBtn, ToogleSoundEffectAction);
@@ -88,6 +90,8 @@ public class SettingScene : MenuScreen
     public void CloseAction() => ClickAndLoad(MenuScenes.Entry);
 
     public void AboutUs() => ClickAndLoad(MenuScenes.About);
+
+    public void PlayOptions() => ClickAndLoad(MenuScenes.PlayOptions);
 
     public void ToogleBGMAction()
     {
@@ -130,19 +134,6 @@ public class SettingScene : MenuScreen
         ShowTerm(languageText, Settings.Language.Term());
         ShowTerm(displayText, Settings.Fullscreen ? FullscreenTerm : WindowTerm);
         rebind?.ShowKeys();
-    }
-
-    // A translating label keeps the key, so it speaks again when the translations or the language change.
-    private static void ShowTerm(Text? label, string term)
-    {
-        if (label?.SceneObject.GetComponent<TextEx>() is { Localization: true } translating)
-        {
-            translating.text = term;
-        }
-        else
-        {
-            SetText(label, RebindPanel.Translate(term));
-        }
     }
 
     private static void BindSlider(Slider? slider, int percent, Action<int> apply)

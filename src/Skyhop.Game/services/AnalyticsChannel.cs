@@ -10,14 +10,14 @@ namespace KivoGame;
 /// </summary>
 public static class AnalyticsChannel
 {
-    public static IFirstAnalytics? First => World.Current?.Services.Find<IFirstAnalytics>();
+    public static IFirstAnalytics? First => World.Current?.Registry.Find<IFirstAnalytics>();
 
-    public static ISecondAnalytics? Second => World.Current?.Services.Find<ISecondAnalytics>();
+    public static ISecondAnalytics? Second => World.Current?.Registry.Find<ISecondAnalytics>();
 
     /// <summary>Links the install to the attribution SDK's id on the first service; an empty id (none yet) is not passed on.</summary>
     public static void SendAttributionId()
     {
-        var id = World.Current?.Services.Find<IAttribution>()?.GetInstallId();
+        var id = World.Current?.Registry.Find<IAttribution>()?.GetInstallId();
         if (!string.IsNullOrEmpty(id))
         {
             First?.SetAttributionId(id);

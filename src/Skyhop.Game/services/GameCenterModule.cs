@@ -7,13 +7,14 @@ namespace KivoGame;
 /// <summary>
 /// Sign-in to the platform's game service, score reports and the leaderboard screen. It signs
 /// in once, when made, and keeps no state: whether the player is signed in is asked of the
-/// service each time. Scores are logged, not submitted.
+/// service each time. The bag's score reports are logged, not submitted; a completed play
+/// enters its time and score on the chapter's boards.
 /// </summary>
 public class GameCenterModule : BaseModule
 {
     public static GameCenterModule Instance => Get<GameCenterModule>();
 
-    private static IGameService? Service => World.Current?.Services.Find<IGameService>();
+    private static IGameService? Service => World.Current?.Registry.Find<IGameService>();
 
     private static bool SignedIn => Service?.IsAuthenticated == true;
 
@@ -66,7 +67,28 @@ public class GameCenterModule : BaseModule
         }
     }
 
-    /// <summary>The result handler a score submission would use; nothing submits at present.</summary>
+    /// <summary>The board of the best scores of a chapter's completed plays.</summary>
+    public static string ScoreBoardId(string chapter) => "Chapter" + chapter;
+
+    /// <summary>The board of the best times of a chapter, in frames.</summary>
+    public static string TimeBoardId(string chapter) => "Chapter" + chapter + "Time";
+
+    /// <summary>Enters a completed play's time and score on its chapter's boards, for a signed-in player.</summary>
+    public void ReportPlay(CompletedPlay play)
+    {
+        Log.Info(" ### report play ###: chapter: " + play.Chapter + " frames : " + play.Frames.ToString(CultureInfo.InvariantCulture)
+            + " score : " + play.Score.ToString(CultureInfo.InvariantCulture));
+        if (Service is { IsAuthenticated: true } service)
+        {
+            service.ReportTime(play.Frames, TimeBoardId(play.Chapter), HandleScoreReported);
+            service.ReportScore(play.Score, ScoreBoardId(play.Chapter), HandleScoreReported);
+        }
+    }
+
+    /// <summary>The entries of a board, best first; none without a game service.</summary>
+    public static IReadOnlyList<BoardEntry> LoadBoard(string leaderboardId) => Service?.LoadBoard(leaderboardId) ?? [];
+
+    /// <summary>The result handler of a submission.</summary>
     public void HandleScoreReported(bool success) => Log.Info("*** HandleScoreReported: success = " + success);
 
     public void ShowLeaderboard()

@@ -9,5 +9,5 @@ namespace KivoGame;
 /// </summary>
 public static class HapticFeedback
 {
-    public static void Impact(HapticImpact strength) => World.Current?.Services.Find<IHaptics>()?.Impact(strength);
+    public static void Impact(HapticImpact strength) => World.Current?.Registry.Find<IHaptics>()?.Impact(strength);
 }

@@ -22,7 +22,7 @@ public class KivoExtern : Component
 
     private static IPlatformClass Open()
     {
-        var classes = World.Current?.Services.Find<IPlatformClasses>()
+        var classes = World.Current?.Registry.Find<IPlatformClasses>()
             ?? throw new PlatformCallException($"the platform offers no classes, so there is no {PlatformClassName}");
         return classes.Open(PlatformClassName);
     }

@@ -41,7 +41,7 @@ public class PlayerModule : BaseModule
     public static string Version => "v" + AppVersion;
 
     private static string AppVersion =>
-        World.Current?.Services.Find<DeviceInfo>()?.AppVersion ?? DeviceInfo.VersionOf(Assembly.GetEntryAssembly());
+        World.Current?.Registry.Find<DeviceInfo>()?.AppVersion ?? DeviceInfo.VersionOf(Assembly.GetEntryAssembly());
 
     public override void Notify(RootModule.ModuleEvent ev, int data)
     {

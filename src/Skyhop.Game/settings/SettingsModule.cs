@@ -43,7 +43,7 @@ public sealed class SettingsModule : BaseModule
     {
         Fullscreen = fullscreen;
         StorageModule.Save(StorageKey.Fullscreen, fullscreen);
-        sceneObject.World.Services.Find<IWindowDisplay>()?.SetFullscreen(fullscreen);
+        sceneObject.World.Registry.Find<IWindowDisplay>()?.SetFullscreen(fullscreen);
     }
 
     /// <summary>Binds <paramref name="key"/> to <paramref name="slot"/>, or says why not; a binding made is in effect and saved at once.</summary>
@@ -87,7 +87,7 @@ public sealed class SettingsModule : BaseModule
     public static (bool Fullscreen, WindowPlacement? Placement) StoredDisplay() =>
         (StoredValues.Load(StorageKey.Fullscreen, false, nameof(SettingsModule)), LoadPlacement());
 
-    private DeviceInfo? Device => sceneObject.World.Services.Find<DeviceInfo>();
+    private DeviceInfo? Device => sceneObject.World.Registry.Find<DeviceInfo>();
 
     private void Init()
     {
@@ -100,7 +100,7 @@ public sealed class SettingsModule : BaseModule
     private static void Apply(World world, LanguageChoice language, KeyBindings bindings)
     {
         // A language given for this run (the command line) goes before the stored one.
-        if (world.Services.Find<DeviceInfo>() is { HasLanguageOverride: false } device)
+        if (world.Registry.Find<DeviceInfo>() is { HasLanguageOverride: false } device)
         {
             language.Apply(device, world);
         }
@@ -111,7 +111,7 @@ public sealed class SettingsModule : BaseModule
     // The window as the player left it: moved, resized or switched with F11 since the start.
     private static void RememberDisplay(World world)
     {
-        if (world.Services.Find<IWindowDisplay>() is not { } display)
+        if (world.Registry.Find<IWindowDisplay>() is not { } display)
         {
             return;
         }

@@ -33,7 +33,7 @@ public sealed class AppVersionModule : SupportBaseModule
 
     public static AppVersionModule Instance => Get<AppVersionModule>();
 
-    private static Prefs Store => World.Current!.Services.Get<Prefs>();
+    private static Prefs Store => World.Current!.Registry.Get<Prefs>();
 
     public override void Notify(SupportRootModule.ModuleEvent ev, int data)
     {
@@ -46,7 +46,7 @@ public sealed class AppVersionModule : SupportBaseModule
     /// <summary>The datasheet's location for each place it is read from, indexed by <see cref="PackageFileFrom"/>.</summary>
     public static string[] DatasheetLocations()
     {
-        var folders = World.Current!.Services.Get<DataFolders>();
+        var folders = World.Current!.Registry.Get<DataFolders>();
         return
         [
             SDK_Configs.RequestUrl(BuildSettings.Current.Host + DatasheetPath),
@@ -97,7 +97,7 @@ public sealed class AppVersionModule : SupportBaseModule
         this.checkType = checkType;
         this.pffrom = from;
         var location = locations[(int)from];
-        var saveFolder = from == PackageFileFrom.REMOTE ? World.Services.Get<DataFolders>().DataPath : null;
+        var saveFolder = from == PackageFileFrom.REMOTE ? World.Registry.Get<DataFolders>().DataPath : null;
         StartTask(DownloadFromUrl(location, (success, response) => OnDatasheet(location, saveFolder, success, response)));
     }
 
@@ -121,7 +121,7 @@ public sealed class AppVersionModule : SupportBaseModule
     public void CheckNetwork()
     {
         Log.Info("check network...");
-        var device = World.Current?.Services.Find<DeviceInfo>();
+        var device = World.Current?.Registry.Find<DeviceInfo>();
         if (device is not null && device.InternetReachability != NetworkReachability.NotReachable)
         {
             Log.Info("network ok.");
@@ -190,7 +190,7 @@ public sealed class AppVersionModule : SupportBaseModule
     private IEnumerator DownloadFromUrl(string url, Action<bool, WebRequest> completion)
     {
         Log.Info("start DownloadFromUrl " + url + "......");
-        using var request = World.Services.Get<WebClient>().Get(World.MainThread, url, Timeout);
+        using var request = World.Registry.Get<WebClient>().Get(World.MainThread, url, Timeout);
         yield return request;
         var success = request.Error.Length == 0;
         if (success)
@@ -234,7 +234,7 @@ public sealed class AppVersionModule : SupportBaseModule
         {
             var savePath = Join(saveFolder, DownloadTool.FileNameOf(location));
             Log.Info("save file " + savePath + " size:" + response.Bytes.Length.ToString(CultureInfo.InvariantCulture));
-            World.Services.Get<DataFolders>().WriteDataFile(savePath, response.Bytes);
+            World.Registry.Get<DataFolders>().WriteDataFile(savePath, response.Bytes);
         }
 
         downloadSize = 0;
@@ -250,7 +250,7 @@ public sealed class AppVersionModule : SupportBaseModule
             }
 
             // Downloaded data names a server or the shipped content, never any other file of the machine.
-            if (!World.Services.Get<WebClient>().IsContentLocation(info.URL))
+            if (!World.Registry.Get<WebClient>().IsContentLocation(info.URL))
             {
                 Log.Error("Datasheet: the package '" + LogText.Excerpt(info.Name) + "' is at '" + LogText.Excerpt(info.URL) + "', neither an http(s) address nor a path inside the content folder; it is skipped");
                 continue;

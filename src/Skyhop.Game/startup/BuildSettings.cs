@@ -59,7 +59,7 @@ public sealed class BuildSettings
     public string HotUpdateKey { get; }
 
     /// <summary>The settings the running world was given, or the defaults when it was given none.</summary>
-    public static BuildSettings Current => World.Current?.Services.Find<BuildSettings>() ?? new BuildSettings();
+    public static BuildSettings Current => World.Current?.Registry.Find<BuildSettings>() ?? new BuildSettings();
 
     /// <summary>Reads <paramref name="path"/>; a missing or unreadable file logs why and gives the defaults.</summary>
     public static BuildSettings Load(string path)

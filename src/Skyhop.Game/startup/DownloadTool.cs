@@ -29,7 +29,7 @@ public static class DownloadTool
     /// </summary>
     public static IEnumerator GetData(string url, bool[] isreadpath, bool cached, Action<bool, byte[]?> action, Func<byte[], bool>? isValid = null)
     {
-        var folders = World.Current!.Services.Get<DataFolders>();
+        var folders = World.Current!.Registry.Get<DataFolders>();
         var name = FileNameOf(url);
         string?[] readpaths =
         [
@@ -109,7 +109,7 @@ public static class DownloadTool
         if (readpath is not null)
         {
             var world = World.Current!;
-            using var request = world.Services.Get<WebClient>().Get(world.MainThread, readpath, Timeout, MaxBodyBytes);
+            using var request = world.Registry.Get<WebClient>().Get(world.MainThread, readpath, Timeout, MaxBodyBytes);
             yield return request;
             if (request.Result == WebRequestResult.Success && !IsEmptyText(request.Bytes))
             {
@@ -144,7 +144,7 @@ public static class DownloadTool
             Log.Info("save file " + path + " size:" + body.Length);
 
             // A cache that cannot be written costs the next run its fallback, not this run its file.
-            if (!World.Current!.Services.Get<DataFolders>().WriteDataFile(path, body))
+            if (!World.Current!.Registry.Get<DataFolders>().WriteDataFile(path, body))
             {
                 Log.Warning("DownloadTool: the cache file '" + path + "' was not written; the download is delivered all the same");
             }

@@ -56,7 +56,7 @@ public sealed class LabelTranslations
         }
 
         var world = resources.World;
-        world.Services.Set(table);
+        world.Registry.Set(table);
         TextEx.TranslateCall = Translate;
         Log.Info($"Translations: {table.Count} keys installed");
 
@@ -151,13 +151,13 @@ public sealed class LabelTranslations
     public static string Translate(string key, string def)
     {
         var world = World.Current;
-        if (world?.Services.Find<LabelTranslations>() is not { } table)
+        if (world?.Registry.Find<LabelTranslations>() is not { } table)
         {
             return def;
         }
 
         // Without device facts the game goes by the locale the process was started with.
-        var language = world.Services.Find<DeviceInfo>()?.SystemLanguage
+        var language = world.Registry.Find<DeviceInfo>()?.SystemLanguage
             ?? DeviceInfo.LanguageFromEnvironment(Environment.GetEnvironmentVariable);
         return table.Lookup(key, def, language);
     }

@@ -55,7 +55,7 @@ public sealed class ReplayRun
     public bool IsOver => (Completed && FrameLimit is null) || PlayFrames >= StopFrame;
 
     /// <summary>The prefs store made for this replay.</summary>
-    public Prefs Prefs => world.Services.Get<Prefs>();
+    public Prefs Prefs => world.Registry.Get<Prefs>();
 
     /// <summary>Spike deaths so far.</summary>
     public int Deaths => Play.GetCountOfRevive();
@@ -75,15 +75,15 @@ public sealed class ReplayRun
     /// </summary>
     public static void UseTrackSettings(World world, InputTrack track)
     {
-        var device = world.Services.Find<DeviceInfo>();
+        var device = world.Registry.Find<DeviceInfo>();
         if (device is null)
         {
             device = new DeviceInfo(environment: _ => null, interfaces: () => []);
-            world.Services.Set(device);
+            world.Registry.Set(device);
         }
 
         device.OverrideLanguage(track.Language);
-        world.Services.Set(Prefs.InMemory());
+        world.Registry.Set(Prefs.InMemory());
         var before = World.Current;
         world.MakeCurrent();
         StorageModule.Save(StorageKey.CurrentChapter, track.Chapter);

@@ -30,12 +30,12 @@ public sealed class ReplaySession : IDisposable
         world.Time.TargetFrameRate = 60;
         world.UseContent(contentPath);
         world.AddSystem(new UIInputSystem(world));
-        world.Services.Set(new DataFolders(scratch, contentPath));
-        world.Services.Set(new WebClient(contentPath));
-        world.Services.Set(new BuildSettings(host: NoServer));
+        world.Registry.Set(new DataFolders(scratch, contentPath));
+        world.Registry.Set(new WebClient(contentPath));
+        world.Registry.Set(new BuildSettings(host: NoServer));
 
         // The looks drawn at random (a pickup's arc to its counter) come out the same in every replay.
-        world.Services.Set(new Random(0));
+        world.Registry.Set(new Random(0));
         PlatformServices.RegisterDevice(world, attributionInstallId: null, HouseAdFill.None);
         Host = new HeadlessHost(world);
         Run = new ReplayRun(world, track, graceFrames);

@@ -129,7 +129,7 @@ public sealed class TrackRecorder : IWorldSystem
         }
     }
 
-    private string LanguageTag() => world.Services.Find<DeviceInfo>()?.SystemLanguage switch
+    private string LanguageTag() => world.Registry.Find<DeviceInfo>()?.SystemLanguage switch
     {
         SystemLanguage.ChineseSimplified => "zh-Hans",
         SystemLanguage.ChineseTraditional => "zh-Hant",

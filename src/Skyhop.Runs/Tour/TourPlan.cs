@@ -29,6 +29,8 @@ public static class TourPlan
         new("shop", "shop", 1.5, ShopArrows.StepRight(2)), // hero 3: not owned, shows its price
         new("loading", "loading", 0),        // its first frame: the hand-off moves on at the end of it
         new("playscene1", "playscene1", 1.5),
+        new("options", "options", 1.0),      // the timer and the assists, reached from the settings
+        new("board", "board", 1.0),          // the best times and scores, reached with the home screen's rank button
     ];
 
     /// <summary>The file of stop <paramref name="index"/> (0-based, counted in the whole table so a file keeps its number while scenes are missing).</summary>

@@ -19,7 +19,7 @@ public static class TourPrefs
     public static Prefs Use(World world)
     {
         var prefs = Prefs.InMemory();
-        world.Services.Set(prefs);
+        world.Registry.Set(prefs);
         var before = World.Current;
         world.MakeCurrent();
         try

@@ -33,7 +33,7 @@ public sealed class TourRun
         this.world = world;
         this.folder = folder;
         Stops = stops;
-        Language = LanguageTag(world.Services.Find<DeviceInfo>()?.SystemLanguage ?? SystemLanguage.English);
+        Language = LanguageTag(world.Registry.Find<DeviceInfo>()?.SystemLanguage ?? SystemLanguage.English);
         Prefs = TourPrefs.Use(world);
         present = stops.Select(s => world.Scenes.Exists(s.Scene)).ToArray();
         foreach (var scene in stops.Select(s => s.Scene).Distinct().Where(s => !world.Scenes.Exists(s)))

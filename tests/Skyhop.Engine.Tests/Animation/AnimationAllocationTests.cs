@@ -1,5 +1,4 @@
 using Skyhop.Engine.Core;
-using Skyhop.Engine.Tests.Content;
 using Skyhop.Engine.UI;
 
 namespace Skyhop.Engine.Tests.Animation;

@@ -2,6 +2,7 @@ using Skyhop.Engine.Animation;
 using Skyhop.Engine.Content;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Platform;
+using Skyhop.Engine.Samples;
 using Skyhop.Engine.UI;
 
 namespace Skyhop.Engine.Tests.Animation;
@@ -14,7 +15,7 @@ public sealed class AnimationDemoSceneTests
         var host = new HeadlessHost();
         var log = new MemoryLogSink();
         host.World.Log.AddSink(log);
-        host.World.UseContent(RepositoryContent());
+        host.World.UseContent(SampleContent());
         Assert.True(host.World.Scenes.LoadNow("animation_demo"));
         var ball = host.World.Find("Canvas/BallRig/Ball")!.GetComponent<RectTransform>()!;
         var star = host.World.Find("Canvas/Star")!;
@@ -42,6 +43,14 @@ public sealed class AnimationDemoSceneTests
         Assert.DoesNotContain(log.Entries, e => e.Level != LogLevel.Info);
     }
 
+    // The sample's own files, copied beside the tests, over the game's content, which has the fonts.
+    // Naming the sample scenes also brings in the assembly of the components the scene is built of.
+    private static IContentFiles SampleContent()
+    {
+        Assert.Contains("animation_demo", SampleScenes.Names);
+        return new OverlaidFiles(new FolderContentFiles(Path.Combine(AppContext.BaseDirectory, "content")), new FolderContentFiles(RepositoryContent()));
+    }
+
     private static string RepositoryContent()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
@@ -53,5 +62,15 @@ public sealed class AnimationDemoSceneTests
         }
 
         throw new DirectoryNotFoundException("the repository root (Skyhop.slnx) is not above the test binaries");
+    }
+
+    private sealed class OverlaidFiles(IContentFiles top, IContentFiles below) : IContentFiles
+    {
+        public bool FileExists(string file) => top.FileExists(file) || below.FileExists(file);
+
+        public byte[] ReadAllBytes(string file) => top.FileExists(file) ? top.ReadAllBytes(file) : below.ReadAllBytes(file);
+
+        public IEnumerable<string> FilesNamed(string pathWithoutExtension) =>
+            top.FilesNamed(pathWithoutExtension).Union(below.FilesNamed(pathWithoutExtension));
     }
 }

@@ -1,4 +1,3 @@
-using Skyhop.Engine.Animation;
 using Skyhop.Engine.Core;
 
 namespace Skyhop.Engine.Tests.Animation;

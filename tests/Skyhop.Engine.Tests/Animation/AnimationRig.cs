@@ -10,14 +10,9 @@ public sealed class AnimationRig : IDisposable
 {
     private int controllers;
 
-    public AnimationRig()
-    {
-        Host = new HeadlessHost(Folder.World);
-    }
+    public ContentFolder Folder { get; } = new(headless: true);
 
-    public ContentFolder Folder { get; } = new();
-
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host => Folder.Host;
 
     public World World => Folder.World;
 

@@ -3,7 +3,6 @@ using Skyhop.Engine.Animation;
 using Skyhop.Engine.Content;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Rendering;
-using Skyhop.Engine.Tests.Content;
 using Skyhop.Engine.UI;
 
 namespace Skyhop.Engine.Tests.Animation;

@@ -2,7 +2,6 @@ using Skyhop.Engine.Audio;
 using Skyhop.Engine.Content;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Platform;
-using Skyhop.Engine.Tests.Content;
 
 namespace Skyhop.Engine.Tests.Audio;
 

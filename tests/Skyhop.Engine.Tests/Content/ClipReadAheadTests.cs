@@ -1,6 +1,5 @@
 using System.Runtime.InteropServices;
 using Skyhop.Engine.Content;
-using Skyhop.Engine.Core;
 
 namespace Skyhop.Engine.Tests.Content;
 

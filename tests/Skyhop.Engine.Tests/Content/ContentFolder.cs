@@ -1,40 +1,40 @@
 using Skyhop.Engine.Content;
 using Skyhop.Engine.Core;
+using Skyhop.Engine.Platform;
 
 namespace Skyhop.Engine.Tests.Content;
 
 /// <summary>A throw-away content folder and a world whose store reads it, with the log captured.</summary>
 public sealed class ContentFolder : IDisposable
 {
-    public ContentFolder()
+    private readonly TestWorld world;
+
+    /// <param name="headless">Whether the world runs in a headless host, for tests that step frames.</param>
+    public ContentFolder(bool headless = false)
     {
-        Root = Path.Combine(Path.GetTempPath(), "skyhop-content-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Root);
-        World = new World();
-        World.Log.AddSink(LogLines);
-        World.Services.Set(Journal);
-        Store = World.UseContent(Root);
+        var builder = TestWorld.Create().Service(Journal).ContentFolder("skyhop-content-");
+        world = (headless ? builder.Headless() : builder).Build();
     }
 
-    public string Root { get; }
+    public HeadlessHost Host => world.Host;
 
-    public World World { get; }
+    public string Root => world.Root;
 
-    public ContentStore Store { get; }
+    public World World => world.World;
 
-    public MemoryLogSink LogLines { get; } = new();
+    public ContentStore Store => world.Store;
+
+    public MemoryLogSink LogLines => world.Log;
 
     public Journal Journal { get; } = new();
 
-    public IEnumerable<LogEntry> Problems => LogLines.Entries.Where(e => e.Level != LogLevel.Info);
+    public IEnumerable<LogEntry> Problems => world.Problems;
 
     public ContentFolder Write(string file, string text) => Write(file, System.Text.Encoding.UTF8.GetBytes(text));
 
     public ContentFolder Write(string file, byte[] bytes)
     {
-        var full = Path.Combine(Root, file);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        File.WriteAllBytes(full, bytes);
+        world.Write(file, bytes);
         return this;
     }
 
@@ -44,15 +44,5 @@ public sealed class ContentFolder : IDisposable
     /// <summary>The only error or warning logged so far; fails when there is none or more than one.</summary>
     public LogEntry SingleProblem() => Assert.Single(Problems);
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(Root, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A leftover temp folder is harmless.
-        }
-    }
+    public void Dispose() => world.Dispose();
 }

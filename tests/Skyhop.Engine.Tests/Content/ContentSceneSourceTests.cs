@@ -1,16 +1,13 @@
 using Skyhop.Engine.Core;
-using Skyhop.Engine.Platform;
 
 namespace Skyhop.Engine.Tests.Content;
 
 public sealed class ContentSceneSourceTests : IDisposable
 {
-    private readonly ContentFolder content = new();
-    private readonly HeadlessHost host;
+    private readonly ContentFolder content = new(headless: true);
 
     public ContentSceneSourceTests()
     {
-        host = new HeadlessHost(content.World);
         content.Write("scenes/entry.json", """
             {
               "kind": "scene",
@@ -33,7 +30,7 @@ public sealed class ContentSceneSourceTests : IDisposable
     public void A_scene_loads_in_file_order_with_start_on_the_next_frame()
     {
         content.World.Scenes.LoadScene("entry");
-        host.RunFrame();
+        content.Host.RunFrame();
 
         var scene = content.World.Scenes.ActiveScene;
         Assert.Equal("entry", scene.Name);
@@ -44,7 +41,7 @@ public sealed class ContentSceneSourceTests : IDisposable
             content.Journal.Lines);
         Assert.Same(scene.RootObjects[3], content.World.Find("Second")!.GetComponent<Linker>()!.target);
 
-        host.RunFrame();
+        content.Host.RunFrame();
         Assert.Equal(["start first frame=2", "start child frame=2", "start second frame=2"], content.Journal.Lines.Skip(8));
     }
 
@@ -55,11 +52,11 @@ public sealed class ContentSceneSourceTests : IDisposable
     public void A_scene_that_cannot_be_built_leaves_the_current_scene_in_place(string json, string reason)
     {
         content.World.Scenes.LoadScene("entry");
-        host.RunFrame();
+        content.Host.RunFrame();
         content.Write("scenes/broken.json", json);
 
         content.World.Scenes.LoadScene("broken");
-        host.RunFrame();
+        content.Host.RunFrame();
 
         Assert.Equal("entry", content.World.Scenes.ActiveScene.Name);
         Assert.Contains(content.Problems, p => p.Level == LogLevel.Error && p.Message.Contains("broken") && p.Message.Contains(reason));

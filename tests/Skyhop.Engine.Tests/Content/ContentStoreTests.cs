@@ -40,6 +40,28 @@ public sealed class ContentStoreTests : IDisposable
         Assert.False(content.Store.Exists<TextAsset>("b/sound"));
     }
 
+    // Each file alone, and the kinds that see something at its path: the endings of every kind
+    // decide, so a shader's second stage or a sound is never read as text, while a template is.
+    [Theory]
+    [InlineData("x.png", new[] { "Texture", "Sprite" })]
+    [InlineData("x.vert", new string[0])]
+    [InlineData("x.frag", new[] { "Shader" })]
+    [InlineData("x.ogg", new[] { "AudioClip" })]
+    [InlineData("x.otf", new[] { "FontAsset" })]
+    [InlineData("x.json", new[] { "TextAsset", "ObjectTemplate", "SceneObject" })]
+    [InlineData("x.anim.json", new[] { "AnimationClip" })]
+    [InlineData("x.controller.json", new[] { "AnimatorController" })]
+    [InlineData("x.mat.json", new[] { "Material" })]
+    [InlineData("x.yaml", new[] { "TextAsset" })]
+    public void A_file_is_seen_by_the_kinds_whose_endings_it_has(string file, string[] kinds)
+    {
+        content.Write(file, "{}");
+
+        var seen = AssetKinds.All.Where(k => content.Store.Exists(k.Type, "x")).Select(k => k.Type.Name).Order();
+
+        Assert.Equal(kinds.Order(), seen);
+    }
+
     [Fact]
     public void Texture_decodes_to_rgba_with_the_top_row_first()
     {
@@ -296,7 +318,7 @@ public sealed class ContentStoreTests : IDisposable
 
         Assert.Equal("StageID", Resources.Load<TextAsset>("datasheet/stages_conf")?.Text);
         Assert.Null(Resources.Load<TextAsset>("datasheet/none"));
-        Assert.Same(content.Store, content.World.Services.Find<ContentStore>());
+        Assert.Same(content.Store, content.World.Registry.Find<ContentStore>());
     }
 
     private static byte[] BadUtf8InString(string before, string after) =>

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Skyhop.Engine.Content;
 using Skyhop.Engine.Core;
-using Skyhop.Engine.Platform;
 
 namespace Skyhop.Engine.Tests.Content;
 
@@ -31,12 +30,10 @@ public sealed class InstantiateTests : IDisposable
         }
         """;
 
-    private readonly ContentFolder content = new();
-    private readonly HeadlessHost host;
+    private readonly ContentFolder content = new(headless: true);
 
     public InstantiateTests()
     {
-        host = new HeadlessHost(content.World);
         content.Write("prefabs/piece.json", Piece);
     }
 
@@ -90,7 +87,7 @@ public sealed class InstantiateTests : IDisposable
         Assert.Equal([1, 2, 3], copy.GetComponent<Linker>()!.values);
         Assert.Null(copy.GetComponent<Linker>()!.ValueTexts);
 
-        host.RunFrame();
+        content.Host.RunFrame();
         Assert.Equal(["start piece frame=1", "start coin frame=1"], content.Journal.Lines.Skip(6));
     }
 
@@ -139,7 +136,7 @@ public sealed class InstantiateTests : IDisposable
 
         content.World.Instantiate(template, hidden.Transform);
         var loose = content.World.InstantiateDetached(template);
-        host.RunFrame();
+        content.Host.RunFrame();
 
         Assert.DoesNotContain(content.Journal.Lines, l => l.StartsWith("awake", StringComparison.Ordinal));
         Assert.Null(loose.Scene);

@@ -86,14 +86,14 @@ public sealed class Linker : Component, IPersistenceCallbacks
     public void OnBeforeSave()
     {
         valueTexts = [.. values.Select(v => v.ToString(CultureInfo.InvariantCulture))];
-        World.Services.Find<Journal>()?.Add($"before-save {Name}");
+        World.Registry.Find<Journal>()?.Add($"before-save {Name}");
     }
 
     public void OnAfterLoad()
     {
         values = [.. (valueTexts ?? []).Select(t => int.Parse(t, CultureInfo.InvariantCulture))];
         valueTexts = null;
-        World.Services.Find<Journal>()?.Add($"after-load {Name} awoken={IsActiveAndEnabled}");
+        World.Registry.Find<Journal>()?.Add($"after-load {Name} awoken={IsActiveAndEnabled}");
     }
 }
 
@@ -108,7 +108,7 @@ public sealed class Recorder : Component
 
     protected override void Start() => Write("start");
 
-    private void Write(string moment) => World.Services.Find<Journal>()?.Add($"{moment} {label} frame={World.Time.FrameCount}");
+    private void Write(string moment) => World.Registry.Find<Journal>()?.Add($"{moment} {label} frame={World.Time.FrameCount}");
 }
 
 public sealed class Explosive : Component

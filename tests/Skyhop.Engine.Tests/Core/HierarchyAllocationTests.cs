@@ -37,13 +37,15 @@ public sealed class HierarchyAllocationTests
             {
                 piece.Transform.SetParent(other.Transform, worldPositionStays: false);
                 piece.Transform.SetParent(root.Transform, worldPositionStays: true);
-            },
+            }
+            ,
             "same parent" => () => piece.Transform.SetParent(root.Transform),
             "switch off and on" => () =>
             {
                 piece.SetActive(false);
                 piece.SetActive(true);
-            },
+            }
+            ,
             "list components into a kept list" => () => piece.Transform.GetChild(0).SceneObject.GetComponents(found),
             _ => () => Assert.Null(root.GetComponentInChildren<Image>()),
         };

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Skyhop.Engine.Audio;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Physics;
 using Skyhop.Engine.Tests.Audio;

@@ -1,9 +1,7 @@
 using System.Numerics;
-using Skyhop.Engine.Content;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Physics;
 using Skyhop.Engine.Tests.Content;
-using Xunit;
 
 namespace Skyhop.Engine.Tests.Physics;
 

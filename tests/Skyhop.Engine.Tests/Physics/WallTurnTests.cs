@@ -1,7 +1,6 @@
 using System.Numerics;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Physics;
-using Xunit;
 
 namespace Skyhop.Engine.Tests.Physics;
 

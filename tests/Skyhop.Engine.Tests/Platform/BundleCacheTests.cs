@@ -1,10 +1,8 @@
-using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text;
 using Skyhop.Engine.Content;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Platform;
-using Skyhop.Engine.Tests.Content;
 
 namespace Skyhop.Engine.Tests.Platform;
 
@@ -21,8 +19,8 @@ public sealed class BundleCacheTests : IDisposable
     public BundleCacheTests()
     {
         folders = new DataFolders(root.File("data"), root.File("content"));
-        host.World.Services.Set(folders);
-        host.World.Services.Set(new WebClient(folders.ContentPath));
+        host.World.Registry.Set(folders);
+        host.World.Registry.Set(new WebClient(folders.ContentPath));
         host.World.Log.AddSink(log);
     }
 
@@ -30,26 +28,10 @@ public sealed class BundleCacheTests : IDisposable
 
     public void Dispose() => root.Dispose();
 
-    /// <summary>A zip of the given entries, in the given order.</summary>
-    internal static byte[] Zip(params (string Name, byte[] Bytes)[] entries)
-    {
-        using var stream = new MemoryStream();
-        using (var zip = new ZipArchive(stream, ZipArchiveMode.Create, leaveOpen: true))
-        {
-            foreach (var (name, bytes) in entries)
-            {
-                using var entry = zip.CreateEntry(name).Open();
-                entry.Write(bytes);
-            }
-        }
-
-        return stream.ToArray();
-    }
-
     [Fact]
     public void A_bundle_lists_its_assets_in_archive_order_and_loads_them_by_name_and_kind()
     {
-        var bundle = Open(Zip(
+        var bundle = Open(Zips.Zip(
             ("z/last.txt", "zed"u8.ToArray()),
             ("KivoGame.dll.bytes", [0x4D, 0x5A, 0x00]),
             ("art/dot.png", TestFiles.SolidPng(2, 3, 255, 0, 0)),
@@ -73,7 +55,7 @@ public sealed class BundleCacheTests : IDisposable
     [InlineData("../z/last")]
     public void A_name_the_bundle_lacks_gives_nothing(string name)
     {
-        var bundle = Open(Zip(("z/last.txt", "zed"u8.ToArray())));
+        var bundle = Open(Zips.Zip(("z/last.txt", "zed"u8.ToArray())));
 
         Assert.Null(bundle.LoadTextAsset(name));
         Assert.Null(bundle.LoadAsset<Texture>(name));
@@ -82,7 +64,7 @@ public sealed class BundleCacheTests : IDisposable
     [Fact]
     public void An_unloaded_bundle_gives_nothing_but_what_was_taken_stays_usable()
     {
-        var bundle = Open(Zip(("z/last.txt", "zed"u8.ToArray())));
+        var bundle = Open(Zips.Zip(("z/last.txt", "zed"u8.ToArray())));
         var taken = bundle.LoadTextAsset("z/last")!;
 
         bundle.Unload();
@@ -96,16 +78,16 @@ public sealed class BundleCacheTests : IDisposable
     {
         { "not a zip", Encoding.UTF8.GetBytes("<html>404</html>"), "not a readable zip archive" },
         { "empty", [], "not a readable zip archive" },
-        { "cut short", Zip(("a.txt", new byte[4096]))[..40], "not a readable zip archive" },
-        { "climbs out", Zip(("../a.txt", "x"u8.ToArray())), "'../a.txt'" },
-        { "absolute", Zip(("/etc/a.txt", "x"u8.ToArray())), "'/etc/a.txt'" },
-        { "claims less", UnderstatedSize(Zip(("a.txt", new byte[4096]))), "a.txt" },
-        { "twice", Zip(("a.txt", "x"u8.ToArray()), ("a.txt", "y"u8.ToArray())), "'a.txt' twice" },
+        { "cut short", Zips.Zip(("a.txt", new byte[4096]))[..40], "not a readable zip archive" },
+        { "climbs out", Zips.Zip(("../a.txt", "x"u8.ToArray())), "'../a.txt'" },
+        { "absolute", Zips.Zip(("/etc/a.txt", "x"u8.ToArray())), "'/etc/a.txt'" },
+        { "claims less", UnderstatedSize(Zips.Zip(("a.txt", new byte[4096]))), "a.txt" },
+        { "twice", Zips.Zip(("a.txt", "x"u8.ToArray()), ("a.txt", "y"u8.ToArray())), "'a.txt' twice" },
 
         // Small archives that claim a great deal: refused on what they claim, before it is inflated.
-        { "bomb", Zip(("zeros.bin", new byte[20 * 1024 * 1024])), "'zeros.bin' inflates 20971520 bytes from" },
-        { "many small bombs", Zip([.. Enumerable.Range(0, 3).Select(i => ($"zeros{i}.bin", new byte[900 * 1024]))]), "the archive unpacks to more than" },
-        { "too many entries", Zip([.. Enumerable.Range(0, AssetBundle.MaxEntries + 1).Select(i => ($"e/{i}.txt", Array.Empty<byte>()))]), "10001 entries, more than the 10000 allowed" },
+        { "bomb", Zips.Zip(("zeros.bin", new byte[20 * 1024 * 1024])), "'zeros.bin' inflates 20971520 bytes from" },
+        { "many small bombs", Zips.Zip([.. Enumerable.Range(0, 3).Select(i => ($"zeros{i}.bin", new byte[900 * 1024]))]), "the archive unpacks to more than" },
+        { "too many entries", Zips.Zip([.. Enumerable.Range(0, AssetBundle.MaxEntries + 1).Select(i => ($"e/{i}.txt", Array.Empty<byte>()))]), "10001 entries, more than the 10000 allowed" },
     };
 
     [Theory]
@@ -126,7 +108,7 @@ public sealed class BundleCacheTests : IDisposable
     public void An_archive_over_the_size_it_was_declared_with_is_refused_and_not_cached()
     {
         var location = root.File("pack.zip");
-        File.WriteAllBytes(location, Zip(("noise.bin", RandomNumberGenerator.GetBytes(5000))));
+        File.WriteAllBytes(location, Zips.Zip(("noise.bin", RandomNumberGenerator.GetBytes(5000))));
 
         using var request = Run(location, 1, maxArchiveBytes: 4096);
 
@@ -139,7 +121,7 @@ public sealed class BundleCacheTests : IDisposable
     public void A_large_bundle_is_read_and_unpacked_in_the_background_and_handed_over_at_the_start_of_a_later_frame()
     {
         var location = root.File("pack.zip");
-        File.WriteAllBytes(location, Zip(("a.txt", "later"u8.ToArray()), ("noise.bin", RandomNumberGenerator.GetBytes(AssetBundle.MaxInlineArchiveBytes + 1))));
+        File.WriteAllBytes(location, Zips.Zip(("a.txt", "later"u8.ToArray()), ("noise.bin", RandomNumberGenerator.GetBytes(AssetBundle.MaxInlineArchiveBytes + 1))));
         var request = BundleCache.Request(host.World, location, 1);
 
         // Nothing the background does can show within the frame the request was seen in.
@@ -157,7 +139,7 @@ public sealed class BundleCacheTests : IDisposable
     public void A_small_bundle_is_opened_in_the_first_frame_as_before_so_headless_runs_stay_the_same()
     {
         var location = root.File("pack.zip");
-        File.WriteAllBytes(location, Zip(("a.txt", "now"u8.ToArray())));
+        File.WriteAllBytes(location, Zips.Zip(("a.txt", "now"u8.ToArray())));
         using var request = BundleCache.Request(host.World, location, 1);
 
         host.RunFrame();
@@ -170,7 +152,7 @@ public sealed class BundleCacheTests : IDisposable
     public void A_bundle_disposed_while_it_unpacks_ends_aborted_and_is_not_cached()
     {
         var location = root.File("pack.zip");
-        File.WriteAllBytes(location, Zip(("noise.bin", RandomNumberGenerator.GetBytes(AssetBundle.MaxInlineArchiveBytes + 1))));
+        File.WriteAllBytes(location, Zips.Zip(("noise.bin", RandomNumberGenerator.GetBytes(AssetBundle.MaxInlineArchiveBytes + 1))));
         var request = BundleCache.Request(host.World, location, 1);
         host.RunFrame();
         Assert.False(request.IsDone);
@@ -188,7 +170,7 @@ public sealed class BundleCacheTests : IDisposable
     public void A_location_is_fetched_once_per_version_and_then_read_from_the_cache()
     {
         var location = root.File("pack.zip");
-        File.WriteAllBytes(location, Zip(("a.txt", "one"u8.ToArray())));
+        File.WriteAllBytes(location, Zips.Zip(("a.txt", "one"u8.ToArray())));
 
         using (var first = Run("file://" + location, 3))
         {
@@ -198,7 +180,7 @@ public sealed class BundleCacheTests : IDisposable
         }
 
         // The source changes; the same version still comes from the cache, a new one does not.
-        File.WriteAllBytes(location, Zip(("a.txt", "two"u8.ToArray())));
+        File.WriteAllBytes(location, Zips.Zip(("a.txt", "two"u8.ToArray())));
         using (var again = Run("file://" + location, 3))
         {
             Assert.True(again.FromCache);
@@ -220,8 +202,8 @@ public sealed class BundleCacheTests : IDisposable
     {
         var one = Directory.CreateDirectory(root.File("one")).FullName;
         var two = Directory.CreateDirectory(root.File("two")).FullName;
-        File.WriteAllBytes(Path.Combine(one, "pack.zip"), Zip(("a.txt", "one"u8.ToArray())));
-        File.WriteAllBytes(Path.Combine(two, "pack.zip"), Zip(("a.txt", "two"u8.ToArray())));
+        File.WriteAllBytes(Path.Combine(one, "pack.zip"), Zips.Zip(("a.txt", "one"u8.ToArray())));
+        File.WriteAllBytes(Path.Combine(two, "pack.zip"), Zips.Zip(("a.txt", "two"u8.ToArray())));
 
         using var first = Run(Path.Combine(one, "pack.zip"), 1);
         using var second = Run(Path.Combine(two, "pack.zip"), 1);
@@ -235,7 +217,7 @@ public sealed class BundleCacheTests : IDisposable
     public void A_broken_cached_copy_is_dropped_and_the_location_fetched_again()
     {
         var location = root.File("pack.zip");
-        File.WriteAllBytes(location, Zip(("a.txt", "fresh"u8.ToArray())));
+        File.WriteAllBytes(location, Zips.Zip(("a.txt", "fresh"u8.ToArray())));
         var cached = Path.Combine(CacheFolder, BundleCache.CacheFileName(location, 2));
         Directory.CreateDirectory(CacheFolder);
         File.WriteAllBytes(cached, "garbage"u8.ToArray());
@@ -252,10 +234,10 @@ public sealed class BundleCacheTests : IDisposable
     public void A_bundles_folder_linked_out_of_the_data_folder_is_neither_read_nor_written()
     {
         var location = root.File("pack.zip");
-        File.WriteAllBytes(location, Zip(("a.txt", "real"u8.ToArray())));
+        File.WriteAllBytes(location, Zips.Zip(("a.txt", "real"u8.ToArray())));
         var elsewhere = Directory.CreateDirectory(root.File("elsewhere")).FullName;
         var planted = Path.Combine(elsewhere, BundleCache.CacheFileName(location, 1));
-        File.WriteAllBytes(planted, Zip(("a.txt", "planted"u8.ToArray())));
+        File.WriteAllBytes(planted, Zips.Zip(("a.txt", "planted"u8.ToArray())));
         File.WriteAllBytes(Path.Combine(elsewhere, BundleCache.CacheFileName(location, 0)), "older"u8.ToArray());
         Directory.CreateSymbolicLink(CacheFolder, elsewhere);
         var before = Directory.GetFiles(elsewhere).Order(StringComparer.Ordinal).Select(File.ReadAllBytes).ToList();

@@ -1,12 +1,6 @@
-using System.Net;
 using System.Text;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
 
 namespace Skyhop.Engine.Tests.Platform;
 
@@ -28,42 +22,36 @@ public sealed class LocalWebServer : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.ClearProviders();
-        builder.WebHost.UseKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, 0));
-        app = builder.Build();
-
-        app.MapGet("/hello", () => Results.Text(Greeting, "text/plain"));
-        app.MapGet("/missing", () => Results.Text(NotFoundPage, "text/html", statusCode: 404));
-        app.MapGet("/broken", () => Results.Text("boom", "text/plain", statusCode: 500));
-        app.MapGet("/empty", () => Results.Ok());
-        app.MapGet("/moved", () => Results.Redirect("/hello"));
-        app.MapGet("/bom", () => Results.Bytes([0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("{\"notice\":\"中文\"}")], "application/json"));
-        app.MapGet("/stall", async (HttpContext context) =>
+        (app, BaseUrl) = await LoopbackServer.StartAsync(server =>
         {
-            await Task.Delay(Timeout.Infinite, context.RequestAborted);
-        });
-
-        // Written in pieces with no length given, so it arrives chunked.
-        app.MapGet("/chunked", async (HttpContext context) =>
-        {
-            var piece = new byte[1024];
-            Array.Fill(piece, (byte)'c');
-            for (var sent = 0; sent < BigBodyBytes; sent += piece.Length)
+            server.MapGet("/hello", () => Results.Text(Greeting, "text/plain"));
+            server.MapGet("/missing", () => Results.Text(NotFoundPage, "text/html", statusCode: 404));
+            server.MapGet("/broken", () => Results.Text("boom", "text/plain", statusCode: 500));
+            server.MapGet("/empty", () => Results.Ok());
+            server.MapGet("/moved", () => Results.Redirect("/hello"));
+            server.MapGet("/bom", () => Results.Bytes([0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("{\"notice\":\"中文\"}")], "application/json"));
+            server.MapGet("/stall", async (HttpContext context) =>
             {
-                await context.Response.Body.WriteAsync(piece, context.RequestAborted);
-                await context.Response.Body.FlushAsync(context.RequestAborted);
-            }
-        });
-        app.MapGet("/declared", async (HttpContext context) =>
-        {
-            context.Response.ContentLength = BigBodyBytes;
-            await context.Response.Body.WriteAsync(new byte[BigBodyBytes], context.RequestAborted);
-        });
+                await Task.Delay(Timeout.Infinite, context.RequestAborted);
+            });
 
-        await app.StartAsync();
-        var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!;
-        BaseUrl = addresses.Addresses.Single();
+            // Written in pieces with no length given, so it arrives chunked.
+            server.MapGet("/chunked", async (HttpContext context) =>
+            {
+                var piece = new byte[1024];
+                Array.Fill(piece, (byte)'c');
+                for (var sent = 0; sent < BigBodyBytes; sent += piece.Length)
+                {
+                    await context.Response.Body.WriteAsync(piece, context.RequestAborted);
+                    await context.Response.Body.FlushAsync(context.RequestAborted);
+                }
+            });
+            server.MapGet("/declared", async (HttpContext context) =>
+            {
+                context.Response.ContentLength = BigBodyBytes;
+                await context.Response.Body.WriteAsync(new byte[BigBodyBytes], context.RequestAborted);
+            });
+        });
     }
 
     public async Task DisposeAsync()

@@ -1,4 +1,3 @@
-using System.Net.Sockets;
 using System.Text;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Platform;
@@ -20,7 +19,7 @@ public sealed class WebRequestTests : IClassFixture<LocalWebServer>, IDisposable
     {
         this.server = server;
         client = new WebClient(content.Path);
-        host.World.Services.Set(client);
+        host.World.Registry.Set(client);
         fetcher = new SceneObject("fetcher").AddComponent<Fetcher>();
     }
 
@@ -78,7 +77,7 @@ public sealed class WebRequestTests : IClassFixture<LocalWebServer>, IDisposable
     [Fact]
     public async Task A_port_with_nothing_listening_is_a_connection_error()
     {
-        using var request = client.Get(host.World.MainThread, $"http://127.0.0.1:{UnusedPort()}/datasheet.json");
+        using var request = client.Get(host.World.MainThread, $"http://127.0.0.1:{LoopbackServer.UnusedPort()}/datasheet.json");
 
         await Finish(request);
 
@@ -219,13 +218,6 @@ public sealed class WebRequestTests : IClassFixture<LocalWebServer>, IDisposable
     {
         Assert.Throws<ArgumentOutOfRangeException>(() =>
             client.Get(host.World.MainThread, server.Url("/hello"), TimeSpan.FromSeconds(seconds)));
-    }
-
-    private static int UnusedPort()
-    {
-        using var listener = new TcpListener(System.Net.IPAddress.Loopback, 0);
-        listener.Start();
-        return ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
     }
 
     /// <summary>

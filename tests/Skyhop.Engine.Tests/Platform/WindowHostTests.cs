@@ -2,9 +2,9 @@ using System.Numerics;
 using Skyhop.Engine.Content;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Platform;
+using Skyhop.Engine.Rendering;
 using Skyhop.Engine.UI;
 using StbImageSharp;
-using Skyhop.Engine.Rendering;
 using Camera = Skyhop.Engine.Rendering.Camera;
 using Shader = Skyhop.Engine.Content.Shader;
 

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Platform;
-using Skyhop.Engine.Tests.Content;
 
 namespace Skyhop.Engine.Tests.Platform;
 

@@ -96,7 +96,7 @@ public class FollowBandTests
     [MemberData(nameof(Short_moves))]
     public void Hops_and_bumps_move_the_view_less_than_the_target_and_never_back_down(string moves, float most)
     {
-        IEnumerable<float> path = Hold(0f, 30);
+        var path = Hold(0f, 30);
         foreach (var move in moves.Split(' '))
         {
             path = path.Concat(move == "hop" ? Hop(0f) : Bump(0f, 60f)).Concat(Hold(0f, 30));

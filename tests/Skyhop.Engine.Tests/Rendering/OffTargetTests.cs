@@ -32,7 +32,7 @@ public class OffTargetTests
         Assert.True(drawn == (scene.Quads().Count == 1), $"{where}: {scene.Quads().Count} quads");
 
         // Drawn or not, it is where the player would press it.
-        Assert.Contains(scene.Render.HitTargets, h => h.Graphic == image);
+        Assert.Contains(CanvasLayer.Of(scene.World).HitTargets, h => h.Graphic == image);
     }
 
     [Theory]

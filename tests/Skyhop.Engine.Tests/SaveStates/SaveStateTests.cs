@@ -92,14 +92,14 @@ public sealed class SaveStateTests
     public void A_random_generator_among_the_services_or_in_a_component_draws_the_same_numbers_again()
     {
         var host = new HeadlessHost();
-        host.World.Services.Set(new Random(1234));
+        host.World.Registry.Set(new Random(1234));
         var journal = Journal.Make();
         journal.Random = new Random(99);
-        host.World.Services.Get<Random>().Next();
+        host.World.Registry.Get<Random>().Next();
         journal.Random.Next();
 
         var state = SaveState.Capture(host.World);
-        string Draws() => string.Join(' ', Enumerable.Range(0, 8).Select(_ => $"{host.World.Services.Get<Random>().Next()}/{journal.Random.Next()}"));
+        string Draws() => string.Join(' ', Enumerable.Range(0, 8).Select(_ => $"{host.World.Registry.Get<Random>().Next()}/{journal.Random.Next()}"));
         var first = Draws();
 
         state.Restore();

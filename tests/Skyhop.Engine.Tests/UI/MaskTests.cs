@@ -1,5 +1,4 @@
 using System.Numerics;
-using Skyhop.Engine.Core;
 using Skyhop.Engine.Rendering;
 using Skyhop.Engine.Tests.Rendering;
 using Skyhop.Engine.UI;

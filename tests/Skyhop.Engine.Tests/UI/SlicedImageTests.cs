@@ -1,6 +1,5 @@
 using System.Numerics;
 using Skyhop.Engine.Content;
-using Skyhop.Engine.Core;
 using Skyhop.Engine.Rendering;
 using Skyhop.Engine.Tests.Rendering;
 using Skyhop.Engine.UI;

@@ -35,7 +35,7 @@ public sealed class AdRotationRunTests(ITestOutputHelper output) : IAsyncLifetim
     [Fact]
     public void Offline_both_modules_read_their_shipped_files_and_resolve_no_source()
     {
-        Start(ContentServer.DeadHost());
+        Start(LoopbackServer.DeadHost());
 
         RunUntilBothLoaded();
         game.Host.RunFrames(3 * 60);
@@ -93,10 +93,10 @@ public sealed class AdRotationRunTests(ITestOutputHelper output) : IAsyncLifetim
     private void Start(string host)
     {
         game.World.MakeCurrent();
-        game.World.Services.Set(Prefs.InMemory());
-        game.World.Services.Set(new DataFolders(dataPath, ShippedContent));
-        game.World.Services.Set(new WebClient(ShippedContent));
-        game.World.Services.Set(new BuildSettings("http", host));
+        game.World.Registry.Set(Prefs.InMemory());
+        game.World.Registry.Set(new DataFolders(dataPath, ShippedContent));
+        game.World.Registry.Set(new WebClient(ShippedContent));
+        game.World.Registry.Set(new BuildSettings("http", host));
         _ = RootModule.Instance;
     }
 

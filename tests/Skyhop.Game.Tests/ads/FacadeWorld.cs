@@ -1,7 +1,6 @@
 using System.Net.NetworkInformation;
 using KivoFramework;
 using KivoGame;
-using Skyhop.Engine.Core;
 using Skyhop.Engine.Platform;
 using Skyhop.Game.Tests.framework;
 
@@ -20,20 +19,21 @@ public sealed class FacadeWorld
 
     public FacadeWorld(bool withDevice = true)
     {
-        Game.World.MakeCurrent();
-        Game.World.Services.Set(Prefs.InMemory());
-        if (withDevice)
+        Game = new GameWorld(world =>
         {
-            Game.World.Services.Set(new DeviceInfo(interfaces: () => Interfaces));
-        }
-
+            world.Current().Prefs();
+            if (withDevice)
+            {
+                world.Service(new DeviceInfo(interfaces: () => Interfaces));
+            }
+        });
         foreach (var id in (NoticeID[])[NoticeID.SAVE_CHECKPOINT_SUCCEEDED, NoticeID.SAVE_CHECKPOINT_FAILED, NoticeID.RESUME_GAME])
         {
             NoticeUI.RegisterNotice(id, (notice, args) => Notices.Add(new Sent(notice, args, AudioModule.Instance.Music)));
         }
     }
 
-    public GameWorld Game { get; } = new();
+    public GameWorld Game { get; }
 
     public ADModule Facade => ADModule.Instance;
 

@@ -2,10 +2,8 @@ using System.Diagnostics;
 using System.Text.Json;
 using KivoGame;
 using Skyhop.Engine.Content;
-using Skyhop.Engine.Core;
 using Skyhop.Engine.Platform;
 using Skyhop.Game.Tests.framework;
-using Skyhop.Game.Tests.startup;
 using Skyhop.Services;
 
 namespace Skyhop.Game.Tests.ads;
@@ -21,25 +19,25 @@ public sealed class ModuleSceneRunTests : IDisposable
 
     private readonly string dataPath = Directory.CreateTempSubdirectory("skyhop-modscene-").FullName;
     private readonly string scenePath = Directory.CreateTempSubdirectory("skyhop-modscene-content-").FullName;
-    private readonly GameWorld game = new();
+    private readonly GameWorld game;
     private readonly FirstAnalytics first;
     private readonly SecondAnalytics second;
 
     public ModuleSceneRunTests()
     {
-        game.World.MakeCurrent();
         first = new FirstAnalytics(dataPath);
         second = new SecondAnalytics(dataPath);
-        game.World.Services.Set(Prefs.InMemory());
-        game.World.Services.Set(new DataFolders(dataPath, ShippedContent));
-        game.World.Services.Set(new WebClient(ShippedContent));
-        game.World.Services.Set(new BuildSettings(host: ContentServer.DeadHost()));
-        game.World.Services.Set<IFirstAnalytics>(first);
-        game.World.Services.Set<ISecondAnalytics>(second);
+        game = new GameWorld(world => world.Current().Prefs()
+            .Service(new DataFolders(dataPath, ShippedContent))
+            .Service(new WebClient(ShippedContent))
+            .Service(new BuildSettings(host: LoopbackServer.DeadHost()))
+            .Service<IFirstAnalytics>(first)
+            .Service<ISecondAnalytics>(second));
     }
 
     public void Dispose()
     {
+        game.Dispose();
         first.Dispose();
         second.Dispose();
         Directory.Delete(dataPath, recursive: true);

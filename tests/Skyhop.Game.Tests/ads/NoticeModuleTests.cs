@@ -146,14 +146,14 @@ public sealed class NoticeModuleTests : IAsyncLifetime
     [Fact]
     public void With_no_server_the_fetch_fails_with_the_client_error_and_the_defaults_stay()
     {
-        var dead = new NetWorld(ContentServer.DeadHost());
+        var dead = new NetWorld(LoopbackServer.DeadHost());
         try
         {
             var module = NoticeModule.Instance;
             dead.RunUntil(() => dead.Game.Errors.Count() >= 2);
             dead.RunFrames(10);
 
-            var address = dead.Game.World.Services.Get<BuildSettings>().Host + SDK_Configs.NoticePath;
+            var address = dead.Game.World.Registry.Get<BuildSettings>().Host + SDK_Configs.NoticePath;
             var errors = dead.Game.Errors.ToArray();
             Assert.Equal(2, errors.Length);
             Assert.StartsWith("Get RemoteFile Error:Cannot connect to destination host", errors[0], StringComparison.Ordinal);

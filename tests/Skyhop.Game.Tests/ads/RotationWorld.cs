@@ -1,7 +1,6 @@
 using KivoFramework;
 using KivoGame;
 using Skyhop.Engine.Core;
-using Skyhop.Engine.Platform;
 using Skyhop.Game.Tests.framework;
 
 namespace Skyhop.Game.Tests.ads;
@@ -17,12 +16,10 @@ public sealed class RotationWorld
 
     public RotationWorld()
     {
-        Game.World.MakeCurrent();
-        Game.World.Services.Set(Prefs.InMemory());
         NoticeUI.RegisterNotice(NoticeID.AdStateChanged, (_, _) => AdStateChanges++);
     }
 
-    public GameWorld Game { get; } = new();
+    public GameWorld Game { get; } = new(world => world.Current().Prefs());
 
     public AdOnlineModule Module => AdOnlineModule.Instance;
 

@@ -14,7 +14,7 @@ public sealed class SDK_ConfigsTests
     [InlineData("https", "cdn.skyhop.test/games")]
     public void Addresses_are_the_host_and_a_fixed_path_and_get_the_builds_scheme_when_asked_for(string scheme, string host)
     {
-        game.World.Services.Set(new BuildSettings(scheme, host));
+        game.World.Registry.Set(new BuildSettings(scheme, host));
 
         Assert.Equal(
             [host + "/skyhop/notice.json", host + "/skyhop/rewardadconfig", host + "/skyhop/rewardadids", host + "/skyhop/insertadconfig", host + "/skyhop/insertadids"],
@@ -28,7 +28,7 @@ public sealed class SDK_ConfigsTests
     [InlineData("file:///home/player/.local/share/skyhop/rewardadids")]
     public void An_address_that_names_its_scheme_is_requested_as_it_stands(string address)
     {
-        game.World.Services.Set(new BuildSettings("https", "cdn.skyhop.test"));
+        game.World.Registry.Set(new BuildSettings("https", "cdn.skyhop.test"));
 
         Assert.Equal(address, SDK_Configs.RequestUrl(address));
     }

@@ -40,7 +40,7 @@ public sealed class AudioModulePlayTests : IDisposable
     [Fact]
     public async Task Every_clip_of_the_table_is_read_in_the_background_when_the_module_starts_so_a_first_sound_needs_no_file()
     {
-        await game.World.Services.Find<ContentStore>()!.ClipsReadAhead.WaitAsync(TimeSpan.FromSeconds(30));
+        await game.World.Registry.Find<ContentStore>()!.ClipsReadAhead.WaitAsync(TimeSpan.FromSeconds(30));
 
         // The test may go on on another thread, where another world could be current.
         game.World.MakeCurrent();

@@ -1,7 +1,5 @@
 using System.Text;
-using KivoGame;
 using Skyhop.Engine.Audio;
-using Skyhop.Engine.Content;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Platform;
 using Skyhop.Game.Tests.startup;
@@ -30,16 +28,10 @@ public sealed class AudioWorld : IDisposable
         ButtonClick,0,3,sounds/menu,1,1,true
         """;
 
+    private readonly TestWorld world = OfflineDownloads.Add(TestWorld.Create().Headless().Current().Prefs().ContentFolder("skyhop-audio-")).Build();
+
     public AudioWorld(string? table = Table)
     {
-        Root = Path.Combine(Path.GetTempPath(), "skyhop-audio-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Root);
-        Host = new HeadlessHost();
-        World.MakeCurrent();
-        World.Log.AddSink(Lines);
-        World.Services.Set(Prefs);
-        OfflineDownloads.Install(World);
-        World.UseContent(Root);
         if (table is not null)
         {
             Write("datasheet/sound_conf.csv", Encoding.UTF8.GetBytes(table));
@@ -53,15 +45,15 @@ public sealed class AudioWorld : IDisposable
         WriteClip("sounds/wind", 1f);
     }
 
-    public string Root { get; }
+    public string Root => world.Root;
 
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host => world.Host;
 
-    public World World => Host.World;
+    public World World => world.World;
 
-    public Prefs Prefs { get; } = Prefs.InMemory();
+    public Prefs Prefs => world.Prefs;
 
-    public MemoryLogSink Lines { get; } = new();
+    public MemoryLogSink Lines => world.Log;
 
     public NullAudioBackend Backend => (NullAudioBackend)AudioSystem.For(World).Backend;
 
@@ -78,52 +70,15 @@ public sealed class AudioWorld : IDisposable
     /// <summary>Clip paths of the voices a device would be playing now.</summary>
     public IEnumerable<string> Audible => Backend.Voices.Where(v => v.Audible).Select(v => v.Clip.Path).Order(StringComparer.Ordinal);
 
-    public void Write(string file, byte[] bytes)
-    {
-        var full = Path.Combine(Root, file);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        File.WriteAllBytes(full, bytes);
-    }
+    public void Write(string file, byte[] bytes) => world.Write(file, bytes);
 
     public void WriteClip(string path, float seconds) => Write(path + ".wav", Wav((int)Math.Round(seconds * ClipRate)));
 
     /// <summary>Runs frames until <paramref name="seconds"/> of real time have gone by.</summary>
     public void RunSeconds(float seconds) => Host.RunFrames((int)Math.Round(seconds / HeadlessHost.FrameSeconds));
 
-    public void Dispose()
-    {
-        Prefs.Dispose();
-        try
-        {
-            Directory.Delete(Root, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A leftover temp folder is harmless.
-        }
-    }
+    public void Dispose() => world.Dispose();
 
     /// <summary>Mono 16-bit PCM silence of <paramref name="frames"/> samples.</summary>
-    internal static byte[] Wav(int frames)
-    {
-        using var stream = new MemoryStream();
-        using var w = new BinaryWriter(stream, Encoding.ASCII);
-        var dataBytes = frames * 2;
-        w.Write("RIFF"u8);
-        w.Write(36 + dataBytes);
-        w.Write("WAVE"u8);
-        w.Write("fmt "u8);
-        w.Write(16);
-        w.Write((ushort)1);
-        w.Write((ushort)1);
-        w.Write(ClipRate);
-        w.Write(ClipRate * 2);
-        w.Write((ushort)2);
-        w.Write((ushort)16);
-        w.Write("data"u8);
-        w.Write(dataBytes);
-        w.Write(new byte[dataBytes]);
-        w.Flush();
-        return stream.ToArray();
-    }
+    internal static byte[] Wav(int frames) => TestFiles.Wav(1, ClipRate, 16, isFloat: false, frames);
 }

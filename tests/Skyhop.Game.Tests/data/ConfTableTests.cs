@@ -8,7 +8,7 @@ public sealed class ConfTableTests : IDisposable
 {
     private const string HeroHeader = "HeroID,HeroName,PrefabPath,HorizontalVel,JumpForce,Mass,GravityScale,Cost\n";
 
-    private readonly TestWorld world = new();
+    private readonly TestWorld world = TestWorld.Create().Current().ContentFolder("skyhop-game-").Build();
 
     public void Dispose() => world.Dispose();
 

@@ -82,7 +82,7 @@ public class NrbfInteropTests
         var cleared = StoredShapes.Chapters(i => (float)i, 5);
         cleared.Clear();
 
-        foreach (object value in new object[] { scores, cleared })
+        foreach (var value in new object[] { scores, cleared })
         {
             var ours = Tools.ToData(value);
             Assert.Equal(StoredShapes.Describe(value), StoredShapes.Describe(ReferenceSerializer.Deserialize(ours)));

@@ -18,7 +18,7 @@ public class StorageFuzzTests : IDisposable
     private const long FixedAllowance = 64 * 1024;
     private const long PerInputByte = 32;
 
-    private readonly StorageWorld world = new();
+    private readonly TestWorld world = TestWorld.Create().Current().Prefs().Build();
 
     private enum Outcome
     {

@@ -5,7 +5,7 @@ namespace Skyhop.Game.Tests.Data;
 
 public class StorageModuleTests : IDisposable
 {
-    private readonly StorageWorld world = new();
+    private readonly TestWorld world = TestWorld.Create().Current().Prefs().Build();
 
     public static TheoryData<StorageKey, string, int> Keys => new()
     {
@@ -31,6 +31,10 @@ public class StorageModuleTests : IDisposable
         { StorageKey.JumpButton, "JumpButton", 21 },
         { StorageKey.PauseKeys, "PauseKeys", 22 },
         { StorageKey.PauseButton, "PauseButton", 23 },
+        { StorageKey.ShowTimer, "ShowTimer", 24 },
+        { StorageKey.GameSpeed, "GameSpeed", 25 },
+        { StorageKey.Invincible, "Invincible", 26 },
+        { StorageKey.BestTime, "BestTime", 27 },
     };
 
     public static TheoryData<StorageKey, string> SavedValues => new()

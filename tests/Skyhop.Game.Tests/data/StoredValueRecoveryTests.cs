@@ -10,7 +10,7 @@ public class StoredValueRecoveryTests : IDisposable
     private const string Kept = "; it is kept as TotalCoins.bad and counts as absent";
     private const string Opening = "The stored value TotalCoins cannot be read (";
 
-    private readonly StorageWorld world = new();
+    private readonly TestWorld world = TestWorld.Create().Current().Prefs().Build();
 
     public enum Entry
     {

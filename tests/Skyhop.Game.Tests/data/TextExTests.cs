@@ -19,7 +19,7 @@ public sealed class TextExTests : IDisposable
             { "type": "KivoGame.TextEx" } ] } ] } }
         """;
 
-    private readonly TestWorld world = new();
+    private readonly TestWorld world = TestWorld.Create().Current().ContentFolder("skyhop-game-").Build();
     private readonly List<(string Key, string Def)> calls = [];
 
     public TextExTests()

@@ -13,7 +13,7 @@ public sealed class ToolsSceneObjectTests : IDisposable
           "children": [ { "name": "Flag", "position": [0, 7] } ] } }
         """;
 
-    private readonly TestWorld world = new();
+    private readonly TestWorld world = TestWorld.Create().Current().ContentFolder("skyhop-game-").Build();
     private readonly SceneObject parent;
 
     public ToolsSceneObjectTests()

@@ -1,6 +1,5 @@
 using System.Numerics;
 using KivoFramework;
-using Skyhop.Engine.Core;
 
 namespace Skyhop.Game.Tests.Data;
 

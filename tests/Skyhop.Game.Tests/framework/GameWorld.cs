@@ -5,29 +5,28 @@ using Skyhop.Game.Tests.startup;
 namespace Skyhop.Game.Tests.framework;
 
 /// <summary>
-/// A fresh headless world with its log captured. The test assembly's logic classes (in the
-/// namespace KivoGame) are added to the switcher's class source, so hosts can name them.
+/// A fresh headless world with its log captured, offline as <see cref="OfflineDownloads"/> makes
+/// it, and whatever else <paramref name="setup"/> asks of the builder (its services take the
+/// place of the offline ones). The test assembly's logic classes (in the namespace KivoGame) are
+/// added to the switcher's class source, so hosts can name them.
 /// </summary>
-public sealed class GameWorld
+public sealed class GameWorld(Action<TestWorldBuilder>? setup = null) : IDisposable
 {
+    private readonly TestWorld world = Build(setup);
+
     static GameWorld() => Switcher.AddClassSource(typeof(GameWorld).Assembly);
 
-    public GameWorld()
-    {
-        Host = new HeadlessHost();
-        World.Log.AddSink(Lines);
-        OfflineDownloads.Install(World);
-    }
+    public TestWorld Test => world;
 
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host => world.Host;
 
-    public World World => Host.World;
+    public World World => world.World;
 
-    public MemoryLogSink Lines { get; } = new();
+    public MemoryLogSink Lines => world.Log;
 
-    public IEnumerable<string> Errors => Lines.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message);
+    public IEnumerable<string> Errors => world.Errors;
 
-    public IEnumerable<string> Messages(LogLevel level) => Lines.Entries.Where(e => e.Level == level).Select(e => e.Message);
+    public IEnumerable<string> Messages(LogLevel level) => world.Messages(level);
 
     /// <summary>A host for <paramref name="className"/> on a new object, inactive so that nothing runs until the test says.</summary>
     public KivoBehaviourCreator InactiveHost(string className, string objectName = "host")
@@ -37,5 +36,14 @@ public sealed class GameWorld
         var host = obj.AddComponent<KivoBehaviourCreator>();
         host.ClassName = className;
         return host;
+    }
+
+    public void Dispose() => world.Dispose();
+
+    private static TestWorld Build(Action<TestWorldBuilder>? setup)
+    {
+        var builder = OfflineDownloads.Add(TestWorld.Create().Headless());
+        setup?.Invoke(builder);
+        return builder.Build();
     }
 }

@@ -46,7 +46,7 @@ public sealed class HotUpdateSettingsTests
 
         Assert.Equal(accepted ? key : "", settings.HotUpdateKey);
         Assert.Equal(accepted ? [] : ["Build settings: 'hotUpdateKey' in 'test' is not a base64 ECDSA P-256 public key; using the default"], game.Errors);
-        game.World.Services.Set(settings);
+        game.World.Registry.Set(settings);
         Assert.Equal(accepted ? Convert.FromBase64String(key) : Convert.FromBase64String(ScriptSigningKey.Development), ScriptSigningKey.Current);
     }
 

@@ -1,6 +1,5 @@
 using KivoGame;
 using Skyhop.Engine.Content;
-using Skyhop.Engine.Core;
 using Skyhop.Engine.Physics;
 
 namespace Skyhop.Game.Tests.framework;

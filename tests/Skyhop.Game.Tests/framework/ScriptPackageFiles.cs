@@ -1,7 +1,6 @@
 using System.IO.Compression;
 using System.Security.Cryptography;
 using Skyhop.Engine.Platform;
-using Skyhop.Game.Tests.startup;
 
 namespace Skyhop.Game.Tests.framework;
 
@@ -63,7 +62,7 @@ internal sealed record ScriptPackageFiles(byte[] Dll, byte[]? Pdb, byte[]? Manif
             entries.Add((ScriptPackageCheck.SignatureAsset, Signature));
         }
 
-        return Packages.Zip([.. entries]);
+        return Zips.Zip([.. entries]);
     }
 
     private static int ReadShippedVersion()

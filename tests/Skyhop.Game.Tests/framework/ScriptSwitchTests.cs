@@ -25,7 +25,7 @@ public sealed class ScriptSwitchTests : IDisposable
     {
         Switcher.use_dll = true;
         game.World.MakeCurrent();
-        game.World.Services.Set(prefs);
+        game.World.Registry.Set(prefs);
     }
 
     public void Dispose()
@@ -138,7 +138,7 @@ public sealed class ScriptSwitchTests : IDisposable
     // Registers the package as "game" (none when null) and runs the end of a datasheet run; gives what was logged.
     private List<LogEntry> LoadDllWith(byte[]? package, BuildSettings? settings = null)
     {
-        game.World.Services.Set(settings ?? new BuildSettings());
+        game.World.Registry.Set(settings ?? new BuildSettings());
         if (package is not null)
         {
             var bundle = AssetBundle.Open(package, game.World, out var error);

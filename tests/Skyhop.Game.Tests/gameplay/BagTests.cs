@@ -132,7 +132,7 @@ public sealed class BagTests : IDisposable
 
         Assert.Equal((0, 1), (Bag.GetTotalCoins(), Bag.CountPurchasedCharNum()));
         Assert.Equal(2, play.Game.Errors.Count(e => e.Contains("(BagModule reads it as another type: ", StringComparison.Ordinal)));
-        var prefs = play.Game.World.Services.Get<Prefs>();
+        var prefs = play.Game.World.Registry.Get<Prefs>();
         Assert.True(prefs.HasKey("TotalCoins.bad") && prefs.HasKey("Heros.bad"));
     }
 

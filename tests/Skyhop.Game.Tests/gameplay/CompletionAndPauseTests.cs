@@ -1,5 +1,4 @@
 using KivoGame;
-using Skyhop.Engine.Platform;
 
 namespace Skyhop.Game.Tests.gameplay;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using KivoGame;
 using Skyhop.Engine.Audio;
 using Skyhop.Engine.Core;
 using Skyhop.Game.Tests.audio;
@@ -31,8 +30,8 @@ public sealed class ElementsWorld : IDisposable
             Write($"sfx/{key}.wav", AudioWorld.Wav(AudioWorld.ClipRate));
         }
 
-        World.Services.Set<IHaptics>(Haptics);
-        World.Services.Set(new Random(20240611));
+        World.Registry.Set<IHaptics>(Haptics);
+        World.Registry.Set(new Random(20240611));
     }
 
     public PlayWorld Play { get; } = new();
@@ -60,14 +59,9 @@ public sealed class ElementsWorld : IDisposable
         return hero;
     }
 
-    public void Write(string file, byte[] bytes)
-    {
-        var full = Path.Combine(Play.Root, file);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        File.WriteAllBytes(full, bytes);
-    }
+    public void Write(string file, byte[] bytes) => Play.Write(file, bytes);
 
-    public void Write(string file, string text) => Write(file, System.Text.Encoding.UTF8.GetBytes(text));
+    public void Write(string file, string text) => Play.Write(file, text);
 
     public void Dispose() => Play.Dispose();
 

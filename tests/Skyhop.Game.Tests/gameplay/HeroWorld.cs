@@ -28,7 +28,8 @@ public sealed class HeroWorld : IDisposable
 
     public HeroWorld()
     {
-        Root = Path.Combine(Path.GetTempPath(), "skyhop-hero-" + Guid.NewGuid().ToString("N"));
+        Game = new GameWorld(world => world.Current().Prefs().Service<IFirstAnalytics>(Analytics).Service<ISecondAnalytics>(Analytics)
+            .Service<IHaptics>(Haptics).ContentFolder("skyhop-hero-").System(made => new UIInputSystem(made)));
         foreach (var folder in (string[])["prefabs/heros", "anim/heros", "anim/effects"])
         {
             CopyFolder(Path.Combine(ShippedContent, folder), Path.Combine(Root, folder));
@@ -39,14 +40,6 @@ public sealed class HeroWorld : IDisposable
         Write("datasheet/stages_conf.csv", "StageID,PrefabName,PrefabPath,Type,Height\n");
         Write("datasheet/sound_conf.csv", "Key,Delay,Channel,Sound,Volume,Pitch,IsLoop\n");
         Write("prefabs/elements/addScoreEffect.json", """{ "kind": "template", "root": { "name": "addScoreEffect" } }""");
-
-        World.MakeCurrent();
-        World.Services.Set(Prefs);
-        World.Services.Set<IFirstAnalytics>(Analytics);
-        World.Services.Set<ISecondAnalytics>(Analytics);
-        World.Services.Set<IHaptics>(Haptics);
-        World.UseContent(Root);
-        World.AddSystem(new UIInputSystem(World));
 
         Solid("floor", new Vector2(0, -120), new Vector2(720, 40));
         Solid("wallLeft", new Vector2(-340, 3000), new Vector2(40, 7000));
@@ -74,13 +67,13 @@ public sealed class HeroWorld : IDisposable
         CharacterParentObject.SetActive(true);
     }
 
-    public string Root { get; }
+    public string Root => Game.Test.Root;
 
-    public GameWorld Game { get; } = new();
+    public GameWorld Game { get; }
 
     public World World => Game.World;
 
-    public Prefs Prefs { get; } = Prefs.InMemory();
+    public Prefs Prefs => Game.Test.Prefs;
 
     public RecordingAnalytics Analytics { get; } = new();
 
@@ -154,18 +147,7 @@ public sealed class HeroWorld : IDisposable
         Assert.True(RunUntil(() => Hero.CurrentAnimatorState == "run" && MathF.Abs(Body.Velocity.Y) < 1, 120), "the hero never settled on the floor");
     }
 
-    public void Dispose()
-    {
-        Prefs.Dispose();
-        try
-        {
-            Directory.Delete(Root, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A leftover temp folder is harmless.
-        }
-    }
+    public void Dispose() => Game.Dispose();
 
     private static void CopyFolder(string from, string to)
     {
@@ -177,12 +159,7 @@ public sealed class HeroWorld : IDisposable
         }
     }
 
-    private void Write(string file, string text)
-    {
-        var full = Path.Combine(Root, file);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        File.WriteAllText(full, text);
-    }
+    private void Write(string file, string text) => Game.Test.Write(file, text);
 
     /// <summary>Counts impacts by strength.</summary>
     public sealed class HapticsProbe : IHaptics

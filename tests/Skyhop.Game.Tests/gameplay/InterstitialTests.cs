@@ -193,7 +193,7 @@ public sealed partial class InterstitialTests
     public void Without_analytics_the_hero_s_retries_of_refused_loads_make_no_garbage_once_warm(bool initialized, HouseAdFill fill)
     {
         var ads = new InterstitialWorld(w => new HouseAdMediation(w, fill), withAnalytics: false);
-        var sdk = ads.World.Services.Get<IAdMediation>();
+        var sdk = ads.World.Registry.Get<IAdMediation>();
         if (initialized)
         {
             sdk.Initialize();
@@ -221,7 +221,7 @@ public sealed partial class InterstitialTests
     public void With_adverts_off_every_load_fails_with_no_fill_and_the_hero_tries_again_2_seconds_later()
     {
         var ads = new InterstitialWorld(w => new HouseAdMediation(w, HouseAdFill.None));
-        ads.World.Services.Get<IAdMediation>().Initialize();
+        ads.World.Registry.Get<IAdMediation>().Initialize();
         ads.Host.RunFrame();
         var hero = ads.StartHero();
 
@@ -242,7 +242,7 @@ public sealed partial class InterstitialTests
     public void A_house_advert_goes_from_load_to_close_and_the_next_one_is_loaded()
     {
         var ads = new InterstitialWorld(w => new HouseAdMediation(w, pacing: HouseAdPacing.Unpaced));
-        var sdk = (HouseAdMediation)ads.World.Services.Get<IAdMediation>();
+        var sdk = (HouseAdMediation)ads.World.Registry.Get<IAdMediation>();
         sdk.Initialize();
         ads.Host.RunFrame();
         var hero = ads.StartHero();

@@ -18,27 +18,29 @@ public sealed class InterstitialWorld
 
     public InterstitialWorld(Func<World, IAdMediation>? sdk = null, bool withSdk = true, bool withAnalytics = true)
     {
-        World.MakeCurrent();
-        World.Services.Set(new BuildSettings(adUnitId: Unit));
-        World.Services.Set<TimeProvider>(Clock);
-        if (withAnalytics)
+        Game = new GameWorld(world =>
         {
-            World.Services.Set<IFirstAnalytics>(Reports);
-        }
+            world.Current().Service(new BuildSettings(adUnitId: Unit)).Service<TimeProvider>(Clock);
+            if (withAnalytics)
+            {
+                world.Service<IFirstAnalytics>(Reports);
+            }
 
-        if (withSdk)
-        {
-            World.Services.Set(sdk?.Invoke(World) ?? Scripted);
-        }
+            if (withSdk)
+            {
+                world.Service<IAdMediation>(made => sdk?.Invoke(made) ?? Scripted);
+            }
+        });
     }
 
-    public GameWorld Game { get; } = new();
+    public GameWorld Game { get; }
 
     public World World => Game.World;
 
     public HeadlessHost Host => Game.Host;
 
-    public StepClock Clock { get; } = new();
+    /// <summary>Local time, eight hours ahead of UTC.</summary>
+    public ManualClock Clock { get; } = new(TimeSpan.FromHours(8));
 
     public AdReports Reports { get; } = new();
 
@@ -59,20 +61,5 @@ public sealed class InterstitialWorld
         var from = World.Time.GameTime;
         Assert.True(Host.RunUntil(() => Scripted.Loads >= loads, 10_000), $"no load {loads}");
         return World.Time.GameTime - from;
-    }
-
-    /// <summary>A clock of local time that moves only when the test says.</summary>
-    public sealed class StepClock : TimeProvider
-    {
-        private DateTimeOffset now = new(2026, 3, 14, 9, 26, 53, TimeSpan.FromHours(8));
-
-        // Made once: the hero reads the local time at every load.
-        private static readonly TimeZoneInfo Zone = TimeZoneInfo.CreateCustomTimeZone("test", TimeSpan.FromHours(8), "test", "test");
-
-        public override TimeZoneInfo LocalTimeZone => Zone;
-
-        public override DateTimeOffset GetUtcNow() => now.ToUniversalTime();
-
-        public void Advance(TimeSpan by) => now += by;
     }
 }

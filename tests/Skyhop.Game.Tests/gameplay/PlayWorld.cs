@@ -1,5 +1,4 @@
 using KivoGame;
-using Skyhop.Engine.Content;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Platform;
 using Skyhop.Game.Tests.framework;
@@ -41,16 +40,8 @@ public sealed class PlayWorld : IDisposable
         1,blue,prefabs/heros/hero1,230,720,1,1.7,0
         """;
 
-    private readonly bool ownsPrefs;
-
     public PlayWorld(SystemLanguage language = SystemLanguage.ChineseSimplified, Prefs? prefs = null)
     {
-        Root = Path.Combine(Path.GetTempPath(), "skyhop-play-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Root);
-        ownsPrefs = prefs is null;
-        Prefs = prefs ?? Prefs.InMemory();
-        World.MakeCurrent();
-        World.Services.Set(Prefs);
         var tag = language switch
         {
             SystemLanguage.ChineseSimplified => "zh-Hans",
@@ -59,9 +50,8 @@ public sealed class PlayWorld : IDisposable
         };
         var device = new DeviceInfo(environment: _ => null, interfaces: () => []);
         device.OverrideLanguage(tag);
-        World.Services.Set(device);
-        World.Services.Set<IFirstAnalytics>(Analytics);
-        World.Services.Set<ISecondAnalytics>(Analytics);
+        Game = new GameWorld(world => world.Current().Prefs(prefs).Service(device)
+            .Service<IFirstAnalytics>(Analytics).Service<ISecondAnalytics>(Analytics).ContentFolder("skyhop-play-"));
 
         Write("datasheet/chapters_conf.csv", Chapters);
         Write("datasheet/stages_conf.csv", Stages);
@@ -80,16 +70,15 @@ public sealed class PlayWorld : IDisposable
         Write("prefabs/heros/hero1.json", """{ "kind": "template", "root": { "name": "hero1", "tag": "Player", "position": [40, 40] } }""");
         Write("scenes/playscene1.json", """{ "kind": "scene", "objects": [] }""");
         Write("scenes/entry.json", """{ "kind": "scene", "objects": [] }""");
-        World.UseContent(Root);
     }
 
-    public string Root { get; }
+    public string Root => Game.Test.Root;
 
-    public GameWorld Game { get; } = new();
+    public GameWorld Game { get; }
 
     public World World => Game.World;
 
-    public Prefs Prefs { get; }
+    public Prefs Prefs => Game.Test.Prefs;
 
     public RecordingAnalytics Analytics { get; } = new();
 
@@ -110,31 +99,15 @@ public sealed class PlayWorld : IDisposable
 
     public static void Broadcast(NoticeID id, params object?[]? args) => NoticeUI.Broadcast(id, args);
 
-    public void Dispose()
-    {
-        if (ownsPrefs)
-        {
-            Prefs.Dispose();
-        }
-
-        try
-        {
-            Directory.Delete(Root, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A leftover temp folder is harmless.
-        }
-    }
+    public void Dispose() => Game.Dispose();
 
     // Each piece says which language's folder it came from in the name of its one child.
     private static string Template(string name, string sign) =>
         $$"""{ "kind": "template", "root": { "name": "{{name}}", "children": [ { "name": "sign_{{sign}}" } ] } }""";
 
-    private void Write(string file, string text)
-    {
-        var full = Path.Combine(Root, file);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        File.WriteAllText(full, text);
-    }
+    /// <summary>Writes a file into the world's content folder.</summary>
+    public void Write(string file, string text) => Game.Test.Write(file, text);
+
+    /// <summary>Writes a file into the world's content folder.</summary>
+    public void Write(string file, byte[] bytes) => Game.Test.Write(file, bytes);
 }

@@ -16,7 +16,7 @@ public sealed class KivoScaleRootTests
     public KivoScaleRootTests()
     {
         game.World.MakeCurrent();
-        game.World.Services.Set(device);
+        game.World.Registry.Set(device);
     }
 
     [Theory]

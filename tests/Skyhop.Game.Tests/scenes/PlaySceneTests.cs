@@ -1,5 +1,4 @@
 using KivoGame;
-using Skyhop.Engine.Core;
 
 namespace Skyhop.Game.Tests.scenes;
 

@@ -1,4 +1,3 @@
-using System.Text;
 using KivoGame;
 using Skyhop.Engine.Audio;
 using Skyhop.Engine.Core;
@@ -35,12 +34,12 @@ public sealed class ScreenWorld : IDisposable
         Play = new PlayWorld(prefs: prefs);
         foreach (var scene in (string[])["loading", "Chapter"])
         {
-            Write($"scenes/{scene}.json", """{ "kind": "scene", "objects": [] }"""u8.ToArray());
+            Play.Write($"scenes/{scene}.json", """{ "kind": "scene", "objects": [] }""");
         }
 
-        Write("datasheet/sound_conf.csv", Encoding.UTF8.GetBytes(Sounds));
-        Write("sounds/chapter1.wav", SilentWav());
-        Write("sounds/chapter5.wav", SilentWav());
+        Play.Write("datasheet/sound_conf.csv", Sounds);
+        Play.Write("sounds/chapter1.wav", SilentWav());
+        Play.Write("sounds/chapter5.wav", SilentWav());
 
         record = (id, args) => Notices.Add(id.ToString());
         foreach (var id in (NoticeID[])[NoticeID.LOAD_GAME, NoticeID.PAUSE_GAME, NoticeID.RESUME_GAME])
@@ -125,34 +124,6 @@ public sealed class ScreenWorld : IDisposable
         return obj;
     }
 
-    private void Write(string file, byte[] bytes)
-    {
-        var full = Path.Combine(Play.Root, file);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        File.WriteAllBytes(full, bytes);
-    }
-
     // A tenth of a second of 16-bit mono silence.
-    public static byte[] SilentWav()
-    {
-        const int rate = 8000;
-        const int dataBytes = rate / 10 * 2;
-        using var stream = new MemoryStream();
-        using var w = new BinaryWriter(stream, Encoding.ASCII);
-        w.Write("RIFF"u8);
-        w.Write(36 + dataBytes);
-        w.Write("WAVEfmt "u8);
-        w.Write(16);
-        w.Write((ushort)1);
-        w.Write((ushort)1);
-        w.Write(rate);
-        w.Write(rate * 2);
-        w.Write((ushort)2);
-        w.Write((ushort)16);
-        w.Write("data"u8);
-        w.Write(dataBytes);
-        w.Write(new byte[dataBytes]);
-        w.Flush();
-        return stream.ToArray();
-    }
+    public static byte[] SilentWav() => TestFiles.Wav(1, 8000, 16, isFloat: false, 800);
 }

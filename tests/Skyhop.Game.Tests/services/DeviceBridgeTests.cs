@@ -61,7 +61,7 @@ public sealed class DeviceBridgeTests : IDisposable
     [Fact]
     public void Joining_the_group_makes_the_notice_module_once_however_often_it_is_asked()
     {
-        services.World.Services.Set(new WebClient(Path.GetTempPath()));
+        services.World.Registry.Set(new WebClient(Path.GetTempPath()));
 
         AddGroup.ClickHandler();
         AddGroup.ClickHandler();

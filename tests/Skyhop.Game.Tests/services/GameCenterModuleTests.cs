@@ -123,6 +123,10 @@ public sealed class GameCenterModuleTests : IDisposable
 
         public void ReportScore(long score, string leaderboardId, Action<bool> callback) => throw new InvalidOperationException("scores are not submitted");
 
+        public void ReportTime(long frames, string leaderboardId, Action<bool> callback) => throw new InvalidOperationException("times are not submitted");
+
+        public IReadOnlyList<BoardEntry> LoadBoard(string leaderboardId) => [];
+
         public void ShowLeaderboard() => shows++;
     }
 }

@@ -9,15 +9,14 @@ public sealed class ServiceWorld : IDisposable
 {
     public ServiceWorld(Prefs? prefs = null)
     {
-        Prefs = prefs ?? Prefs.InMemory();
-        World.Services.Set(Prefs);
+        Game = new GameWorld(world => world.Prefs(prefs));
     }
 
-    public GameWorld Game { get; } = new();
+    public GameWorld Game { get; }
 
     public World World => Game.World;
 
-    public Prefs Prefs { get; }
+    public Prefs Prefs => Game.Test.Prefs;
 
     public string DataFolder { get; } = Path.Combine(Path.GetTempPath(), "skyhop-game-services-" + Guid.NewGuid().ToString("N"));
 
@@ -30,12 +29,13 @@ public sealed class ServiceWorld : IDisposable
     public T Register<T>(T service)
         where T : class
     {
-        World.Services.Set(service);
+        World.Registry.Set(service);
         return service;
     }
 
     public void Dispose()
     {
+        Game.Dispose();
         if (Directory.Exists(DataFolder))
         {
             Directory.Delete(DataFolder, recursive: true);

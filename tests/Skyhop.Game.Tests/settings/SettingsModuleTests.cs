@@ -15,7 +15,7 @@ public sealed class SettingsModuleTests
         using (var play = new PlayWorld(SystemLanguage.English, prefs))
         {
             // As a run without --language: the module speaks the stored (here: system) language.
-            play.World.Services.Get<DeviceInfo>().OverrideLanguage(null);
+            play.World.Registry.Get<DeviceInfo>().OverrideLanguage(null);
             SettingsModule.Instance.SetLanguage(LanguageChoice.ChineseSimplified);
 
             var tower = play.BuildTower("1");
@@ -24,7 +24,7 @@ public sealed class SettingsModuleTests
         }
 
         using var next = new PlayWorld(SystemLanguage.English, prefs);
-        var device = next.World.Services.Get<DeviceInfo>();
+        var device = next.World.Registry.Get<DeviceInfo>();
         device.OverrideLanguage(null);
         SettingsModule.StartRun(next.World);
         Assert.Equal(SystemLanguage.ChineseSimplified, device.SystemLanguage);
@@ -39,7 +39,7 @@ public sealed class SettingsModuleTests
 
         SettingsModule.StartRun(play.World);
 
-        Assert.Equal(SystemLanguage.English, play.World.Services.Get<DeviceInfo>().SystemLanguage);
+        Assert.Equal(SystemLanguage.English, play.World.Registry.Get<DeviceInfo>().SystemLanguage);
         Assert.Equal(LanguageChoice.ChineseTraditional, SettingsModule.Instance.Language);
     }
 
@@ -156,7 +156,7 @@ public sealed class SettingsModuleTests
         var window = new FakeWindow();
         using (var play = new PlayWorld(prefs: prefs))
         {
-            play.World.Services.Set<IWindowDisplay>(window);
+            play.World.Registry.Set<IWindowDisplay>(window);
             SettingsModule.StartRun(play.World);
 
             SettingsModule.Instance.SetFullscreen(true);

@@ -6,7 +6,7 @@ namespace Skyhop.Game.Tests.startup;
 
 public sealed class AppResourceModuleTests : IDisposable
 {
-    private readonly NetWorld net = new(ContentServer.DeadHost());
+    private readonly NetWorld net = new(LoopbackServer.DeadHost());
     private readonly AppResourceModule module;
     private int actions;
 
@@ -57,7 +57,7 @@ public sealed class AppResourceModuleTests : IDisposable
     [Fact]
     public void An_unloaded_package_still_registered_answers_typed_loads_with_an_error()
     {
-        var registered = AssetBundle.Open(Packages.Zip(("a.txt", "y")), net.Game.World, out _)!;
+        var registered = AssetBundle.Open(Zips.Zip(("a.txt", "y")), net.Game.World, out _)!;
         module.AddAssetBundle("game", registered);
         Assert.NotNull(module.LoadResource<TextAsset>("a", "game"));
         registered.Unload();

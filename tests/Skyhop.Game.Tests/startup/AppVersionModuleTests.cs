@@ -1,6 +1,5 @@
 using System.Text;
 using KivoGame;
-using Skyhop.Engine.Content;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Platform;
 
@@ -80,7 +79,7 @@ public sealed class AppVersionModuleTests : IAsyncLifetime
     {
         if (serverState == "unreachable")
         {
-            StartWorld(ContentServer.DeadHost());
+            StartWorld(LoopbackServer.DeadHost());
         }
 
         var locations = Locations;
@@ -457,7 +456,7 @@ public sealed class AppVersionModuleTests : IAsyncLifetime
         net?.Dispose();
         net = new NetWorld(host);
         prefs = Prefs.InMemory();
-        net.Game.World.Services.Set(prefs);
+        net.Game.World.Registry.Set(prefs);
     }
 
     private void PlaceEverywhere(string sheet)

@@ -162,7 +162,7 @@ public sealed class BuildSettingsTests : IDisposable
         Assert.Equal(("https", BuildSettings.DefaultHost, "", "", ""), Read(BuildSettings.Current));
 
         var given = new BuildSettings(host: Host);
-        bare.Services.Set(given);
+        bare.Registry.Set(given);
         Assert.Same(given, BuildSettings.Current);
     }
 

@@ -1,13 +1,6 @@
 using System.Collections.Concurrent;
-using System.Net;
-using System.Net.Sockets;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
 
 namespace Skyhop.Game.Tests.startup;
 
@@ -31,23 +24,9 @@ public sealed class ContentServer : IAsyncDisposable
     public static async Task<ContentServer> StartAsync()
     {
         var server = new ContentServer();
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.ClearProviders();
-        builder.WebHost.UseKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, 0));
-        server.app = builder.Build();
-        server.app.Run(server.AnswerAsync);
-        await server.app.StartAsync();
-        var address = server.app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.Single();
+        (server.app, var address) = await LoopbackServer.StartAsync(app => app.Run(server.AnswerAsync));
         server.Host = new Uri(address).Authority;
         return server;
-    }
-
-    /// <summary>A loopback host with nothing listening: every request to it fails to connect.</summary>
-    public static string DeadHost()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return "127.0.0.1:" + ((IPEndPoint)listener.LocalEndpoint).Port;
     }
 
     public ContentServer Serve(string path, byte[] body, int status = 200, string contentType = "application/octet-stream")

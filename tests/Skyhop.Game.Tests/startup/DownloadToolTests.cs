@@ -48,7 +48,7 @@ public sealed class DownloadToolTests : IAsyncLifetime
         { "/skyhop/a%2F..%2Fprefs.db", "/skyhop/a%2F..%2Fprefs.db" },
     };
 
-    private string Url => net.Game.World.Services.Get<BuildSettings>().Host + ServerPath;
+    private string Url => net.Game.World.Registry.Get<BuildSettings>().Host + ServerPath;
 
     public async Task InitializeAsync()
     {
@@ -119,7 +119,7 @@ public sealed class DownloadToolTests : IAsyncLifetime
 
         Fetch(Url, [true, true, true], cached: true, isValid: body => !body.AsSpan().StartsWith("<html>"u8));
 
-        byte[]? expected = arrives switch { "cache" => CacheBytes, "shipped" => ShippedBytes, _ => null };
+        var expected = arrives switch { "cache" => CacheBytes, "shipped" => ShippedBytes, _ => null };
         var call = Assert.Single(calls);
         Assert.Equal(expected is not null, call.Success);
         Assert.Equal(expected, call.Data);
@@ -169,7 +169,7 @@ public sealed class DownloadToolTests : IAsyncLifetime
         Fetch(flags, cached);
 
         var call = Assert.Single(calls);
-        byte[]? expected = arrives switch
+        var expected = arrives switch
         {
             "server" => ServerBytes,
             "cache" => CacheBytes,
@@ -279,7 +279,7 @@ public sealed class DownloadToolTests : IAsyncLifetime
                 server.Serve(ServerPath, new byte[DownloadTool.MaxBodyBytes + 1]);
                 break;
             case "nothing listening":
-                return ContentServer.DeadHost() + ServerPath;
+                return LoopbackServer.DeadHost() + ServerPath;
         }
 
         return Url;

@@ -20,16 +20,14 @@ public sealed class LabelTranslationsTests : IDisposable
     private static readonly string SourceTable = Path.Combine(ShippedContent, "..", "tools", "packages", "data", "translations.csv");
 
     private readonly string dataPath = Directory.CreateTempSubdirectory("skyhop-labels-").FullName;
-    private readonly GameWorld game = new();
+    private readonly GameWorld game;
 
     public LabelTranslationsTests()
     {
-        game.World.MakeCurrent();
-        game.World.UseContent(ShippedContent);
-        game.World.Services.Set(Prefs.InMemory());
-        game.World.Services.Set(new DataFolders(dataPath, ShippedContent));
-        game.World.Services.Set(new WebClient(ShippedContent));
-        game.World.Services.Set(new BuildSettings(host: ContentServer.DeadHost()));
+        game = new GameWorld(world => world.Current().Content(ShippedContent).Prefs()
+            .Service(new DataFolders(dataPath, ShippedContent))
+            .Service(new WebClient(ShippedContent))
+            .Service(new BuildSettings(host: LoopbackServer.DeadHost())));
     }
 
     private string Packs => Path.Combine(dataPath, "packs");
@@ -38,6 +36,7 @@ public sealed class LabelTranslationsTests : IDisposable
 
     public void Dispose()
     {
+        game.Dispose();
         try
         {
             Directory.Delete(dataPath, recursive: true);
@@ -91,7 +90,7 @@ public sealed class LabelTranslationsTests : IDisposable
             "Resource Names",
             "translations.csv",
             "assetbundle data loaded.",
-            "Translations: 58 keys installed",
+            "Translations: 74 keys installed",
             "Set",
 
             // The signed hot-update assembly; with the switch off nothing loads it.
@@ -108,7 +107,7 @@ public sealed class LabelTranslationsTests : IDisposable
             "版本校对完成",
         ];
         Assert.Equal(lines, game.Messages(LogLevel.Info));
-        Assert.Equal(data.Version, game.World.Services.Get<Prefs>().GetInt("data"));
+        Assert.Equal(data.Version, game.World.Registry.Get<Prefs>().GetInt("data"));
         Assert.NotNull(AppResourceModule.Instance.LoadDataAsset("data", "translations"));
 
         var label = Label("home.play");
@@ -172,7 +171,7 @@ public sealed class LabelTranslationsTests : IDisposable
 
         var warning = Assert.Single(Warnings);
         Assert.Equal($"Translations: {(table == "-" ? reason : $"the table 'translations' of the package 'data' cannot be used ({reason})")}; labels show their keys", warning);
-        Assert.Null(game.World.Services.Find<LabelTranslations>());
+        Assert.Null(game.World.Registry.Find<LabelTranslations>());
         Assert.Equal("home.play", Label("home.play").text);
         Assert.Empty(game.Errors);
     }
@@ -206,8 +205,8 @@ public sealed class LabelTranslationsTests : IDisposable
     {
         var first = new World();
         var second = new World();
-        first.Services.Set(LabelTranslations.Parse(Encoding.UTF8.GetBytes(Header + "k,one,一,壹\n"), out _)!);
-        second.Services.Set(LabelTranslations.Parse(Encoding.UTF8.GetBytes(Header + "k,two,二,貳\n"), out _)!);
+        first.Registry.Set(LabelTranslations.Parse(Encoding.UTF8.GetBytes(Header + "k,one,一,壹\n"), out _)!);
+        second.Registry.Set(LabelTranslations.Parse(Encoding.UTF8.GetBytes(Header + "k,two,二,貳\n"), out _)!);
         TextEx.TranslateCall = LabelTranslations.Translate;
         try
         {
@@ -234,7 +233,7 @@ public sealed class LabelTranslationsTests : IDisposable
     }
 
     private void Speak(string locale) =>
-        game.World.Services.Set(new DeviceInfo(environment: name => name == "LANG" ? locale : null, interfaces: () => []));
+        game.World.Registry.Set(new DeviceInfo(environment: name => name == "LANG" ? locale : null, interfaces: () => []));
 
     /// <summary>Loads a package named "data" as the datasheet run does; true when it was registered.</summary>
     private bool LoadData(string url)

@@ -15,19 +15,15 @@ public sealed class NetWorld : IDisposable
     // Generous: only a broken request ever waits this long.
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(20);
 
-    private readonly string root = Directory.CreateTempSubdirectory("skyhop-net-").FullName;
+    private readonly TempFolder root = new("skyhop-net-");
 
     public NetWorld(string host)
     {
-        DataPath = Path.Combine(root, "data");
-        ContentPath = Path.Combine(root, "content");
+        DataPath = root.File("data");
+        ContentPath = root.File("content");
         Directory.CreateDirectory(ContentPath);
-        Game = new GameWorld();
-        Game.World.MakeCurrent();
         Folders = new DataFolders(DataPath, ContentPath);
-        Game.World.Services.Set(Folders);
-        Game.World.Services.Set(new WebClient(ContentPath));
-        Game.World.Services.Set(new BuildSettings("http", host));
+        Game = new GameWorld(world => world.Current().Service(Folders).Service(new WebClient(ContentPath)).Service(new BuildSettings("http", host)));
         Runner = new SceneObject("runner").AddComponent<TaskRunner>();
     }
 
@@ -60,15 +56,5 @@ public sealed class NetWorld : IDisposable
     /// <summary>A few more frames, for whatever would wrongly come after the end.</summary>
     public void RunFrames(int count) => Game.Host.RunFrames(count);
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(root, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A leftover temp folder is harmless.
-        }
-    }
+    public void Dispose() => root.Dispose();
 }

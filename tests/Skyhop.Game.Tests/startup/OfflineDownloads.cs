@@ -1,5 +1,4 @@
 using KivoGame;
-using Skyhop.Engine.Core;
 using Skyhop.Engine.Platform;
 
 namespace Skyhop.Game.Tests.startup;
@@ -12,12 +11,10 @@ namespace Skyhop.Game.Tests.startup;
 public static class OfflineDownloads
 {
     private static readonly string Root = Path.Combine(Path.GetTempPath(), "skyhop-offline-" + Environment.ProcessId);
-    private static readonly string Host = ContentServer.DeadHost();
+    private static readonly string Host = LoopbackServer.DeadHost();
 
-    public static void Install(World world)
-    {
-        world.Services.Set(new DataFolders(Path.Combine(Root, "data"), Path.Combine(Root, "content")));
-        world.Services.Set(new WebClient(Path.Combine(Root, "content")));
-        world.Services.Set(new BuildSettings(host: Host));
-    }
+    public static TestWorldBuilder Add(TestWorldBuilder builder) => builder
+        .Service(new DataFolders(Path.Combine(Root, "data"), Path.Combine(Root, "content")))
+        .Service(new WebClient(Path.Combine(Root, "content")))
+        .Service(new BuildSettings(host: Host));
 }

@@ -52,7 +52,7 @@ public sealed class ReplayTests
         session.Step();
 
         Assert.Equal(("4", "3"), (PlayControlModule.Instance.currentChapter, PlayControlModule.Instance.currentHeroID));
-        Assert.Equal(SystemLanguage.ChineseTraditional, session.World.Services.Get<DeviceInfo>().SystemLanguage);
+        Assert.Equal(SystemLanguage.ChineseTraditional, session.World.Registry.Get<DeviceInfo>().SystemLanguage);
     }
 
     [Fact]
@@ -91,9 +91,9 @@ public sealed class ReplayTests
         world.AddSystem(new TrackRecorder(world, path));
         var device = new DeviceInfo(environment: _ => null, interfaces: () => []);
         device.OverrideLanguage("en");
-        world.Services.Set(device);
+        world.Registry.Set(device);
         using var prefs = Prefs.InMemory();
-        world.Services.Set(prefs);
+        world.Registry.Set(prefs);
         var host = new HeadlessHost(world);
         StorageModule.Save(StorageKey.CurrentChapter, "3");
         StorageModule.Save(StorageKey.CurrentHero, "2");

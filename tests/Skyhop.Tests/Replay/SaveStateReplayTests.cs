@@ -82,7 +82,7 @@ public sealed class SaveStateReplayTests
     /// may not have been counted.
     /// </summary>
     private static ReplaySession Session(InputTrack track) =>
-        new(Content, track, beforeLoad: world => world.Services.Set(new Random(20261225)));
+        new(Content, track, beforeLoad: world => world.Registry.Set(new Random(20261225)));
 
     /// <summary>Every frame of the hero in the run as recorded, and its last line.</summary>
     private static (List<string> Frames, string Summary) Uninterrupted(InputTrack track)

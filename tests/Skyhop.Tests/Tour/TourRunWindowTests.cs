@@ -2,7 +2,6 @@ using Skyhop.Engine.Content;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Platform;
 using Skyhop.Engine.Rendering;
-using Skyhop.Engine.Tests.Platform;
 using Skyhop.Runs.Tour;
 
 namespace Skyhop.Tests.Tour;

@@ -15,7 +15,7 @@ public sealed class TourSetupTests
         world.MakeCurrent();
 
         Assert.True(prefs.IsInMemory);
-        Assert.Same(prefs, world.Services.Get<Engine.Platform.Prefs>());
+        Assert.Same(prefs, world.Registry.Get<Engine.Platform.Prefs>());
         Assert.True(StorageModule.Load<bool>(StorageKey.IsOldPlayer));
         Assert.True(StorageModule.Load<bool>(StorageKey.Audio) && StorageModule.Load<bool>(StorageKey.Music));
         Assert.Equal(TourPrefs.TotalCoins, StorageModule.Load<int>(StorageKey.TotalCoins));

@@ -1,8 +1,7 @@
 using Skyhop.Engine.Content;
 using Skyhop.Engine.Core;
-using Skyhop.Engine.Tests.Platform;
-using Skyhop.Services;
 using Skyhop.Runs.Tour;
+using Skyhop.Services;
 
 namespace Skyhop.Tests.Tour;
 
