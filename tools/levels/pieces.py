@@ -92,6 +92,8 @@ def end_parts(h, look=CH1_TILES):
 
 # ---------------------------------------------------------------- checkpoint piece
 
+PAD_POST_W, PAD_POST_H = 12, 30
+
 def checkpoint_group(ids, tag, badge, x=0, width=100):
     """The checkpoint group (carries the flag effect) and, inside it, the checkpoint object the hero touches."""
     group, ckpt, unsaved = ids("group"), ids("ckpt"), ids("unsaved")
@@ -131,7 +133,11 @@ def checkpoint_piece(lang):
         node("AdsSlot", 0, 0, (0, 0), [], [checkpoint_group(ids, "adsCkpt", "art/elements/ad_badge", x=52, width=80)]),
     ], active=False, oid="normal")
     pad = node("Pad", 0, level.CHECKPOINT_PAD_TOP - 20, (200, 40), [box(200, 40)], [node("Plate", 0, 0, (200, 40), [image("art/elements/ckpt_pad")])])
-    children = side_walls(0, h) + [pad, mixed, radish, ads]
+    # A low post at each end of the pad turns a hero who was revived there and left alone, so he
+    # runs to and fro on the pad instead of off it; any jump clears a post.
+    posts = [inner_wall(f"Post{side}", x0, x0 + PAD_POST_W, level.CHECKPOINT_PAD_TOP, level.CHECKPOINT_PAD_TOP + PAD_POST_H)
+             for side, x0 in (("L", -100), ("R", 100 - PAD_POST_W))]
+    children = side_walls(0, h) + [pad, *posts, mixed, radish, ads]
     root = node("StageCheck", 0, 0, (0, 0), [logic("ShowRadishOrAdsCkpt", [
         ("normalGroup", "normal"), ("allRadishGroup", "allRadish"), ("allAdsGroup", "allAds")])], children)
     return template(root)
