@@ -172,8 +172,9 @@ PIECES = {
             ("radish", 40, 630),
         ],
     },
-    # The keep: a bed, a ghost shelf with a step up to the next floor beside it, wall teeth, and two
-    # cannons taking turns over the last floor.
+    # The keep, the hardest stretch of the game: a bed, a ghost shelf with a ball rolling beside
+    # it, a climb of two presses past a dropping bar into a low cannon's lane, a laser, wall
+    # teeth, and two cannons taking turns over the last floor.
     "ch6_keep": {
         "height": GAME_HEIGHT,
         "elements": [
