@@ -11,7 +11,7 @@ namespace Skyhop.Difficulty;
 internal sealed class Measure(string contentPath, string hero, string language, int seed)
 {
     // Tries per world: enough that building the world is a small part of the time, few enough to keep all threads busy.
-    private const int Block = 3;
+    private const int Block = 2;
 
     public int Tries { get; init; } = 16;
 

@@ -13,7 +13,7 @@ internal readonly record struct TryResult(bool Passed, bool Died, float DeathHei
 internal sealed class PlayerModel
 {
     /// <summary>Frames between looks while waiting: a player's eye is on the screen all the time.</summary>
-    public const int LookAgain = 6;
+    public const int LookAgain = 8;
 
     /// <summary>A try that has not got higher for this long is given up: a person would, and it ends no stuck run.</summary>
     public const int StallFrames = 30 * 60;

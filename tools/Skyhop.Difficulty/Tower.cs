@@ -13,7 +13,7 @@ internal readonly record struct Piece(string Name, float Base, float Top);
 /// </summary>
 internal sealed class Tower
 {
-    private Tower(IReadOnlyList<Piece> pieces, IReadOnlyList<float> revivalPoints)
+    internal Tower(IReadOnlyList<Piece> pieces, IReadOnlyList<float> revivalPoints)
     {
         Pieces = pieces;
         RevivalPoints = revivalPoints;
