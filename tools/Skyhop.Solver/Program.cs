@@ -9,7 +9,6 @@ using Skyhop.Solver;
 // --all DIR solves every chapter with every hero into DIR/chapterN-heroM.track.
 // When stuck it writes the track up to the highest place it stood at beside --out (".partial");
 // after mending the level, --from that track --at a frame before the trouble goes on from there.
-// --bot N plays N random-jumping runs instead and prints their deaths per 1000 units climbed.
 // Thousands of worlds are built from the same content here: decode each picture and sound once.
 Skyhop.Engine.Content.DecodeCache.Enabled = true;
 
@@ -23,8 +22,6 @@ string? all = null;
 var content = DataFolders.FindContentPath(AppContext.BaseDirectory);
 string? from = null;
 var at = 0;
-var bots = 0;
-var botFrames = 18_000;
 for (var i = 0; i < args.Length; i++)
 {
     var value = i + 1 < args.Length ? args[i + 1] : null;
@@ -60,38 +57,12 @@ for (var i = 0; i < args.Length; i++)
         case "--at" when int.TryParse(value, out var f) && f > 0:
             at = f;
             break;
-        case "--bot" when int.TryParse(value, out var b) && b > 0:
-            bots = b;
-            break;
-        case "--bot-frames" when int.TryParse(value, out var bf) && bf > 0:
-            botFrames = bf;
-            break;
         default:
-            Console.Error.WriteLine($"solver: cannot use '{args[i]}'; options: --chapter 1-6, --hero 1-6, --language zh-Hans|zh-Hant|en, --out FILE, --content DIR, --threads N, --budget SECONDS, --all DIR, --from TRACK --at FRAME, --bot RUNS [--bot-frames N]");
+            Console.Error.WriteLine($"solver: cannot use '{args[i]}'; options: --chapter 1-6, --hero 1-6, --language zh-Hans|zh-Hant|en, --out FILE, --content DIR, --threads N, --budget SECONDS, --all DIR, --from TRACK --at FRAME");
             return 2;
     }
 
     i++;
-}
-
-if (bots > 0)
-{
-    // Every stretch between two revival points (the last one runs to the chapter end), played by N random runs.
-    var bot = new RandomBot(content, new InputTrack(chapter, hero, language), botFrames);
-    var points = bot.RevivalPoints();
-    var stretches = points.Select((p, k) => (from: p, until: k + 1 < points.Count ? points[k + 1] : float.PositiveInfinity)).ToArray();
-    var results = new BotResult[stretches.Length * bots];
-    Parallel.For(0, results.Length, new ParallelOptions { MaxDegreeOfParallelism = threads }, i =>
-    {
-        var (low, high) = stretches[i / bots];
-        results[i] = bot.Play(1000 + i, low, high);
-    });
-    var deaths = results.Sum(r => r.Deaths);
-    var climbed = results.Sum(r => r.Climbed);
-    Console.WriteLine(
-        $"bot: chapter {chapter}, {stretches.Length} stretches x {bots} runs of up to {botFrames} frames: {deaths} deaths over {climbed:0} units climbed, " +
-        $"{deaths * 1000f / Math.Max(1f, climbed):0.00} per 1000; {results.Count(r => r.Passed)} of {results.Length} runs reached the next revival point");
-    return 0;
 }
 
 if (all is not null)

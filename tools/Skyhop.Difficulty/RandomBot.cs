@@ -1,10 +1,7 @@
-using System.Numerics;
 using KivoGame;
-using Skyhop.Engine.Core;
-using Skyhop.Engine.Physics;
 using Skyhop.Runs.Replay;
 
-namespace Skyhop.Solver;
+namespace Skyhop.Difficulty;
 
 /// <summary>
 /// A player who knows nothing: it waits a random while, presses for a random while (a tap or a
@@ -17,27 +14,6 @@ namespace Skyhop.Solver;
 /// </summary>
 internal sealed class RandomBot(string contentPath, InputTrack header, int frames)
 {
-    /// <summary>The revival heights of a chapter's tower: the start, then every checkpoint's pad.</summary>
-    public IReadOnlyList<float> RevivalPoints()
-    {
-        var probe = header.Copy();
-        probe.Length = 2;
-        using var session = new ReplaySession(contentPath, probe, graceFrames: 0);
-        session.RunToEnd();
-        var play = PlayControlModule.Instance;
-        var points = new List<float> { play.ckptYPosition };
-        foreach (var piece in play.currentChk)
-        {
-            if (Tagged(piece.Transform, "radishCkpt") is { } pad)
-            {
-                points.Add(pad.Position.Y - CharacterMoving.CheckpointDrop);
-            }
-        }
-
-        points.Sort();
-        return points;
-    }
-
     public BotResult Play(int seed, float from, float until)
     {
         var random = new Random(seed);
@@ -53,6 +29,7 @@ internal sealed class RandomBot(string contentPath, InputTrack header, int frame
         using var session = new ReplaySession(contentPath, track, graceFrames: 0);
         var placed = false;
         var deaths = 0;
+        var deathHeights = new List<float>();
         float? lifeStart = null;
         var lifeTop = float.NegativeInfinity;
         var top = float.NegativeInfinity;
@@ -66,16 +43,7 @@ internal sealed class RandomBot(string contentPath, InputTrack header, int frame
 
             if (!placed)
             {
-                // Put the hero on the revival point, the way a revival there does.
-                var play = PlayControlModule.Instance;
-                play.ckptYPosition = from;
-                hero.Transform.LocalPosition = new Vector2(0, from);
-                if (hero.GetComponent<Rigidbody2D>() is { } body)
-                {
-                    body.Velocity = Vector2.Zero;
-                }
-
-                play.setStagesVisible(from);
+                StretchWorld.StandOn(PlayControlModule.Instance, hero, from);
                 placed = true;
                 return false;
             }
@@ -83,6 +51,7 @@ internal sealed class RandomBot(string contentPath, InputTrack header, int frame
             if (run.Deaths > deaths)
             {
                 deaths = run.Deaths;
+                deathHeights.Add(hero.Transform.LocalPosition.Y);
                 climbed += lifeStart is { } start ? Math.Max(0f, lifeTop - start) : 0f;
                 lifeStart = null;
                 lifeTop = float.NegativeInfinity;
@@ -101,27 +70,9 @@ internal sealed class RandomBot(string contentPath, InputTrack header, int frame
             climbed += Math.Max(0f, lifeTop - last);
         }
 
-        return new BotResult(deaths, climbed, top, top >= until);
-    }
-
-    private static Transform? Tagged(Transform root, string tag)
-    {
-        if (root.SceneObject.CompareTag(tag))
-        {
-            return root;
-        }
-
-        for (var i = 0; i < root.ChildCount; i++)
-        {
-            if (Tagged(root.GetChild(i), tag) is { } found)
-            {
-                return found;
-            }
-        }
-
-        return null;
+        return new BotResult(deaths, climbed, top, top >= until, deathHeights);
     }
 }
 
-/// <summary>One stretch played at random: its deaths, the height its lives climbed, the highest point, and whether it got through.</summary>
-internal readonly record struct BotResult(int Deaths, float Climbed, float Top, bool Passed);
+/// <summary>One stretch played at random: its deaths, the height its lives climbed, the highest point, whether it got through, and where it died.</summary>
+internal readonly record struct BotResult(int Deaths, float Climbed, float Top, bool Passed, IReadOnlyList<float> DeathHeights);
