@@ -75,13 +75,13 @@ PIECES = {
             ("coin", -220, 620),
         ],
     },
-    # Gliding over beds under a beam: glide above it while it fires, drop through it in the dark.
+    # Gliding over beds, and one beam over the middle floor: glide above it while it fires, drop
+    # through it in the dark.
     "ch4_glide": {
         "height": GAME_HEIGHT,
         "elements": [
             *floor(40, (170, 320)),
             ("spikes", -170, 10, 40, "up"),
-            ("laser", 130, 3.0, 0.75, 0.5),
             ("coin", -20, 185), ("coin", -100, 185), ("coin", -180, 180),
             ("radish", -250, 75),
             *floor(250, (-320, -170)),
@@ -92,7 +92,6 @@ PIECES = {
             ("radish", 250, 285),
             *floor(460, (170, 320)),
             ("spikes", -150, 30, 460, "up"),
-            ("laser", 540, 3.0, 0.75, 0.5),
             ("coin", -40, 575), ("coin", -120, 575), ("coin", 240, 495),
             ("radish", 100, 495),
             *floor(620, (-320, -170)),

@@ -71,7 +71,7 @@ PIECES = {
             ("coin", -20, 180), ("coin", -120, 210), ("coin", -210, 180),
             ("radish", -250, 80), ("coin", -250, 160),
             *floor(280, (-320, -120)),
-            ("sign", -40, 380, "砖块一直在燃烧", "Burning bricks never go out"),
+            ("sign", -170, 385, "砖块一直在燃烧", "Burning bricks never go out"),
             ("brickfire", 60, 304),
             ("coin", 60, 390), ("coin", -30, 310),
             ("radish", -60, 320), ("radish", 250, 320),

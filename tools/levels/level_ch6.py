@@ -64,19 +64,18 @@ PIECES = {
             ("radish", -40, 480),
         ],
     },
-    # Cannons: a lane over the second floor to time the jump through, a low one to hop, and a
-    # second high one; sliding bars on the floors between.
+    # Cannons: a slow lane over the second floor to time the jump through, a low one to hop, and
+    # a second high one; sliding bars on the floors between, none yet on the first.
     "ch6_cannons": {
         "height": GAME_HEIGHT,
         "elements": [
             *floor(40, (-320, -120)),
             ("sign", 120, 100, "小心炮弹", "Cannons fire across"),
-            ("movingspikes", -60, 0, 40, "up", 100, 3.0, 0, 1.5),
             ("coin", -220, 20), ("coin", 40, 70), ("coin", -80, 100),
             ("coin", 220, 140), ("coin", 220, 230),
             *floor(180, (120, 320)),
             ("movingspikes", -240, -180, 180, "up", 200, 3.0),
-            ("cannon", "left", 180 + HIGH, 3.0, 1.5),
+            ("cannon", "left", 180 + HIGH, 4.0, 1.5),
             ("radish", -100, 230),
             ("coin", -220, 280), ("coin", -220, 370),
             *floor(320, (-320, -120)),
