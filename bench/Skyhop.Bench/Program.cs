@@ -20,6 +20,7 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase
     ["startup"] = StartupBenchmark.Run,
     ["savestate"] = SaveStateBenchmark.Run,
     ["limits"] = LimitsBenchmark.Run,
+    ["ghost"] = GhostBenchmark.Run,
 };
 
 // The one-core benchmark runs each chapter's play in a fresh process of this program.

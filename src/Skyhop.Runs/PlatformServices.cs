@@ -1,4 +1,9 @@
+using KivoGame;
 using Skyhop.Engine.Core;
+using Skyhop.Engine.Platform;
+using Skyhop.Engine.SaveStates;
+using Skyhop.Runs.Ghosts;
+using Skyhop.Runs.Replay;
 using Skyhop.Services;
 
 namespace Skyhop.Runs;
@@ -27,5 +32,21 @@ public static class PlatformServices
         world.Registry.Set<IHaptics>(new NoHaptics());
         world.Registry.Set<IPlatformClasses>(new DesktopPlatformClasses());
         world.Registry.Set<IAdMediation>(new HouseAdMediation(world, adFill, pacing: adPacing));
+    }
+
+    /// <summary>
+    /// The best run of each chapter and hero, kept in the data folder and raced as a ghost: the
+    /// store the play scene asks for its ghost, and a recorder that offers it every play. Added
+    /// after the world's pointer routing, where the jump button's presses happen.
+    /// </summary>
+    public static GhostStore RegisterGhosts(World world, DataFolders folders)
+    {
+        // The kept runs are on disk, not in the play: a save state of the world leaves the store alone.
+        SharedTypes.Share(typeof(GhostStore));
+        GhostStore? store = null;
+        world.AddSystem(new TrackRecorder(world, play => store?.Offer(play)));
+        store = new GhostStore(world, folders);
+        world.Registry.Set<IGhostRuns>(store);
+        return store;
     }
 }

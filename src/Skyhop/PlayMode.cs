@@ -19,6 +19,7 @@ internal sealed class PlayMode(DataFolders folders) : RunMode
         prefs = Prefs.Open(Path.Combine(folders.DataPath, Launcher.PrefsFileName));
         world.Registry.Set(prefs);
         PlatformServices.Register(world, folders.DataPath, settings.AttributionInstallId, out firstAnalytics, out secondAnalytics, options.Ads, settings.InterstitialPacing);
+        PlatformServices.RegisterGhosts(world, folders);
         return scene;
     }
 
@@ -42,8 +43,9 @@ internal sealed class PlayMode(DataFolders folders) : RunMode
             Fullscreen = options.Fullscreen || stored.Fullscreen,
             FrameLimit = options.Frames ?? 0,
 
-            // A recorded play must replay headless, where every frame is 1/60 s.
-            FixedStep = options.Record is not null,
+            // Every play is recorded (the best one becomes the ghost), and a recorded play must
+            // replay headless, where every frame is 1/60 s.
+            FixedStep = true,
         });
         return RunWindow(host) ? 0 : Launcher.RunFailed;
     }

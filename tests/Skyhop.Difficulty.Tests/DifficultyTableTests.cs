@@ -10,7 +10,7 @@ public sealed class DifficultyTableTests
 
     private static TryResult Through(float highest) => new(true, false, 0f, 0f, highest, 100, 3);
 
-    private static TryResult Died(float at) => new(false, true, at, 0f, at + 20f, 50, 2);
+    private static TryResult Died(float at, string on = "Spikes") => new(false, true, at, 0f, at + 20f, 50, 2, on);
 
     private static TryResult Stalled(float highest) => new(false, false, 0f, 0f, highest, 1800, 9);
 
@@ -25,7 +25,7 @@ public sealed class DifficultyTableTests
             first.Add(0, r);
         }
 
-        foreach (var r in new[] { Died(900f), Stalled(950f), Through(1200f), Died(1100f) })
+        foreach (var r in new[] { Died(900f, "Laser"), Stalled(950f), Through(1200f), Died(1100f) })
         {
             first.Add(1, r);
         }
@@ -55,6 +55,6 @@ public sealed class DifficultyTableTests
 
         // piece "mid": stretch 1's passes end in it and count for neither; of stretch 2's tries two
         // got above it (one of them to die higher up) and two failed in it, one of them dying.
-        Assert.Equal(["piece", "1", "mid", "500", "0.5", "0.25", "4", "1"], rows[4][..8]);
+        Assert.Equal(["piece", "1", "mid", "500", "0.5", "0.25", "4", "1", "0", "Laser"], rows[4]);
     }
 }

@@ -38,7 +38,7 @@ public sealed class PickTests
             }
         }
 
-        var pick = Planner.Pick(Parse(idle, null), trials);
+        var pick = Planner.Rank(Parse(idle, null), trials)[0];
 
         var got = pick is { } p ? $"{p.Wait} {p.Hold - 1}" : "wait";
         Assert.True(expected == got, $"expected {what} ({expected}), got {got}");

@@ -17,7 +17,7 @@ internal static class DifficultyTable
         "# stretch\tchapter\tnumber\tfrom\tuntil\tpass_chance\texpected_deaths\ttries\tdeaths\tstalls";
 
     public const string PieceColumns =
-        "# piece\tchapter\tname\tbase\tpass_chance\tdeaths_per_attempt\tattempts\tdeaths\tbot_deaths";
+        "# piece\tchapter\tname\tbase\tpass_chance\tdeaths_per_attempt\tattempts\tdeaths\tbot_deaths\tworst_hazard";
 
     public static string Write(IEnumerable<ChapterFigures> chapters, string hero, int seed)
     {
@@ -41,7 +41,7 @@ internal static class DifficultyTable
 
             foreach (var p in chapter.Pieces)
             {
-                Row(text, "piece", chapter.Chapter, p.Piece.Name, F(p.Piece.Base), F(p.PassChance), F(p.DeathsPerAttempt), I(p.Attempts), I(p.Deaths), I(p.BotDeaths));
+                Row(text, "piece", chapter.Chapter, p.Piece.Name, F(p.Piece.Base), F(p.PassChance), F(p.DeathsPerAttempt), I(p.Attempts), I(p.Deaths), I(p.BotDeaths), p.WorstHazard);
             }
         }
 

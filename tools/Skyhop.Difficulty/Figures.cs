@@ -59,6 +59,12 @@ internal sealed class PieceFigures(Piece piece)
 
     public int Deaths { get; set; }
 
+    /// <summary>The model's deaths in this piece by the hazard they were on.</summary>
+    public Dictionary<string, int> Killers { get; } = [];
+
+    /// <summary>The hazard of the piece the model died on most, the first named of equals; "-" for none.</summary>
+    public string WorstHazard => Killers.Count == 0 ? "-" : Killers.OrderByDescending(k => k.Value).ThenBy(k => k.Key, StringComparer.Ordinal).First().Key;
+
     /// <summary>Random-bot deaths in this piece.</summary>
     public int BotDeaths { get; set; }
 
@@ -120,7 +126,9 @@ internal sealed class ChapterFigures
 
         if (result.Died)
         {
-            Pieces[Tower.PieceIndex(result.DeathHeight)].Deaths++;
+            var piece = Pieces[Tower.PieceIndex(result.DeathHeight)];
+            piece.Deaths++;
+            piece.Killers[result.Killer] = piece.Killers.GetValueOrDefault(result.Killer) + 1;
         }
     }
 

@@ -99,7 +99,7 @@ internal sealed class Measure(string contentPath, string hero, string language, 
         for (var t = 0; t < count; t++)
         {
             var r = results[t] = model.Try(SeedOf(chapter.Chapter, figures.Stretch.Number, first + t));
-            var end = r.Passed ? "through" : r.Died ? $"died at {r.DeathHeight:0} in {chapter.Tower.Pieces[chapter.Tower.PieceIndex(r.DeathHeight)].Name}" : $"stalled below {r.Highest:0}";
+            var end = r.Passed ? "through" : r.Died ? $"died at {r.DeathHeight:0} in {chapter.Tower.Pieces[chapter.Tower.PieceIndex(r.DeathHeight)].Name} on '{r.Killer}'" : $"stalled below {r.Highest:0}";
             lock (Progress)
             {
                 Progress.WriteLine($"difficulty: chapter {chapter.Chapter} stretch {figures.Stretch.Number} try {first + t + 1}: {end} after {r.Frames} frames and {r.Presses} presses");

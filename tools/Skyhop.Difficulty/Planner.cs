@@ -25,7 +25,9 @@ internal readonly record struct Trial(Candidate? Press, bool Dead, int Survived,
 /// until the hero has settled. A safe candidate whose neighbours in time are also safe (it
 /// leaves room for a late or early hand) is preferred to a merely safe one; of those the one
 /// that gets highest, the soonest and shortest of near equals; pressing at all only when it
-/// gets the hero on. The world is put back as it stood before anything was tried.
+/// gets the hero on. The chosen press is played once more a little early and once a little
+/// late; if either kills, the next best is taken. The world is put back as it stood before
+/// anything was tried. The button is up when a look begins.
 /// </summary>
 internal sealed class Planner
 {
@@ -44,8 +46,14 @@ internal sealed class Planner
     /// <summary>Height a press has to gain over leaving the hero alone to be worth it.</summary>
     public const float WorthPressing = 4f;
 
+    /// <summary>Frames early and late a chosen press is tried again, about a hand's spread.</summary>
+    public const int Slack = 2;
+
     // Near-equal scores are taken as equal, so the soonest and shortest press among them wins.
     private const float Tie = 6f;
+
+    // How many of the best presses are tried early and late before the best is taken anyway.
+    private const int Checked = 3;
 
     private readonly StretchWorld world;
     private int deathsAtLook;
@@ -58,7 +66,8 @@ internal sealed class Planner
         var seen = world.Capture();
         var look = world.Frame;
         deathsAtLook = world.Deaths;
-        world.HideAbove(world.ViewTop);
+        var viewTop = world.ViewTop;
+        world.HideAbove(viewTop);
 
         // Left alone; a state is kept one frame before each moment a press could land.
         var reaction = HumanTiming.PlannedReaction;
@@ -82,12 +91,26 @@ internal sealed class Planner
             }
         }
 
+        // The best few are played again pressed a little early and a little late, as a hand may.
+        var ranked = Rank(idle, trials);
+        foreach (var choice in ranked.Take(Checked))
+        {
+            if (choice is not { } press || Steady(press, seen, look, viewTop, horizon))
+            {
+                seen.Restore();
+                return choice;
+            }
+        }
+
         seen.Restore();
-        return Pick(idle, trials);
+        return ranked[0];
     }
 
-    /// <summary>The choice among what was tried, by the rule above; null is the hero left alone.</summary>
-    internal static Candidate? Pick(Trial idle, Trial?[,] trials)
+    /// <summary>
+    /// What was tried, best first by the rule above (null is the hero left alone): the
+    /// near-best presses soonest and shortest first, the other safe ones by score, then waiting.
+    /// </summary>
+    internal static List<Candidate?> Rank(Trial idle, Trial?[,] trials)
     {
         var all = new List<(Trial Trial, bool Robust)>();
         for (var w = 0; w < trials.GetLength(0); w++)
@@ -111,19 +134,26 @@ internal sealed class Planner
         {
             // Every way ends badly: wait if that lasts longest, else the press that does.
             var last = all.Select(c => c.Trial).OrderByDescending(t => t.Survived).FirstOrDefault();
-            return all.Count == 0 || idle.Survived >= last.Survived ? null : last.Press;
+            return [all.Count == 0 || idle.Survived >= last.Survived ? null : last.Press];
         }
 
         var best = pool.Max(t => t.Score);
         if (!idle.Dead && idle.Score + WorthPressing >= best)
         {
-            return null;
+            return [null];
         }
 
-        return pool.Where(t => t.Score >= best - Tie)
+        var near = pool.Where(t => t.Score >= best - Tie)
             .OrderBy(t => t.Press!.Value.Wait)
             .ThenBy(t => t.Press!.Value.GlidesToLanding ? int.MaxValue : t.Press!.Value.Hold)
-            .First().Press;
+            .ToList();
+        var ranked = near.Concat(pool.Except(near).OrderByDescending(t => t.Score)).Select(t => t.Press).ToList();
+        if (!idle.Dead)
+        {
+            ranked.Add(null);
+        }
+
+        return ranked;
     }
 
     // A neighbour that could not be tried (the edge of the waits, or the hero dead by then) does not count against it.
@@ -139,28 +169,59 @@ internal sealed class Planner
         for (var h = 0; h < Holds.Length; h++)
         {
             pressFrom.Restore();
-            var press = new Candidate(Waits[w], Holds[h]);
-            var landing = new Landing();
-            var top = world.HeroAt.Y;
-            landing.Start(top);
-            world.Press();
-            var pressedAt = world.Frame + 1;
-            Trial? ended = null;
-            for (var held = 0; ended is null && !LetGo(press, held, landing);)
+            trials[w, h] = PressAndWatch(new Candidate(Waits[w], Holds[h]), look, horizon);
+        }
+    }
+
+    /// <summary>Whether <paramref name="press"/> still ends well made <see cref="Slack"/> frames early or late.</summary>
+    private bool Steady(Candidate press, SaveState seen, int look, float viewTop, int horizon)
+    {
+        foreach (var shift in new[] { -Slack, Slack })
+        {
+            seen.Restore();
+            world.HideAbove(viewTop);
+            var pressAt = Math.Max(look + 2, look + HumanTiming.PlannedReaction + press.Wait + shift);
+            while (world.Frame < pressAt - 1)
             {
                 world.Step();
-                held = world.Frame - pressedAt + 1;
-                top = Math.Max(top, world.HeroAt.Y);
-                ended = Ending(press, look, top);
+                if (Ending(press, look, world.HeroAt.Y) is { Dead: true })
+                {
+                    return false;
+                }
             }
 
-            if (ended is null)
+            if (PressAndWatch(press, look, horizon).Dead)
             {
-                world.Release();
+                return false;
             }
-
-            trials[w, h] = ended ?? Play(press, look, Math.Max(horizon, world.Frame + Settle), top, null);
         }
+
+        return true;
+    }
+
+    /// <summary>The press made on the next frame, held and let go, and watched to the horizon.</summary>
+    private Trial PressAndWatch(Candidate press, int look, int horizon)
+    {
+        var landing = new Landing();
+        var top = world.HeroAt.Y;
+        landing.Start(top);
+        world.Press();
+        var pressedAt = world.Frame + 1;
+        Trial? ended = null;
+        for (var held = 0; ended is null && !LetGo(press, held, landing);)
+        {
+            world.Step();
+            held = world.Frame - pressedAt + 1;
+            top = Math.Max(top, world.HeroAt.Y);
+            ended = Ending(press, look, top);
+        }
+
+        if (ended is null)
+        {
+            world.Release();
+        }
+
+        return ended ?? Play(press, look, Math.Max(horizon, world.Frame + Settle), top, null);
     }
 
     private bool LetGo(Candidate press, int held, Landing landing) =>

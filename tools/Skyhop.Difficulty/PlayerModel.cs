@@ -1,7 +1,7 @@
 namespace Skyhop.Difficulty;
 
-/// <summary>How one try of a stretch ended: through it, dead (and where), or given up on when the climb stalled.</summary>
-internal readonly record struct TryResult(bool Passed, bool Died, float DeathHeight, float Lowest, float Highest, int Frames, int Presses);
+/// <summary>How one try of a stretch ended: through it, dead (where, and on which hazard), or given up on when the climb stalled.</summary>
+internal readonly record struct TryResult(bool Passed, bool Died, float DeathHeight, float Lowest, float Highest, int Frames, int Presses, string Killer = "-");
 
 /// <summary>
 /// A player who looks at the screen and plays on it. At each look the <see cref="Planner"/> works
@@ -52,7 +52,7 @@ internal sealed class PlayerModel
                 risen = world.Frame;
             }
 
-            result = world.Deaths > deaths ? new TryResult(false, true, y, lowest, highest, world.Frame - startFrame, presses)
+            result = world.Deaths > deaths ? new TryResult(false, true, y, lowest, highest, world.Frame - startFrame, presses, world.LastKiller)
                 : world.Passed ? new TryResult(true, false, 0f, lowest, highest, world.Frame - startFrame, presses)
                 : world.Frame - risen > StallFrames ? new TryResult(false, false, 0f, lowest, highest, world.Frame - startFrame, presses)
                 : null;

@@ -92,7 +92,7 @@ else
     Console.WriteLine($"difficulty: table written to {output}");
 }
 
-Console.WriteLine($"difficulty: {watch.Elapsed.TotalSeconds:0} s on {threads} threads");
+Console.WriteLine($"difficulty: {watch.Elapsed.TotalSeconds:0} s on {threads} threads, {Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds:0} s of processor time");
 return 0;
 
 // tools/levels/difficulty.tsv of the checkout this is run in.

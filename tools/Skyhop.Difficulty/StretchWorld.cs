@@ -21,6 +21,7 @@ internal sealed class StretchWorld : IDisposable
     private readonly SaveState start;
     private readonly Camera camera;
     private readonly PlayControlModule play;
+    private readonly KillerWatch killers = new();
 
     /// <param name="prepare">Called once the hero stands on the revival point, before the start is kept (a test adds its fixture here).</param>
     public StretchWorld(string contentPath, InputTrack header, Stretch stretch, Action<World, SceneObject>? prepare = null)
@@ -28,7 +29,9 @@ internal sealed class StretchWorld : IDisposable
         Stretch = stretch;
         track = header.Copy();
         track.Length = InputTrack.MaxFrames;
-        session = new ReplaySession(contentPath, track, graceFrames: 0);
+        var log = new Logger();
+        log.AddSink(killers);
+        session = new ReplaySession(contentPath, track, log, graceFrames: 0);
         World.MakeCurrent();
         play = PlayControlModule.Instance;
         Tower = Tower.Of(play);
@@ -62,6 +65,9 @@ internal sealed class StretchWorld : IDisposable
     public bool Completed => play.succFlag;
 
     public bool Held => track.EndsHeld;
+
+    /// <summary>The hazard the hero last died on, in this world's play or in a play tried ahead.</summary>
+    public string LastKiller => killers.Last;
 
     public Vector2 HeroAt => session.Run.Hero is { } hero ? hero.Transform.LocalPosition : new Vector2(0, Stretch.From);
 

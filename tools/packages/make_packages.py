@@ -26,7 +26,7 @@ HERE = os.path.dirname(os.path.abspath(__file__))
 ROOT = os.path.dirname(os.path.dirname(HERE))
 
 NAME = "data"
-VERSION = 5
+VERSION = 6
 # The package's type in the datasheet: MUST_LOCAL, it ships with the game.
 FROM_MUST_LOCAL = 2
 COLUMNS = ["Key", "en", "zh-Hans", "zh-Hant"]

@@ -334,11 +334,14 @@ def setting_scene():
                     "MusicOffButton", "art/ui/btn_music_off", "bgmDisabledBtn", "musicSlider", 355),
             *toggle("settings.sound", "SoundOnButton", "art/ui/btn_sound_on", "soundEffectBtn",
                     "SoundOffButton", "art/ui/btn_sound_off", "soundEffectDisabledBtn", "soundSlider", 225),
-            row_label("LanguageLabel", "settings.language", (-135, 100)),
-            choice_button("LanguageButton", "languageBtn", "languageText", (125, 100)),
-            row_label("DisplayLabel", "settings.display", (-135, 5)),
-            choice_button("DisplayButton", "displayBtn", "displayText", (125, 5)),
-            tlabel("ControlsTitle", "settings.controls", 36, (0, -85), (560, 52), color=INK),
+            row_label("LanguageLabel", "settings.language", (-135, 120)),
+            choice_button("LanguageButton", "languageBtn", "languageText", (125, 120), size=(250, 70)),
+            row_label("DisplayLabel", "settings.display", (-135, 45)),
+            choice_button("DisplayButton", "displayBtn", "displayText", (125, 45), size=(250, 70)),
+            # Whether the best run's ghost climbs beside the hero.
+            row_label("GhostLabel", "settings.ghost", (-135, -30)),
+            choice_button("GhostButton", "ghostBtn", "ghostText", (125, -30), size=(250, 70)),
+            tlabel("ControlsTitle", "settings.controls", 36, (0, -97), (560, 44), color=INK),
             tlabel("KeyboardHeading", "settings.keyboard", 24, (15, -130), (180, 36), color=INK),
             tlabel("GamepadHeading", "settings.gamepad", 24, (195, -130), (180, 36), color=INK),
             row_label("JumpLabel", "settings.jump", (-170, controls_y), box=(180, 56)),
@@ -347,13 +350,16 @@ def setting_scene():
             row_label("PauseLabel", "settings.pause", (-170, controls_y - 90), box=(180, 56)),
             binding("PauseKeyButton", "pauseKeyBtn", 15, controls_y - 90),
             binding("PausePadButton", "pausePadBtn", 195, controls_y - 90),
+            row_label("FlagLabel", "settings.flag", (-170, controls_y - 180), box=(180, 56)),
+            binding("FlagKeyButton", "flagKeyBtn", 15, controls_y - 180),
+            binding("FlagPadButton", "flagPadBtn", 195, controls_y - 180),
             # What a rebinding asks for, or why a key was refused.
-            label("BindNote", "", 26, (0, controls_y - 160), (580, 40), CJK, INK, cid="bindNote"),
-            wide_button("ResetButton", "art/ui/btn_wide", "resetBtn", "settings.reset", (-190, -435),
+            label("BindNote", "", 26, (0, controls_y - 245), (580, 40), CJK, INK, cid="bindNote"),
+            wide_button("ResetButton", "art/ui/btn_wide", "resetBtn", "settings.reset", (-190, -480),
                         size=(190, 84), font_size=22),
-            wide_button("PlayOptionsButton", "art/ui/btn_wide", "playOptionsBtn", "settings.play_options", (0, -435),
+            wide_button("PlayOptionsButton", "art/ui/btn_wide", "playOptionsBtn", "settings.play_options", (0, -480),
                         size=(190, 84), font_size=26),
-            wide_button("AboutButton", "art/ui/btn_wide", "aboutUsBtn", "settings.about", (190, -435),
+            wide_button("AboutButton", "art/ui/btn_wide", "aboutUsBtn", "settings.about", (190, -480),
                         size=(190, 84), font_size=28),
         ]),
         back_button("closeBtn"),
@@ -363,7 +369,8 @@ def setting_scene():
                               "languageBtn", "languageText", "displayBtn", "displayText",
                               "jumpKeyBtn", "jumpKeyText", "jumpPadBtn", "jumpPadText",
                               "pauseKeyBtn", "pauseKeyText", "pausePadBtn", "pausePadText",
-                              "resetBtn", "bindNote", "playOptionsBtn")]
+                              "resetBtn", "bindNote", "playOptionsBtn", "ghostBtn", "ghostText",
+                              "flagKeyBtn", "flagKeyText", "flagPadBtn", "flagPadText")]
     scene("setting", children, [host("SettingScreen", "SettingScene", links)])
 
 
@@ -450,9 +457,12 @@ def chapter_scene():
         title("chapter.title"),
         # Scaled down a little so both columns stay whole on windows taller than the design.
         dict(obj("Chapters", [rect((700, 1000), pos=(0, -50))], groups), scale=[0.86, 0.86]),
+        # Makes the next chapter pressed a practice; the screen writes its state into the label.
+        choice_button("PracticeButton", "practiceBtn", "practiceText", (0, -565), size=(420, 90), font_size=36),
         back_button("backBtn"),
     ]
-    links = [("backBtn", "backBtn")] + [(f"chapter{n}Group", f"chapter{n}Group") for n in range(1, 7)]
+    links = [("backBtn", "backBtn"), ("practiceBtn", "practiceBtn"), ("practiceText", "practiceText")] + [
+        (f"chapter{n}Group", f"chapter{n}Group") for n in range(1, 7)]
     scene("Chapter", children, [host("ChapterScreen", "ChapterScene", links)])
 
 

@@ -368,6 +368,7 @@ def hud():
         ("backToStartWhenSucceedBtn", "backToStartWhenSucceedBtn"), ("nextChapterBtn", "nextChapterBtn"),
         ("chapterText", "chapterText"), ("scoreNumText", "scoreNumText"),
         ("leaveConfirmPage", "leaveConfirmPage"), ("leaveBtn", "leaveBtn"), ("stayBtn", "stayBtn"),
+        ("flagBtn", "flagBtn"),
     ]
     root = obj("UIRoot", [
         dict(rect(DESIGN), id="uiRootRect"),
@@ -385,6 +386,12 @@ def hud():
             ui_button("PauseButton", "art/ui/btn_pause", "menuBtn", (-60, -60), size=88, anchor=(1, 1),
                       extra=[key("pause", on_focus_loss=True)], navigable=False),
             running_timer(),
+            # Practice only: plants a flag where the hero stands; the flag key presses it.
+            obj("FlagButton", [rect((104, 88), (1, 1), (-68, -250)), image("art/ui/hud_plate", raycast=True),
+                               button("flagBtn", False), key("flag")], [
+                obj("Pole", [rect((12, 60), (0.5, 0.5), (-14, 0)), image("art/elements/flag_pole")]),
+                obj("Cloth", [rect((36, 24), (0.5, 0.5), (10, 14)), image("art/elements/flag_0")]),
+            ], active=False),
         ]),
         progress_bar(),
         obj("PlayScreen", [rect((0, 0), stretch=True), logic("PlayScene", play_links)]),

@@ -9,8 +9,11 @@ namespace Skyhop.Engine.Audio;
 /// </summary>
 public sealed class NullAudioBackend : IAudioBackend
 {
+    // Room for the few sounds of a clip that overlap, and for the voices of a play, made at the start.
+    private const int SparesPerClip = 4;
+
     private readonly List<NullVoice?> voices = [];
-    private readonly Stack<int> free = new();
+    private readonly Stack<int> free = new(32);
 
     // Released voices' records by clip, used again for the clip's next voice: sounds come and go all through a play.
     private readonly Dictionary<AudioClip, Stack<NullVoice>> spare = new(ReferenceEqualityComparer.Instance);
@@ -64,7 +67,14 @@ public sealed class NullAudioBackend : IAudioBackend
             voices.Add(null);
         }
 
-        voices[id] = spare.TryGetValue(clip, out var kept) && kept.TryPop(out var reused) ? reused.Reset() : new NullVoice(clip);
+        // The clip's stack of spare records is made with its first voice, so that releasing one later makes nothing.
+        if (!spare.TryGetValue(clip, out var kept))
+        {
+            kept = new Stack<NullVoice>(SparesPerClip);
+            spare[clip] = kept;
+        }
+
+        voices[id] = kept.TryPop(out var reused) ? reused.Reset() : TakeSpare(clip) ?? new NullVoice(clip);
         VoiceCount++;
         return id;
     }
@@ -73,13 +83,7 @@ public sealed class NullAudioBackend : IAudioBackend
     {
         if (Voice(voice) is { } released)
         {
-            if (!spare.TryGetValue(released.Clip, out var kept))
-            {
-                kept = new Stack<NullVoice>();
-                spare[released.Clip] = kept;
-            }
-
-            kept.Push(released);
+            spare[released.Clip].Push(released);
             voices[voice] = null;
             free.Push(voice);
             VoiceCount--;
@@ -155,6 +159,21 @@ public sealed class NullAudioBackend : IAudioBackend
         free.Clear();
         spare.Clear();
         VoiceCount = 0;
+    }
+
+    // A clip sounding more often at once than ever before takes a released record of another
+    // clip, so records are made only while the voices sounding together outnumber all before.
+    private NullVoice? TakeSpare(AudioClip clip)
+    {
+        foreach (var (_, kept) in spare)
+        {
+            if (kept.TryPop(out var other))
+            {
+                return other.Reset(clip);
+            }
+        }
+
+        return null;
     }
 
     private static string? Check(AudioClip clip)

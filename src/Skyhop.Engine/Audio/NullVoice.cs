@@ -7,7 +7,7 @@ public sealed class NullVoice
 {
     internal NullVoice(AudioClip clip) => Clip = clip;
 
-    public AudioClip Clip { get; }
+    public AudioClip Clip { get; private set; }
 
     public bool Playing { get; internal set; }
 
@@ -38,5 +38,13 @@ public sealed class NullVoice
         Looping = false;
         StartedAt = 0f;
         return this;
+    }
+
+    /// <summary>Makes a released voice of another clip over as a new voice of <paramref name="clip"/>, counting its starts from 0.</summary>
+    internal NullVoice Reset(AudioClip clip)
+    {
+        Clip = clip;
+        Starts = 0;
+        return Reset();
     }
 }

@@ -92,6 +92,11 @@ internal sealed class ObjectCopier
             components.Add((component, made));
         }
 
+        if (original.Transform.ChildCount > 0)
+        {
+            copy.Transform.EnsureChildCapacity(original.Transform.ChildCount + Transform.ChildRoom);
+        }
+
         foreach (var child in original.Transform.Children)
         {
             if (!child.SceneObject.IsDestroyed)

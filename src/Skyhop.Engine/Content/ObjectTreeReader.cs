@@ -202,6 +202,7 @@ internal sealed class ObjectTreeReader
                 throw new ContentException($"'{file}': {where}: \"children\" should be an array, not {JsonShapes.Describe(children)}");
             }
 
+            obj.Transform.EnsureChildCapacity(children.GetArrayLength() + Transform.ChildRoom);
             foreach (var child in children.EnumerateArray())
             {
                 BuildObject(child, obj.Transform, path);

@@ -41,7 +41,19 @@ public static class Log
 {
     private static Logger Target => World.Current?.Log ?? Logger.Shared;
 
+    /// <summary>Whether a line written now goes anywhere: the logger has a sink.</summary>
+    public static bool Listening => Target.HasSinks;
+
     public static void Info(string message) => Target.Write(LogLevel.Info, message);
+
+    /// <summary>An info line whose text is made only when <see cref="Listening"/>.</summary>
+    public static void Info(ref LogLine line)
+    {
+        if (Listening)
+        {
+            Target.Write(LogLevel.Info, line.ToStringAndClear());
+        }
+    }
 
     public static void Warning(string message) => Target.Write(LogLevel.Warning, message);
 

@@ -15,6 +15,9 @@ public sealed class Logger
     /// <summary>Frame number and game time stamped on each line; set by the world that owns this logger.</summary>
     internal Func<(int Frame, double Time)>? Clock { get; set; }
 
+    /// <summary>Whether any sink takes the lines; a count read without the lock is good enough to skip making a line.</summary>
+    public bool HasSinks => sinks.Count > 0;
+
     public void AddSink(ILogSink sink)
     {
         lock (gate)

@@ -196,6 +196,14 @@ public sealed class SceneObject
         return result;
     }
 
+    /// <summary>The same into <paramref name="into"/>, emptied first, so a caller that asks often keeps one list.</summary>
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false)
+        where T : class
+    {
+        into.Clear();
+        CollectInChildren(into, includeInactive);
+    }
+
     public T? GetComponentInParent<T>()
         where T : class
     {

@@ -15,6 +15,10 @@ public sealed class ServiceRegistry
     public T? Find<T>()
         where T : class => byType.TryGetValue(typeof(T), out var service) ? (T)service : null;
 
+    /// <summary>Takes the <typeparamref name="T"/> away; false when there was none.</summary>
+    public bool Remove<T>()
+        where T : class => byType.Remove(typeof(T));
+
     public T Get<T>()
         where T : class => Find<T>() ?? throw new InvalidOperationException($"the world has no {typeof(T).Name}");
 }

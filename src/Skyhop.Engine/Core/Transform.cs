@@ -119,6 +119,15 @@ public sealed class Transform
 
     public Transform GetChild(int index) => children[index];
 
+    /// <summary>
+    /// Room an object built with children keeps for a few more: what a play puts among them for a
+    /// while (a pickup's burst, what a collected pickup leaves behind) then never grows the list.
+    /// </summary>
+    public const int ChildRoom = 8;
+
+    /// <summary>Makes room for <paramref name="count"/> children, so objects that come and go under this one later do not grow its list.</summary>
+    public void EnsureChildCapacity(int count) => children.EnsureCapacity(count);
+
     public int GetSiblingIndex() =>
         Parent?.children.IndexOf(this) ?? SceneObject.Scene?.RootIndexOf(SceneObject) ?? 0;
 

@@ -28,6 +28,7 @@ public sealed class World
     private int suspensions;
 
     // Frames begun and ended: they differ while a frame runs (or after one that threw out of it).
+    private readonly List<Action> afterFrame = [];
     private int framesBegun;
     private int framesEnded;
 
@@ -97,6 +98,23 @@ public sealed class World
     /// <summary>Whether <see cref="RunFrame"/> is under way: save states are taken and restored only between frames.</summary>
     public bool InFrame => framesBegun != framesEnded;
 
+    /// <summary>
+    /// Runs <paramref name="work"/> once the frame under way has ended (at once when none is), before
+    /// the next begins: the one moment a save state may be taken or restored from game code. Work
+    /// queued by such work waits for the end of the next frame.
+    /// </summary>
+    public void RunAfterFrame(Action work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        if (!InFrame)
+        {
+            work();
+            return;
+        }
+
+        afterFrame.Add(work);
+    }
+
     /// <summary>Makes this world the one <see cref="Current"/> names on the calling thread.</summary>
     public void MakeCurrent() => current = this;
 
@@ -152,6 +170,7 @@ public sealed class World
         {
             RunSuspendedFrame();
             framesEnded = framesBegun;
+            RunAfterFrameWork();
             return;
         }
 
@@ -192,6 +211,23 @@ public sealed class World
 
         Scenes.ApplyPendingLoad();
         framesEnded = framesBegun;
+        RunAfterFrameWork();
+    }
+
+    // Taken out of the world before it runs, so a save state taken by the work holds none of it.
+    private void RunAfterFrameWork()
+    {
+        if (afterFrame.Count == 0)
+        {
+            return;
+        }
+
+        var work = afterFrame.ToArray();
+        afterFrame.Clear();
+        foreach (var step in work)
+        {
+            step();
+        }
     }
 
     // What a suspended frame still does after its input: draw the frozen game under whatever

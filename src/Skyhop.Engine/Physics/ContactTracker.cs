@@ -100,6 +100,10 @@ internal sealed class ContactTracker
         }
 
         SortByKey(current);
+
+        // The two lists take turns; the one that grew gives the other its room, so a step that
+        // touches as much as an earlier one never finds the other list short.
+        previous.EnsureCapacity(current.Capacity);
     }
 
     /// <summary>

@@ -23,6 +23,7 @@ public sealed class Prefs : IDisposable
     private readonly SqliteCommand? upsert;
     private readonly SqliteCommand? delete;
     private readonly SqliteCommand? deleteAll;
+    private SqliteTransaction? batch;
 
     private Prefs(SqliteConnection? connection, string? filePath)
     {
@@ -108,6 +109,22 @@ public sealed class Prefs : IDisposable
     /// <summary>A store that lives as long as this object: for tests, tools, and runs that cannot write.</summary>
     public static Prefs InMemory() => new(null, null);
 
+    /// <summary>A store in memory holding what this one holds now; what is written to it stays there.</summary>
+    public Prefs CopyInMemory()
+    {
+        var copy = InMemory();
+        lock (gate)
+        {
+            foreach (var (key, entry) in values)
+            {
+                // An entry's text buffer is reused by its next write, so the copy gets entries of its own.
+                copy.values[key] = entry.Copy();
+            }
+        }
+
+        return copy;
+    }
+
     public bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -122,7 +139,7 @@ public sealed class Prefs : IDisposable
         ArgumentNullException.ThrowIfNull(key);
         lock (gate)
         {
-            return values.TryGetValue(key, out var entry) && entry.Text is { } text ? text : defaultValue;
+            return values.TryGetValue(key, out var entry) && entry.IsText ? entry.Text : defaultValue;
         }
     }
 
@@ -131,7 +148,7 @@ public sealed class Prefs : IDisposable
         ArgumentNullException.ThrowIfNull(key);
         lock (gate)
         {
-            return values.TryGetValue(key, out var entry) && entry.Text is null ? entry.Number : defaultValue;
+            return values.TryGetValue(key, out var entry) && !entry.IsText ? entry.Number : defaultValue;
         }
     }
 
@@ -139,13 +156,56 @@ public sealed class Prefs : IDisposable
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
-        Store(key, new Entry(value, 0), KindString, value);
+        lock (gate)
+        {
+            EntryOf(key).SetText(value);
+            if (upsert is not null)
+            {
+                Write(key, KindString, value);
+            }
+        }
+    }
+
+    /// <summary>Whether <paramref name="key"/> is a string pref holding exactly <paramref name="value"/>.</summary>
+    public bool HoldsString(string key, ReadOnlySpan<char> value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            return values.TryGetValue(key, out var entry) && entry.IsText && entry.Span.SequenceEqual(value);
+        }
+    }
+
+    /// <summary>
+    /// Stores a copy of <paramref name="value"/>: a pref rewritten often (a total saved at every
+    /// checkpoint) keeps its characters in one buffer, so an in-memory store makes no string for it
+    /// until it is read.
+    /// </summary>
+    public void SetString(string key, ReadOnlySpan<char> value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            var entry = EntryOf(key);
+            entry.SetText(value);
+            if (upsert is not null)
+            {
+                Write(key, KindString, entry.Text);
+            }
+        }
     }
 
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        Store(key, new Entry(null, value), KindInt, value);
+        lock (gate)
+        {
+            EntryOf(key).SetNumber(value);
+            if (upsert is not null)
+            {
+                Write(key, KindInt, value);
+            }
+        }
     }
 
     public void DeleteKey(string key)
@@ -163,6 +223,26 @@ public sealed class Prefs : IDisposable
         }
     }
 
+    /// <summary>
+    /// Gathers the writes made until the returned scope ends into one commit on the disk, which
+    /// syncs once instead of once for each (a first start writes every default at once). A scope
+    /// opened inside another, or on a store in memory, changes nothing.
+    /// </summary>
+    public IDisposable Batch()
+    {
+        lock (gate)
+        {
+            if (connection is null || batch is not null)
+            {
+                return NoBatch.Instance;
+            }
+
+            batch = connection.BeginTransaction();
+            upsert!.Transaction = delete!.Transaction = deleteAll!.Transaction = batch;
+            return new BatchScope(this);
+        }
+    }
+
     public void DeleteAll()
     {
         lock (gate)
@@ -177,6 +257,8 @@ public sealed class Prefs : IDisposable
 
     public void Dispose()
     {
+        // A batch still open is written, not lost with the connection.
+        EndBatch();
         lock (gate)
         {
             upsert?.Dispose();
@@ -361,11 +443,11 @@ public sealed class Prefs : IDisposable
             var type = reader.GetString(3);
             if (kind == KindString && type == "text")
             {
-                values[key] = new Entry(reader.GetString(2), 0);
+                EntryOf(key).SetText(reader.GetString(2));
             }
             else if (kind == KindInt && type == "integer" && reader.GetInt64(2) is var number and >= int.MinValue and <= int.MaxValue)
             {
-                values[key] = new Entry(null, (int)number);
+                EntryOf(key).SetNumber((int)number);
             }
             else
             {
@@ -374,22 +456,26 @@ public sealed class Prefs : IDisposable
         }
     }
 
-    private void Store(string key, Entry entry, long kind, object value)
+    // The entry of key, made empty when there is none; called under the gate.
+    private Entry EntryOf(string key)
     {
-        lock (gate)
+        if (!values.TryGetValue(key, out var entry))
         {
-            // The copy in memory takes the value even if the disk refuses it, so this run stays consistent.
+            entry = new Entry();
             values[key] = entry;
-            if (upsert is null)
-            {
-                return;
-            }
-
-            upsert.Parameters[0].Value = key;
-            upsert.Parameters[1].Value = kind;
-            upsert.Parameters[2].Value = value;
-            Execute(upsert, $"store the pref '{key}'");
         }
+
+        return entry;
+    }
+
+    // Writes the value through to the disk of a store that has one; called under the gate after the
+    // copy in memory took the value, so this run stays consistent even if the disk refuses it.
+    private void Write(string key, long kind, object value)
+    {
+        upsert!.Parameters[0].Value = key;
+        upsert.Parameters[1].Value = kind;
+        upsert.Parameters[2].Value = value;
+        Execute(upsert, $"store the pref '{key}'");
     }
 
     private void Execute(SqliteCommand command, string what)
@@ -404,8 +490,106 @@ public sealed class Prefs : IDisposable
         }
     }
 
-    /// <summary>A stored value: text for a string pref, null text and a number for an integer one.</summary>
-    private readonly record struct Entry(string? Text, int Number);
+    /// <summary>
+    /// A stored value: text for a string pref, a number for an integer one. Text set from
+    /// characters lives in a buffer the next such text reuses, and becomes a string when read.
+    /// </summary>
+    private sealed class Entry
+    {
+        private string? text;
+        private char[]? chars;
+        private int length;
+
+        public bool IsText { get; private set; }
+
+        public int Number { get; private set; }
+
+        public string Text => text ??= new string(chars!, 0, length);
+
+        public ReadOnlySpan<char> Span => text is null ? chars.AsSpan(0, length) : text;
+
+        public void SetText(string value)
+        {
+            (IsText, Number, text, length) = (true, 0, value, value.Length);
+        }
+
+        public void SetText(ReadOnlySpan<char> value)
+        {
+            if (chars is null || chars.Length < value.Length)
+            {
+                chars = new char[Math.Max(value.Length, (chars?.Length ?? 0) * 2)];
+            }
+
+            value.CopyTo(chars);
+            (IsText, Number, text, length) = (true, 0, null, value.Length);
+        }
+
+        public void SetNumber(int value)
+        {
+            (IsText, Number, text, length) = (false, value, null, 0);
+        }
+
+        public Entry Copy()
+        {
+            var copy = new Entry();
+            if (IsText)
+            {
+                copy.SetText(Text);
+            }
+            else
+            {
+                copy.SetNumber(Number);
+            }
+
+            return copy;
+        }
+    }
+
+    private void EndBatch()
+    {
+        lock (gate)
+        {
+            if (batch is null)
+            {
+                return;
+            }
+
+            try
+            {
+                batch.Commit();
+            }
+            catch (SqliteException e)
+            {
+                Log.Error($"Cannot commit a batch of prefs: {e.Message}; the changes hold for this run only");
+            }
+            finally
+            {
+                batch.Dispose();
+                batch = null;
+                upsert!.Transaction = delete!.Transaction = deleteAll!.Transaction = null;
+            }
+        }
+    }
+
+    private sealed class BatchScope(Prefs prefs) : IDisposable
+    {
+        private Prefs? open = prefs;
+
+        public void Dispose()
+        {
+            open?.EndBatch();
+            open = null;
+        }
+    }
+
+    private sealed class NoBatch : IDisposable
+    {
+        public static readonly NoBatch Instance = new();
+
+        public void Dispose()
+        {
+        }
+    }
 
     private sealed class DamagedStoreException(string message) : Exception(message);
 }

@@ -63,6 +63,13 @@ public sealed class ADModule : BaseModule
         }
 
         HoldGame();
+        ShowCkptAd(rotation, id, ckptObj, turnOnMusicAfterAd);
+    }
+
+    // Apart from the checks above: the answer's closure is made only for an advert really shown,
+    // not at every touch of a checkpoint whose advert is refused.
+    private void ShowCkptAd(AdOnlineModule rotation, int id, SceneObject ckptObj, bool turnOnMusicAfterAd)
+    {
         rotation.ShowAdID(id, AdOnlineModule.Reason.CkpSave, completed =>
         {
             LetGoOfGame();

@@ -392,14 +392,14 @@ public abstract class AdRotationModule<TSource, TReason> : BaseModule
             return ids[pick];
         }
 
-        Log.Info(Prefix + " 选中" + -1);
+        Log.Info($"{Prefix} 选中-1");
         return -1;
     }
 
     private bool IsJudgeOk(Node node)
     {
         var verdict = Judge(node);
-        Log.Info(Prefix + node.ID + verdict);
+        Log.Info($"{Prefix}{node.ID}{verdict}");
         return verdict == Verdict.Ok;
     }
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text;
 using KivoGame;
 
@@ -40,6 +41,9 @@ internal sealed class NrbfWriter
     private static readonly string IntPair = NrbfNames.PairOf(NrbfNames.SystemArgument(NrbfNames.Int32));
     private static readonly string FloatDictionary = NrbfNames.DictionaryOf(NrbfNames.SystemArgument(NrbfNames.Single));
     private static readonly string FloatPair = NrbfNames.PairOf(NrbfNames.SystemArgument(NrbfNames.Single));
+    private static readonly string IntPairArray = IntPair + "[]";
+    private static readonly string FloatPairArray = FloatPair + "[]";
+
     // Saves come from the main thread one at a time; one buffer per thread keeps them from
     // growing a new stream each time.
     [ThreadStatic]
@@ -50,6 +54,7 @@ internal sealed class NrbfWriter
     private readonly string gameLibrary;
     private readonly string purchaseDictionary;
     private readonly string purchasePair;
+    private readonly string purchasePairArray;
     private int nextId;
 
     private NrbfWriter(string gameLibrary)
@@ -59,31 +64,68 @@ internal sealed class NrbfWriter
         var purchaseArgument = $"[{NrbfNames.PurchaseType}, {gameLibrary}]";
         purchaseDictionary = NrbfNames.DictionaryOf(purchaseArgument);
         purchasePair = NrbfNames.PairOf(purchaseArgument);
+        purchasePairArray = purchasePair + "[]";
     }
 
     /// <summary>The stream of <paramref name="value"/>; throws <see cref="NotSupportedException"/> for a shape the game does not store.</summary>
-    public static byte[] Write(object value) => (perThread ??= new NrbfWriter(NrbfNames.GameLibrary)).WriteStream(value);
+    public static byte[] Write(object value) => WriteInPlace(value).ToArray();
 
     /// <summary>The same, with the game's types recorded under <paramref name="gameLibrary"/> instead of <see cref="NrbfNames.GameLibrary"/>.</summary>
-    public static byte[] Write(object value, string gameLibrary) => new NrbfWriter(gameLibrary).WriteStream(value);
+    public static byte[] Write(object value, string gameLibrary) => new NrbfWriter(gameLibrary).WriteStream(value).ToArray();
 
-    private byte[] WriteStream(object value)
+    /// <summary>
+    /// The stream of <paramref name="value"/> in this thread's buffer, good until the thread's next
+    /// write: a save that only compares or encodes it makes no garbage.
+    /// </summary>
+    public static ReadOnlySpan<byte> WriteInPlace<T>(T value)
+        where T : notnull => (perThread ??= new NrbfWriter(NrbfNames.GameLibrary)).WriteStream(value);
+
+    private ReadOnlySpan<byte> WriteStream<T>(T value)
+        where T : notnull
     {
-        ArgumentNullException.ThrowIfNull(value);
+        // A number is never null, and is not boxed to be asked.
+        if (!typeof(T).IsValueType && value is null)
+        {
+            throw new ArgumentNullException(nameof(value));
+        }
+
         buffer.SetLength(0);
         nextId = 1;
         WriteRoot(value);
         output.Flush();
-        return buffer.ToArray();
+        return buffer.GetBuffer().AsSpan(0, (int)buffer.Length);
     }
 
-    private void WriteRoot(object value)
+    private void WriteRoot<T>(T value)
+        where T : notnull
     {
         output.Write(HeaderRecord);
         output.Write(1);
         output.Write(-1);
         output.Write(1);
         output.Write(0);
+
+        // The two primitives are told apart by type, not by a pattern on the value, so a number is not boxed to be written.
+        if (typeof(T) == typeof(bool))
+        {
+            WriteBoxed(NrbfNames.Boolean, Boolean);
+            output.Write(Unsafe.As<T, bool>(ref value));
+        }
+        else if (typeof(T) == typeof(int))
+        {
+            WriteBoxed(NrbfNames.Int32, Int32);
+            output.Write(Unsafe.As<T, int>(ref value));
+        }
+        else
+        {
+            WriteObject(value);
+        }
+
+        output.Write(MessageEnd);
+    }
+
+    private void WriteObject(object value)
+    {
         switch (value)
         {
             case bool flag:
@@ -98,10 +140,10 @@ internal sealed class NrbfWriter
                 WriteString(text);
                 break;
             case Dictionary<string, int> ints:
-                WriteDictionary(ints, IntDictionary, IntPair, Int32, static (o, v) => o.Write(v));
+                WriteDictionary(ints, IntDictionary, IntPair, IntPairArray, Int32, static (o, v) => o.Write(v));
                 break;
             case Dictionary<string, float> floats:
-                WriteDictionary(floats, FloatDictionary, FloatPair, Single, static (o, v) => o.Write(v));
+                WriteDictionary(floats, FloatDictionary, FloatPair, FloatPairArray, Single, static (o, v) => o.Write(v));
                 break;
             case Dictionary<string, BagModule.PurchaseType> owned:
                 WritePurchaseDictionary(owned);
@@ -112,8 +154,6 @@ internal sealed class NrbfWriter
             default:
                 throw new NotSupportedException($"{value.GetType()} is not a shape the game stores");
         }
-
-        output.Write(MessageEnd);
     }
 
     private void WriteBoxed(string typeName, byte primitive)
@@ -151,9 +191,9 @@ internal sealed class NrbfWriter
     }
 
     private void WriteDictionary<TValue>(
-        Dictionary<string, TValue> dictionary, string typeName, string pairName, byte primitive, Action<BinaryWriter, TValue> writeValue)
+        Dictionary<string, TValue> dictionary, string typeName, string pairName, string pairArrayName, byte primitive, Action<BinaryWriter, TValue> writeValue)
     {
-        if (!WriteDictionaryHead(dictionary, typeName, pairName))
+        if (!WriteDictionaryHead(dictionary, typeName, pairName, pairArrayName))
         {
             return;
         }
@@ -181,7 +221,7 @@ internal sealed class NrbfWriter
 
     private void WritePurchaseDictionary(Dictionary<string, BagModule.PurchaseType> dictionary)
     {
-        if (!WriteDictionaryHead(dictionary, purchaseDictionary, purchasePair))
+        if (!WriteDictionaryHead(dictionary, purchaseDictionary, purchasePair, purchasePairArray))
         {
             return;
         }
@@ -232,7 +272,7 @@ internal sealed class NrbfWriter
     }
 
     /// <summary>Writes the dictionary, its comparer and the head of its pair array; false when it has no pairs to follow.</summary>
-    private bool WriteDictionaryHead<TValue>(Dictionary<string, TValue> dictionary, string typeName, string pairName)
+    private bool WriteDictionaryHead<TValue>(Dictionary<string, TValue> dictionary, string typeName, string pairName, string pairArrayName)
     {
         // Asking for no room changes nothing and tells the current capacity, the size of the hash table.
         var hashSize = dictionary.EnsureCapacity(0);
@@ -263,7 +303,7 @@ internal sealed class NrbfWriter
         output.Write(Int32);
         if (hasPairs)
         {
-            output.Write(pairName + "[]");
+            output.Write(pairArrayName);
         }
 
         var comparerId = nextId++;

@@ -38,4 +38,9 @@ public enum StorageKey
 
     /// <summary>Indexed by chapter × 10 + hero: the best unassisted time of that chapter and hero, with its splits.</summary>
     BestTime = 27,
+
+    // Racing against the best run and practising.
+    ShowGhost = 40,
+    FlagKeys = 41,
+    FlagButton = 42,
 }

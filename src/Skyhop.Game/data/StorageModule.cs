@@ -1,3 +1,4 @@
+using System.Buffers.Text;
 using System.Globalization;
 using KivoFramework;
 using Skyhop.Engine.Core;
@@ -29,6 +30,12 @@ public static class StorageModule
     // Stands for "not a string pref" in a read, told apart by reference from any stored text.
     private static readonly string NotText = new('\0', 1);
 
+    // The names of the keys, looked up by value: an enum's own text is made anew each time.
+    private static readonly string?[] Names = KeyNames();
+
+    [ThreadStatic]
+    private static char[]? textBuffer;
+
     public static bool Has(StorageKey key) => HasName(NameOf(key));
 
     public static bool Has(StorageKey key, int index) => HasName(NameOf(key, index));
@@ -50,10 +57,13 @@ public static class StorageModule
     public static T LoadDef<T>(StorageKey key, int index, T def) => LoadDefName(NameOf(key, index), def);
 
     /// <summary>The preference name of a key: its member name.</summary>
-    public static string NameOf(StorageKey key) => key.ToString();
+    public static string NameOf(StorageKey key) => (uint)key < (uint)Names.Length && Names[(int)key] is { } name ? name : key.ToString();
 
     /// <summary>The preference name of an indexed key: member name and index in decimal, no separator.</summary>
-    public static string NameOf(StorageKey key, int index) => key.ToString() + index.ToString(CultureInfo.InvariantCulture);
+    public static string NameOf(StorageKey key, int index) => NameOf(key) + index.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The saves made until the returned scope ends go to the disk in one commit (see <see cref="Prefs.Batch"/>).</summary>
+    public static IDisposable Batch() => Store.Batch();
 
     /// <summary>
     /// Keeps the value stored under <paramref name="key"/> aside as an undecodable one is, with
@@ -93,6 +103,18 @@ public static class StorageModule
         return false;
     }
 
+    private static string?[] KeyNames()
+    {
+        var keys = Enum.GetValues<StorageKey>();
+        var names = new string?[(int)keys.Max() + 1];
+        foreach (var key in keys)
+        {
+            names[(int)key] = key.ToString();
+        }
+
+        return names;
+    }
+
     private static Prefs Store =>
         World.Current?.Registry.Find<Prefs>() ?? throw new InvalidOperationException("there is no prefs store: no world is running or it has no Prefs service");
 
@@ -116,8 +138,27 @@ public static class StorageModule
         }
     }
 
+    // A save writes only what changed: the value is encoded into this thread's buffers and
+    // compared with the stored text, so a checkpoint that leaves a total as it was makes no
+    // write, and one that changes it copies the text into the store's own buffer.
     private static void SaveName<T>(string name, T value)
-        where T : notnull => Store.SetString(name, Convert.ToBase64String(NrbfWriter.Write(value)));
+        where T : notnull
+    {
+        var stream = NrbfWriter.WriteInPlace(value);
+        var length = Base64.GetMaxEncodedToUtf8Length(stream.Length);
+        if (textBuffer is null || textBuffer.Length < length)
+        {
+            textBuffer = new char[Math.Max(length, 256)];
+        }
+
+        Convert.TryToBase64Chars(stream, textBuffer, out var written);
+        var text = textBuffer.AsSpan(0, written);
+        var prefs = Store;
+        if (!prefs.HoldsString(name, text))
+        {
+            prefs.SetString(name, text);
+        }
+    }
 
     private static T LoadName<T>(string name)
     {

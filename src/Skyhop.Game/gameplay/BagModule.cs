@@ -30,6 +30,15 @@ public partial class BagModule : BaseModule
 
     public static BagModule Instance => Get<BagModule>();
 
+    // A radish save's report (the checkpoint, save kind 0) and a refusal's (the checkpoint),
+    // reused: their listeners keep nothing.
+    private readonly object?[] savedArgs = [null, 0];
+    private readonly object?[] refusedArgs = [null];
+
+    // The leaderboard of the chapter played, named once per chapter rather than at every checkpoint.
+    private string? leaderboardChapter;
+    private string leaderboardId = "";
+
     private string CurrentChapter => (playControlModule ??= PlayControlModule.Instance).GetCurrentChapter();
 
     public override void Notify(RootModule.ModuleEvent ev, int data)
@@ -152,12 +161,16 @@ public partial class BagModule : BaseModule
         // The refused checkpoint goes along, so the refusal can be shown on its price.
         if (numRadish < numRadishToCkpt)
         {
-            NoticeUI.Broadcast(NoticeID.SAVE_CHECKPOINT_FAILED, [ckptObj]);
+            refusedArgs[0] = ckptObj;
+            NoticeUI.Broadcast(NoticeID.SAVE_CHECKPOINT_FAILED, refusedArgs);
+            refusedArgs[0] = null;
             return;
         }
 
         numRadish -= numRadishToCkpt;
-        NoticeUI.Broadcast(NoticeID.SAVE_CHECKPOINT_SUCCEEDED, [ckptObj, 0]);
+        savedArgs[0] = ckptObj;
+        NoticeUI.Broadcast(NoticeID.SAVE_CHECKPOINT_SUCCEEDED, savedArgs);
+        savedArgs[0] = null;
     }
 
     private void SaveState(NoticeID noticeId, object?[]? objects)
@@ -191,6 +204,12 @@ public partial class BagModule : BaseModule
     {
         var chapter = CurrentChapter;
         var best = highestScoreOfChapter.TryGetValue(chapter, out var entry) ? entry : score;
-        (gameCenterModule ??= GameCenterModule.Instance).ReportScore("Chapter" + chapter, best);
+        if (chapter != leaderboardChapter)
+        {
+            leaderboardChapter = chapter;
+            leaderboardId = "Chapter" + chapter;
+        }
+
+        (gameCenterModule ??= GameCenterModule.Instance).ReportScore(leaderboardId, best);
     }
 }

@@ -1,12 +1,11 @@
 using System.Globalization;
 using System.Numerics;
-using KivoFramework;
+using System.Runtime.CompilerServices;
 using Skyhop.Engine.Animation;
 using Skyhop.Engine.Content;
 using Skyhop.Engine.Core;
 using Skyhop.Engine.Physics;
 using Skyhop.Engine.UI;
-using Skyhop.Services;
 
 namespace KivoGame;
 
@@ -44,6 +43,19 @@ public partial class CharacterMoving
         }
 
         var other = collision.OtherObject;
+
+        // In practice a spike sends the play back to the last flag, and flags take the checkpoints' place.
+        if (PracticeSession.Of(sceneObject.World) is { } practice
+            && (other.CompareTag("spike") || other.CompareTag("radishCkpt") || other.CompareTag("adsCkpt")))
+        {
+            if (other.CompareTag("spike") && !PlayOptionsModule.Instance.Invincible)
+            {
+                practice.HeroDied();
+            }
+
+            return;
+        }
+
         // With the invincible assist a hazard is only something in the way.
         if (other.CompareTag("spike") && !PlayOptionsModule.Instance.Invincible)
         {
@@ -80,14 +92,12 @@ public partial class CharacterMoving
         // The bag answers a radish save at once, so it is paid for or refused before the report.
         if (other.CompareTag("radishCkpt"))
         {
-            NoticeUI.Broadcast(NoticeID.SAVE_CHECKPOINT, [true, other]);
-            playControlModule?.SaveStage(other);
+            TouchCheckpoint(RadishTouch, other);
         }
 
         if (other.CompareTag("adsCkpt"))
         {
-            NoticeUI.Broadcast(NoticeID.SAVE_CHECKPOINT, [false, other]);
-            playControlModule?.SaveStage(other);
+            TouchCheckpoint(AdvertTouch, other);
         }
 
         if (other.CompareTag("chapterEnd"))
@@ -191,7 +201,7 @@ public partial class CharacterMoving
     /// <summary>A checkpoint was saved: works out the revival height from the checkpoint object's place in its piece and tells everybody.</summary>
     public void UpdateCkpt(NoticeID noticeId, object?[]? objects)
     {
-        if (objects is not { Length: >= 2 } || objects[0] is not SceneObject ckpt || objects[1] is not int saveKind)
+        if (objects is not { Length: >= 2 } || objects[0] is not SceneObject ckpt || objects[1] is not int)
         {
             Log.Error($"{noticeId}: expected (checkpoint object, save kind); the checkpoint is not taken");
             return;
@@ -209,18 +219,26 @@ public partial class CharacterMoving
 
         ckpt.Layer = p4.SceneObject.Layer;
         var height = ckpt.Transform.LocalPosition.Y + p1.LocalPosition.Y + p2.LocalPosition.Y + p3.LocalPosition.Y + p4.LocalPosition.Y - CheckpointDrop;
-        NoticeUI.Broadcast(NoticeID.UPDATE_CHECKPOINT, [height, p4.SceneObject.Name, saveKind]);
+        Unsafe.Unbox<float>(checkpointArgs[0]!) = height;
+        checkpointArgs[1] = p4.SceneObject.Name;
+        checkpointArgs[2] = objects[1];
+        NoticeUI.Broadcast(NoticeID.UPDATE_CHECKPOINT, checkpointArgs);
+        checkpointArgs[1] = checkpointArgs[2] = null;
 
-        foreach (var image in p1.SceneObject.GetComponentsInChildren<Image>(includeInactive: true))
+        p1.SceneObject.GetComponentsInChildren(checkpointImages, includeInactive: true);
+        foreach (var image in checkpointImages)
         {
             image.Enabled = false;
         }
 
-        var animators = ckpt.GetComponentsInChildren<Animator>();
-        if (animators.Count >= 2)
+        ckpt.GetComponentsInChildren(checkpointAnimators);
+        if (checkpointAnimators.Count >= 2)
         {
-            animators[1].Play("idle");
+            checkpointAnimators[1].Play("idle");
         }
+
+        checkpointImages.Clear();
+        checkpointAnimators.Clear();
 
         if (p1.SceneObject.GetComponent<CheckpointFlagEffect>() is { } flag)
         {
@@ -230,6 +248,15 @@ public partial class CharacterMoving
         {
             Log.Error($"Checkpoint group '{p1.SceneObject.Name}' has no flag effect");
         }
+    }
+
+    private void TouchCheckpoint(object isRadish, SceneObject checkpoint)
+    {
+        checkpointTouchArgs[0] = isRadish;
+        checkpointTouchArgs[1] = checkpoint;
+        NoticeUI.Broadcast(NoticeID.SAVE_CHECKPOINT, checkpointTouchArgs);
+        checkpointTouchArgs[1] = null;
+        playControlModule?.SaveStage(checkpoint);
     }
 
     private static FlyPoint? Flight(SceneObject pickup)

@@ -63,6 +63,16 @@ public partial class CharacterMoving : KivoBehaviour
     // The jump effect's listeners read the position while it is broadcast and keep nothing, so
     // one argument list and one boxed position serve every jump.
     private readonly object?[] jumpEffectArgs = [Vector3.Zero];
+
+    // The same for a saved checkpoint's report (height, piece name, save kind) and for the
+    // touch of a checkpoint (radish or advert, the checkpoint object), and the lists of the
+    // checkpoint's images and animators.
+    private static readonly object RadishTouch = true;
+    private static readonly object AdvertTouch = false;
+    private readonly object?[] checkpointArgs = [0f, null, null];
+    private readonly object?[] checkpointTouchArgs = [null, null];
+    private readonly List<Image> checkpointImages = new(16);
+    private readonly List<Animator> checkpointAnimators = new(4);
     public float initialHeroPositionY;
     public float lastScoreGainPositionY;
     public Vector2 previousVel;

@@ -45,10 +45,17 @@ public partial class PlayControlModule
         }
 
         numOfSaveStage = n;
+        var first = AnalyticsChannel.First;
+        var second = AnalyticsChannel.Second;
+        if (first is null && second is null)
+        {
+            return;
+        }
+
         var level = (n + ChapterNumber() * 10 - 10).ToString(CultureInfo.InvariantCulture);
         var saveType = BagModule.CkptType[isAdvert ? 1 : 0];
-        AnalyticsChannel.First?.Track(AnalyticsEvents.ChallengeSave, new Dictionary<string, object> { ["level"] = level, ["save_type"] = saveType });
-        AnalyticsChannel.Second?.LogEvent(AnalyticsEvents.ChallengeSave, [new("level", level), new("save_type", saveType)]);
+        first?.Track(AnalyticsEvents.ChallengeSave, new Dictionary<string, object> { ["level"] = level, ["save_type"] = saveType });
+        second?.LogEvent(AnalyticsEvents.ChallengeSave, [new("level", level), new("save_type", saveType)]);
     }
 
     /// <summary>How far the player has come in <paramref name="chapterNum"/>, by the stored best height: 1 when finished, at most 0.99 otherwise.</summary>
@@ -167,7 +174,7 @@ public partial class PlayControlModule
         audioModule?.Sound_Custom("SaveCkpt");
         ckptYPosition = height;
         UpdateProgress(height);
-        Log.Info("===> height " + height.ToString(CultureInfo.InvariantCulture));
+        Log.Info($"===> height {height.ToString(CultureInfo.InvariantCulture)}");
         StorageModule.Save(StorageKey.ProgressPerChapter, chapterHighestFinishedHeight);
     }
 

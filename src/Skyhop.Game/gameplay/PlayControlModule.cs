@@ -120,6 +120,7 @@ public partial class PlayControlModule : BaseModule
         currentHeroObj = Tools.AddSceneObject(characterParent, template);
         Log.Info(currentHeroObj.ToString());
         currentHeroObj.Name = "loadedhero";
+        GhostHero.Place(characterParent, currentHeroObj, currentChapter, currentHeroID);
     }
 
     /// <summary>

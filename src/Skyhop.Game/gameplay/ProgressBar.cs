@@ -125,8 +125,7 @@ public class ProgressBar : KivoBehaviour
     private void UpdateCkptProgressBar(NoticeID noticeId, object?[]? objects)
     {
         var pieceName = objects is { Length: >= 2 } ? objects[1] as string : null;
-        var parts = pieceName?.Split('_');
-        if (parts is not { Length: >= 2 } || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var n))
+        if (!TryPieceNumber(pieceName, out var n))
         {
             Log.Warning($"ProgressBar: the checkpoint piece '{pieceName}' has no number after '_'; no marker changes");
             return;
@@ -139,6 +138,21 @@ public class ProgressBar : KivoBehaviour
         }
 
         MarkSaved(saveGroups[n - 1]);
+    }
+
+    // The number between a piece name's first '_' and the next one (or the end).
+    private static bool TryPieceNumber(string? pieceName, out int n)
+    {
+        n = 0;
+        var first = pieceName?.IndexOf('_') ?? -1;
+        if (first < 0)
+        {
+            return false;
+        }
+
+        var field = pieceName.AsSpan(first + 1);
+        var next = field.IndexOf('_');
+        return int.TryParse(next < 0 ? field : field[..next], NumberStyles.None, CultureInfo.InvariantCulture, out n);
     }
 
     private void UpdateProgressBarFinish(NoticeID noticeId, object?[]? objects)

@@ -11,7 +11,8 @@ namespace KivoGame;
 /// or a badge once the chapter is finished. A chapter opens once the one before it is half
 /// done; a locked chapter's button takes no presses: pressing it makes no click and counts
 /// toward no advert, but its lock shakes with the refusal sound and a line under the card says
-/// what opens it. Each card's little hero is the hero the player has chosen.
+/// what opens it. Each card's little hero is the hero the player has chosen. The practice
+/// switch under the cards makes the next chapter pressed a practice (see <see cref="PracticeSession"/>).
 /// </summary>
 public class ChapterScene : MenuScreen
 {
@@ -26,6 +27,9 @@ public class ChapterScene : MenuScreen
     /// <summary>The translated line that says what opens a locked chapter; "{0}" is the chapter before it.</summary>
     public const string LockedTerm = "chapter.locked";
 
+    public const string PracticeOnTerm = "chapter.practice.on";
+    public const string PracticeOffTerm = "chapter.practice.off";
+
     public Button? backBtn;
     public SceneObject? chapter1Group;
     public SceneObject? chapter2Group;
@@ -33,6 +37,11 @@ public class ChapterScene : MenuScreen
     public SceneObject? chapter4Group;
     public SceneObject? chapter5Group;
     public SceneObject? chapter6Group;
+    public Button? practiceBtn;
+    public Text? practiceText;
+
+    /// <summary>Whether the next chapter pressed starts a practice.</summary>
+    public bool practiceArmed;
 
     public PlayControlModule? playControlModule;
 
@@ -44,6 +53,8 @@ public class ChapterScene : MenuScreen
         TakeModules();
 
         Bind(backBtn, BackToHomeAction);
+        Bind(practiceBtn, TogglePractice);
+        ShowTerm(practiceText, PracticeOffTerm);
         var groups = Groups();
         for (var i = 0; i < groups.Length; i++)
         {
@@ -63,8 +74,26 @@ public class ChapterScene : MenuScreen
     public void ChapterBtnAction(int chapter)
     {
         CommonButton();
+        if (practiceArmed)
+        {
+            // The chapter is chosen once the saves are put aside, so even the choice is not kept.
+            PracticeSession.Begin(sceneObject.World, () =>
+            {
+                Play.SetCurrentChapter(Id(chapter));
+                Play.StartLoadingGame();
+            });
+            return;
+        }
+
         Play.SetCurrentChapter(Id(chapter));
         Play.StartLoadingGame();
+    }
+
+    public void TogglePractice()
+    {
+        CommonButton();
+        practiceArmed = !practiceArmed;
+        ShowTerm(practiceText, practiceArmed ? PracticeOnTerm : PracticeOffTerm);
     }
 
     private void ShowProgress(int chapter, SceneObject? group)

@@ -27,6 +27,8 @@ public class LogoScene : KivoBehaviour
             return;
         }
 
+        // A first start writes every default: one commit on the disk rather than one each.
+        using var defaults = StorageModule.Batch();
         if (StoredValues.HoldsPlay(nameof(LogoScene)))
         {
             Log.Warning("LogoScene: the save holds coins, heroes, scores or progress but does not say the player is returning; it is kept and marked as a returning player's");

@@ -50,6 +50,9 @@ public class PlayScene : KivoBehaviour
     public Button? leaveBtn;
     public Button? stayBtn;
 
+    /// <summary>Practice only: plants a flag where the hero stands (also the flag key).</summary>
+    public Button? flagBtn;
+
     public PlayControlModule? playControlModule;
     public BagModule? bagModule;
     public AudioModule? audioModule;
@@ -79,6 +82,10 @@ public class PlayScene : KivoBehaviour
         Bind(soundBtn, ToogleSoundEffectAction);
         Bind(soundDisabledBtn, ToogleSoundEffectAction);
         Bind(ChaptersButton, LoadChaptersScene);
+        Bind(flagBtn, SetFlagAction);
+        var practice = PracticeSession.Of(sceneObject.World);
+        flagBtn?.SceneObject.SetActive(practice is not null);
+        practice?.PlayStarted();
 
         playControlModule = PlayControlModule.Instance;
         bagModule = BagModule.Instance;
@@ -163,10 +170,20 @@ public class PlayScene : KivoBehaviour
         Play.StartLoadingGame();
     }
 
+    public void SetFlagAction() => PracticeSession.Of(sceneObject.World)?.SetFlag();
+
     public void BackToHomeAction()
     {
         CommonButton();
         NoticeUI.Broadcast(NoticeID.RESUME_GAME, null);
+
+        // Practice ends where it began, on the chapter select, and keeps nothing.
+        if (PracticeSession.Of(sceneObject.World) is { } practice)
+        {
+            practice.Leave();
+            return;
+        }
+
         sceneObject.World.Scenes.LoadScene(EntryScene);
 
         var coins = (bagModule ??= BagModule.Instance).totalNumCoins;
@@ -191,6 +208,12 @@ public class PlayScene : KivoBehaviour
 
     public void ShowSucceedPage(NoticeID noticeId, object?[]? objects)
     {
+        if (PracticeSession.Of(sceneObject.World) is { } practice)
+        {
+            practice.Leave();
+            return;
+        }
+
         var chapter = Play.GetCurrentChapter();
         var score = (bagModule ??= BagModule.Instance).score.ToString(CultureInfo.InvariantCulture);
         if (chapter == LastChapter)

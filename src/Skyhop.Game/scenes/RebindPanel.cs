@@ -121,7 +121,12 @@ public sealed class RebindPanel
     /// <summary>The text of <paramref name="term"/> in the language spoken now; the term itself without translations.</summary>
     public static string Translate(string term) => TextEx.Translate(term, term);
 
-    private static string ActionTerm(BindingSlot slot) => KeyBindings.ActionOf(slot) == InputActions.Jump ? "settings.jump" : "settings.pause";
+    private static string ActionTerm(BindingSlot slot) => KeyBindings.ActionOf(slot) switch
+    {
+        InputActions.Jump => "settings.jump",
+        PracticeSession.FlagAction => "settings.flag",
+        _ => "settings.pause",
+    };
 
     private void Say(string words, Color ink)
     {

@@ -6,8 +6,9 @@ namespace KivoGame;
 /// <summary>
 /// The settings screen: the music and effects switches, each shown as one button of a pair in
 /// the same place, with a volume slider beside each; the language and window-or-fullscreen
-/// choices; the keys of jump and pause (see <see cref="RebindPanel"/>); the ways to the play
-/// options, to the about screen and back home. Every change is in effect and saved the moment it is made.
+/// choices; whether the best run's ghost is shown; the keys of jump, pause and the practice flag (see
+/// <see cref="RebindPanel"/>); the ways to the play options, to the about screen and back home.
+/// Every change is in effect and saved the moment it is made.
 /// </summary>
 public class SettingScene : MenuScreen
 {
@@ -29,6 +30,8 @@ public class SettingScene : MenuScreen
     public Text? languageText;
     public Button? displayBtn;
     public Text? displayText;
+    public Button? ghostBtn;
+    public Text? ghostText;
 
     public Button? jumpKeyBtn;
     public Text? jumpKeyText;
@@ -38,6 +41,10 @@ public class SettingScene : MenuScreen
     public Text? pauseKeyText;
     public Button? pausePadBtn;
     public Text? pausePadText;
+    public Button? flagKeyBtn;
+    public Text? flagKeyText;
+    public Button? flagPadBtn;
+    public Text? flagPadText;
     public Button? resetBtn;
     public Text? bindNote;
 
@@ -64,6 +71,7 @@ public class SettingScene : MenuScreen
         Bind(soundEffectDisabledBtn, ToogleSoundEffectAction);
         Bind(languageBtn, NextLanguage);
         Bind(displayBtn, ToggleDisplay);
+        Bind(ghostBtn, ToggleGhost);
 
         isBGMOn = Audio.Music;
         isSoundEffectOn = Audio.Audio;
@@ -78,6 +86,8 @@ public class SettingScene : MenuScreen
         rebind.Bind(BindingSlot.JumpButton, jumpPadBtn, jumpPadText);
         rebind.Bind(BindingSlot.PauseKeys, pauseKeyBtn, pauseKeyText);
         rebind.Bind(BindingSlot.PauseButton, pausePadBtn, pausePadText);
+        rebind.Bind(BindingSlot.FlagKeys, flagKeyBtn, flagKeyText);
+        rebind.Bind(BindingSlot.FlagButton, flagPadBtn, flagPadText);
         rebind.Note = bindNote;
         Bind(resetBtn, ResetControls);
         ShowChoices();
@@ -120,6 +130,13 @@ public class SettingScene : MenuScreen
         ShowChoices();
     }
 
+    public void ToggleGhost()
+    {
+        CommonButton();
+        GhostSetting.Shown = !GhostSetting.Shown;
+        ShowChoices();
+    }
+
     public void ResetControls()
     {
         CommonButton();
@@ -133,6 +150,7 @@ public class SettingScene : MenuScreen
     {
         ShowTerm(languageText, Settings.Language.Term());
         ShowTerm(displayText, Settings.Fullscreen ? FullscreenTerm : WindowTerm);
+        ShowTerm(ghostText, GhostSetting.Term);
         rebind?.ShowKeys();
     }
 

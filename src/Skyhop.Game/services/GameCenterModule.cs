@@ -60,7 +60,7 @@ public class GameCenterModule : BaseModule
 
     public void ReportScore(string leaderboardId, long score)
     {
-        Log.Info(" ### report score ###: id: " + leaderboardId + " score : " + score.ToString(CultureInfo.InvariantCulture));
+        Log.Info($" ### report score ###: id: {leaderboardId} score : {score.ToString(CultureInfo.InvariantCulture)}");
         if (SignedIn)
         {
             Log.Info(" ### really report score ###");

@@ -14,6 +14,12 @@ public sealed class BoundKeyHint : Component
 
     private string? template;
 
+    // The text last filled in and the bindings it was filled from: a binding is replaced, never
+    // changed in place, so the same lists mean the same text and a sign that comes into view
+    // again makes no new one.
+    private string? filled;
+    private readonly IReadOnlyList<Key>?[] filledFrom = new IReadOnlyList<Key>?[Actions.Length];
+
     /// <summary>The text with the key names put in: "{action}" becomes the name of the action's first keyboard key.</summary>
     public static string Fill(string template, InputActions actions)
     {
@@ -40,6 +46,29 @@ public sealed class BoundKeyHint : Component
         }
 
         template ??= label.text;
-        label.text = Fill(template, World.Input.Actions);
+        var actions = World.Input.Actions;
+        if (filled is null || !SameBindings(actions))
+        {
+            filled = Fill(template, actions);
+            for (var i = 0; i < Actions.Length; i++)
+            {
+                filledFrom[i] = actions.KeysOf(Actions[i]);
+            }
+        }
+
+        label.text = filled;
+    }
+
+    private bool SameBindings(InputActions actions)
+    {
+        for (var i = 0; i < Actions.Length; i++)
+        {
+            if (!ReferenceEquals(filledFrom[i], actions.KeysOf(Actions[i])))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 }

@@ -2,13 +2,15 @@ using Skyhop.Engine.Core;
 
 namespace KivoGame;
 
-/// <summary>The four things the player can rebind: the keyboard keys and the gamepad button of jump and of pause.</summary>
+/// <summary>What the player can rebind: the keyboard keys and the gamepad button of jump, of pause and of the practice flag.</summary>
 public enum BindingSlot
 {
     JumpKeys,
     JumpButton,
     PauseKeys,
     PauseButton,
+    FlagKeys,
+    FlagButton,
 }
 
 /// <summary>Why a key was not bound.</summary>
@@ -27,9 +29,9 @@ public enum BindRefusal
 }
 
 /// <summary>
-/// Which keys jump and pause. Each slot holds the keys the player chose (a rebinding replaces
-/// them with the one key pressed); Esc always pauses besides, since it is also the key that
-/// cancels a rebinding and leaves every screen. A key may do one of the two actions only.
+/// Which keys jump, pause and set a practice flag. Each slot holds the keys the player chose (a
+/// rebinding replaces them with the one key pressed); Esc always pauses besides, since it is also
+/// the key that cancels a rebinding and leaves every screen. A key may do one of the actions only.
 /// The slots are stored one each, as key names separated by commas.
 /// </summary>
 public sealed class KeyBindings
@@ -40,6 +42,8 @@ public sealed class KeyBindings
         [BindingSlot.JumpButton] = [Key.GamepadA],
         [BindingSlot.PauseKeys] = [Key.P],
         [BindingSlot.PauseButton] = [Key.GamepadStart],
+        [BindingSlot.FlagKeys] = [Key.F],
+        [BindingSlot.FlagButton] = [Key.GamepadX],
     };
 
     // Esc cancels and goes back, F11 and Alt+Enter switch the display: none of them can be taken.
@@ -49,10 +53,15 @@ public sealed class KeyBindings
 
     public IReadOnlyList<Key> KeysOf(BindingSlot slot) => slots[slot];
 
-    public static bool IsButtonSlot(BindingSlot slot) => slot is BindingSlot.JumpButton or BindingSlot.PauseButton;
+    public static bool IsButtonSlot(BindingSlot slot) => slot is BindingSlot.JumpButton or BindingSlot.PauseButton or BindingSlot.FlagButton;
 
-    /// <summary>The action a slot feeds: <see cref="InputActions.Jump"/> or <see cref="InputActions.Pause"/>.</summary>
-    public static string ActionOf(BindingSlot slot) => slot is BindingSlot.JumpKeys or BindingSlot.JumpButton ? InputActions.Jump : InputActions.Pause;
+    /// <summary>The action a slot feeds: <see cref="InputActions.Jump"/>, <see cref="InputActions.Pause"/> or <see cref="PracticeSession.FlagAction"/>.</summary>
+    public static string ActionOf(BindingSlot slot) => slot switch
+    {
+        BindingSlot.JumpKeys or BindingSlot.JumpButton => InputActions.Jump,
+        BindingSlot.FlagKeys or BindingSlot.FlagButton => PracticeSession.FlagAction,
+        _ => InputActions.Pause,
+    };
 
     /// <summary>
     /// Binds <paramref name="key"/> alone to <paramref name="slot"/>, or says why not;
@@ -77,12 +86,13 @@ public sealed class KeyBindings
         }
     }
 
-    /// <summary>Puts the bindings into <paramref name="actions"/>: jump and pause take their slots' keys, and pause Esc besides.</summary>
+    /// <summary>Puts the bindings into <paramref name="actions"/>: each action takes its slots' keys, and pause Esc besides.</summary>
     public void ApplyTo(InputActions actions)
     {
         ArgumentNullException.ThrowIfNull(actions);
         actions.Bind(InputActions.Jump, [.. slots[BindingSlot.JumpKeys], .. slots[BindingSlot.JumpButton]]);
         actions.Bind(InputActions.Pause, [Key.Escape, .. slots[BindingSlot.PauseKeys], .. slots[BindingSlot.PauseButton]]);
+        actions.Bind(PracticeSession.FlagAction, [.. slots[BindingSlot.FlagKeys], .. slots[BindingSlot.FlagButton]]);
     }
 
     public void Save()
@@ -180,6 +190,8 @@ public sealed class KeyBindings
         BindingSlot.JumpKeys => StorageKey.JumpKeys,
         BindingSlot.JumpButton => StorageKey.JumpButton,
         BindingSlot.PauseKeys => StorageKey.PauseKeys,
-        _ => StorageKey.PauseButton,
+        BindingSlot.PauseButton => StorageKey.PauseButton,
+        BindingSlot.FlagKeys => StorageKey.FlagKeys,
+        _ => StorageKey.FlagButton,
     };
 }

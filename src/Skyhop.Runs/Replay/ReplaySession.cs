@@ -27,6 +27,9 @@ public sealed class ReplaySession : IDisposable
     {
         scratch = Path.Combine(Path.GetTempPath(), $"skyhop-replay-{Environment.ProcessId}-{Guid.NewGuid():N}");
         var world = new World(log ?? new Logger());
+
+        // What the set-up below reaches through the current world is this world's, also when another runs on this thread.
+        world.MakeCurrent();
         world.Time.TargetFrameRate = 60;
         world.UseContent(contentPath);
         world.AddSystem(new UIInputSystem(world));

@@ -8,33 +8,44 @@ namespace Skyhop.Runs.Replay;
 /// <summary>
 /// Records each play of the play scene as a track: every time the jump button goes down or
 /// comes up, in play frames (frames whose clock runs, counted from the play scene's first
-/// frame). The track is written when the play scene is left or the run ends, so the file
-/// holds the last play. Added to the world after its <see cref="UIInputSystem"/>: presses
-/// reach the recorder during that system's routing, before this frame is counted, so a
-/// press belongs to the frame it happened in, or to the next running one while paused.
+/// frame). The play is handed on when the play scene is left or the run ends: written to a
+/// file, so the file holds the last play, or given to whoever keeps plays. Added to the world
+/// after its <see cref="UIInputSystem"/>: presses reach the recorder during that system's
+/// routing, before this frame is counted, so a press belongs to the frame it happened in, or
+/// to the next running one while paused.
 /// </summary>
 public sealed class TrackRecorder : IWorldSystem
 {
     private readonly World world;
-    private readonly string path;
+    private readonly Action<RecordedPlay> finished;
     private InputTrack? track;
     private int playFrames;
+    private int completedAt;
+    private bool practice;
+    private bool assisted;
+
+    // Looked up once a play: the module lives as long as the world, and a lookup walks the module root.
+    private PlayControlModule? play;
     private int held;
     private bool headerTaken;
     private string chapter = "1";
     private string hero = "1";
 
+    /// <summary>A recorder that writes each play to <paramref name="path"/>.</summary>
     public TrackRecorder(World world, string path)
+        : this(world, play => SaveTo(world, path, play.Track))
+    {
+    }
+
+    /// <summary>A recorder that hands each play, once it is over, to <paramref name="finished"/>.</summary>
+    public TrackRecorder(World world, Action<RecordedPlay> finished)
     {
         this.world = world;
-        this.path = path;
+        this.finished = finished;
         world.Scenes.SceneLoaded += OnSceneLoaded;
         world.Scenes.SceneUnloading += OnSceneUnloading;
         world.Quitting += Finish;
     }
-
-    /// <summary>Plays written so far.</summary>
-    public int Saved { get; private set; }
 
     public void BeginFrame()
     {
@@ -51,10 +62,17 @@ public sealed class TrackRecorder : IWorldSystem
         if (track is not null && !headerTaken)
         {
             headerTaken = true;
-            var play = PlayControlModule.Instance;
+            play = PlayControlModule.Instance;
             chapter = InputTrack.IsId(play.currentChapter) ? play.currentChapter : "1";
             hero = InputTrack.IsId(play.currentHeroID) ? play.currentHeroID : "1";
+            practice = PracticeSession.IsOn(world);
+            assisted = PlayOptionsModule.Instance.Assisted;
             track = track.Copy(chapter, hero);
+        }
+
+        if (track is not null && completedAt == 0 && play?.succFlag == true)
+        {
+            completedAt = playFrames;
         }
     }
 
@@ -87,6 +105,7 @@ public sealed class TrackRecorder : IWorldSystem
 
         track = new InputTrack(chapter, hero, LanguageTag());
         playFrames = 0;
+        completedAt = 0;
         held = 0;
         headerTaken = false;
         if (world.FindWithTag(TrackPlayer.JumpButtonTag) is { } button)
@@ -117,10 +136,14 @@ public sealed class TrackRecorder : IWorldSystem
         var done = track;
         track = null;
         done.Length = Math.Max(playFrames, done.LastEventFrame);
+        finished(new RecordedPlay(done, completedAt, practice, assisted));
+    }
+
+    private static void SaveTo(World world, string path, InputTrack done)
+    {
         try
         {
             done.Save(path);
-            Saved++;
             world.Log.Write(LogLevel.Info, $"Recording: chapter {done.Chapter} saved to '{path}' ({done.Length} frames, {(done.Events.Count + 1) / 2} presses)");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

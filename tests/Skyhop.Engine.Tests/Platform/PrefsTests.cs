@@ -227,6 +227,78 @@ public sealed class PrefsTests : IDisposable
         Assert.Equal("wal", mode.ExecuteScalar());
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Text_set_from_characters_reads_back_after_each_change_and_in_the_next_run(bool onDisk)
+    {
+        using var prefs = onDisk ? Open() : Prefs.InMemory();
+        string[] values = ["a longer text than the next", "short", "", "中文 again, longer than before"];
+        foreach (var value in values)
+        {
+            prefs.SetString("key", value.ToCharArray().AsSpan());
+            Assert.Equal(value, prefs.GetString("key"));
+            Assert.True(prefs.HoldsString("key", value));
+            Assert.False(prefs.HoldsString("key", value + "!"));
+        }
+
+        // A string set afterwards, and characters again, each replace what was there.
+        prefs.SetString("key", "plain");
+        Assert.True(prefs.HoldsString("key", "plain"));
+        prefs.SetString("key", "again".AsSpan());
+        Assert.Equal("again", prefs.GetString("key"));
+        prefs.SetInt("key", 7);
+        Assert.False(prefs.HoldsString("key", "again"));
+        prefs.SetString("key", values[0].AsSpan());
+        if (onDisk)
+        {
+            prefs.Dispose();
+            using var reopened = Open();
+            Assert.Equal(values[0], reopened.GetString("key"));
+        }
+    }
+
+    [Fact]
+    public void A_batch_reaches_the_disk_in_one_commit_when_its_outermost_scope_ends()
+    {
+        using var prefs = Open();
+        prefs.SetString("kept", "before");
+        using var raw = new SqliteConnection($"Data Source={path};Pooling=False");
+        raw.Open();
+
+        var outer = prefs.Batch();
+        prefs.SetString("name", "sparrow");
+        prefs.SetInt("data", 3);
+        prefs.DeleteKey("kept");
+        using (prefs.Batch())
+        {
+            prefs.SetString("name", "blue bird".AsSpan());
+        }
+
+        // Inside the batch the run sees its writes; another reader of the file sees none of them yet.
+        Assert.Equal(("blue bird", 3, false), (prefs.GetString("name"), prefs.GetInt("data"), prefs.HasKey("kept")));
+        Assert.Equal(["kept"], StoredKeys(raw));
+
+        outer.Dispose();
+        Assert.Equal(["data", "name"], StoredKeys(raw));
+        prefs.Dispose();
+        using var reopened = Open();
+        Assert.Equal(("blue bird", 3, false), (reopened.GetString("name"), reopened.GetInt("data"), reopened.HasKey("kept")));
+    }
+
+    [Fact]
+    public void A_batch_still_open_when_the_store_closes_is_written_not_lost()
+    {
+        using (var prefs = Open())
+        {
+            prefs.Batch();
+            prefs.SetString("name", "sparrow");
+        }
+
+        using var reopened = Open();
+        Assert.Equal("sparrow", reopened.GetString("name"));
+    }
+
     [Fact]
     public void Writes_reported_by_a_process_survive_it_being_killed_hard()
     {
@@ -313,9 +385,40 @@ public sealed class PrefsTests : IDisposable
         return bytes;
     }
 
+    private static List<string> StoredKeys(SqliteConnection raw)
+    {
+        using var keys = raw.CreateCommand();
+        keys.CommandText = "SELECT key FROM prefs ORDER BY key";
+        using var reader = keys.ExecuteReader();
+        var found = new List<string>();
+        while (reader.Read())
+        {
+            found.Add(reader.GetString(0));
+        }
+
+        return found;
+    }
+
     private Prefs Open()
     {
         world.MakeCurrent();
         return Prefs.Open(path);
+    }
+
+    [Fact]
+    public void A_copy_in_memory_starts_with_every_value_and_keeps_its_writes_to_itself()
+    {
+        using var prefs = Prefs.InMemory();
+        prefs.SetString("name", "kept");
+        prefs.SetInt("coins", 120);
+
+        using var copy = prefs.CopyInMemory();
+        copy.SetInt("coins", 999);
+        copy.SetString("new", "only here");
+        copy.DeleteKey("name");
+
+        Assert.True(copy.IsInMemory);
+        Assert.Equal(("kept", 120, false), (prefs.GetString("name"), prefs.GetInt("coins"), prefs.HasKey("new")));
+        Assert.Equal((999, "only here", false), (copy.GetInt("coins"), copy.GetString("new"), copy.HasKey("name")));
     }
 }

@@ -35,6 +35,9 @@ public class StorageModuleTests : IDisposable
         { StorageKey.GameSpeed, "GameSpeed", 25 },
         { StorageKey.Invincible, "Invincible", 26 },
         { StorageKey.BestTime, "BestTime", 27 },
+        { StorageKey.ShowGhost, "ShowGhost", 40 },
+        { StorageKey.FlagKeys, "FlagKeys", 41 },
+        { StorageKey.FlagButton, "FlagButton", 42 },
     };
 
     public static TheoryData<StorageKey, string> SavedValues => new()

@@ -58,6 +58,22 @@ public sealed class SettingsModuleTests
         Assert.Equal((true, false), Presses(next, Key.J, Key.Space));
     }
 
+    [Fact]
+    public void The_practice_flag_is_F_and_gamepad_X_until_rebound_and_a_rebinding_is_kept_for_the_next_run()
+    {
+        var prefs = Prefs.InMemory();
+        using (var play = new PlayWorld(prefs: prefs))
+        {
+            SettingsModule.StartRun(play.World);
+            Assert.Equal([Key.F, Key.GamepadX], play.World.Input.Actions.KeysOf(PracticeSession.FlagAction));
+            Assert.Equal(BindRefusal.None, SettingsModule.Instance.Rebind(BindingSlot.FlagKeys, Key.G, out _));
+        }
+
+        using var next = new PlayWorld(prefs: prefs);
+        SettingsModule.StartRun(next.World);
+        Assert.Equal([Key.G, Key.GamepadX], next.World.Input.Actions.KeysOf(PracticeSession.FlagAction));
+    }
+
     [Theory]
     // slot, key, refusal, slot that holds the key
     [InlineData(BindingSlot.JumpKeys, Key.P, BindRefusal.Taken, BindingSlot.PauseKeys)]
@@ -67,6 +83,11 @@ public sealed class SettingsModuleTests
     [InlineData(BindingSlot.PauseKeys, Key.F11, BindRefusal.Reserved, BindingSlot.PauseKeys)]
     [InlineData(BindingSlot.JumpButton, Key.J, BindRefusal.WrongDevice, BindingSlot.JumpButton)]
     [InlineData(BindingSlot.JumpKeys, Key.GamepadX, BindRefusal.WrongDevice, BindingSlot.JumpKeys)]
+    [InlineData(BindingSlot.FlagKeys, Key.Space, BindRefusal.Taken, BindingSlot.JumpKeys)]
+    [InlineData(BindingSlot.JumpKeys, Key.F, BindRefusal.Taken, BindingSlot.FlagKeys)]
+    [InlineData(BindingSlot.FlagButton, Key.GamepadStart, BindRefusal.Taken, BindingSlot.PauseButton)]
+    [InlineData(BindingSlot.FlagKeys, Key.Escape, BindRefusal.Reserved, BindingSlot.FlagKeys)]
+    [InlineData(BindingSlot.FlagButton, Key.G, BindRefusal.WrongDevice, BindingSlot.FlagButton)]
     public void A_key_the_other_action_has_or_the_game_keeps_is_refused_and_nothing_changes(BindingSlot slot, Key key, BindRefusal refusal, BindingSlot holder)
     {
         var bindings = new KeyBindings();

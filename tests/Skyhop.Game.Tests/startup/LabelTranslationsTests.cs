@@ -90,7 +90,7 @@ public sealed class LabelTranslationsTests : IDisposable
             "Resource Names",
             "translations.csv",
             "assetbundle data loaded.",
-            "Translations: 74 keys installed",
+            "Translations: 80 keys installed",
             "Set",
 
             // The signed hot-update assembly; with the switch off nothing loads it.

@@ -71,6 +71,9 @@ public class FlyPoint : Component, IUpdatable
     [NotPersisted]
     public AudioModule? audioModule;
 
+    // Pickups flying to one counter at once: the counter's parent holds them on the way, with room made ahead.
+    private const int FlightsAtOnce = 8;
+
     // Filled and emptied within one call: pickups are collected all through a play.
     private static readonly List<Collider2D> Colliders = [];
 
@@ -131,6 +134,16 @@ public class FlyPoint : Component, IUpdatable
         audioModule = AudioModule.Instance;
         coinCountObj = World.FindWithTag(CoinCounterTag);
         radishCountObj = World.FindWithTag(RadishCounterTag);
+        MakeRoomForFlights(coinCountObj);
+        MakeRoomForFlights(radishCountObj);
+    }
+
+    private static void MakeRoomForFlights(SceneObject? counter)
+    {
+        if (counter?.Transform.Parent is { } holder)
+        {
+            holder.EnsureChildCapacity(holder.ChildCount + FlightsAtOnce);
+        }
     }
 
     // A pickup collected in the frame it came alive has not started yet, so the counter is looked up here as well.
@@ -159,10 +172,13 @@ public class FlyPoint : Component, IUpdatable
 
         Colliders.Clear();
 
+        // The pickup leaves its place before what it leaves behind takes one there, so the piece
+        // holding it never has one child more than it was built with.
         var left = Transform.GetChild(0);
-        left.SetParent(Transform.Parent, worldPositionStays: true);
-        left.SceneObject.GetComponent<Animator>()?.Play("idle");
+        var place = Transform.Parent;
         Transform.SetParent(destination.Transform.Parent, worldPositionStays: true);
+        left.SetParent(place, worldPositionStays: true);
+        left.SceneObject.GetComponent<Animator>()?.Play("idle");
         InitFly(destination.Transform.LocalPosition.X, destination.Transform.LocalPosition.Y);
     }
 

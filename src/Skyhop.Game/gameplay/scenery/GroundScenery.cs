@@ -1,5 +1,3 @@
-using Skyhop.Engine.Core;
-
 namespace KivoGame;
 
 /// <summary>
