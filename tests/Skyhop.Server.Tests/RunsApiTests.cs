@@ -8,7 +8,7 @@ namespace Skyhop.Server.Tests;
 [Collection(ServerCollection.Name)]
 public sealed class RunsApiTests(TestServers servers)
 {
-    private static readonly Claim Chapter1 = RecordedRuns.Of("chapter1.track");
+    private static readonly Claim Chapter1 = RecordedRuns.Of("chapter1-hero1.track");
 
     public static IEnumerable<object[]> Files => RecordedRuns.Files;
 
