@@ -133,7 +133,7 @@ PIECES = {
         "height": GAME_HEIGHT,
         "elements": [
             *floor(40, (-320, -150), (150, 320)),
-            ("spikes", -60, 60, 40, "up"),
+            ("spikes", -80, 80, 40, "up"),
             ("coin", -50, 150), ("coin", 0, 160), ("coin", 50, 150),
             ("radish", 250, 120),
             *floor(250, (170, 320)),

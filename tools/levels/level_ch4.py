@@ -81,7 +81,7 @@ PIECES = {
         "height": GAME_HEIGHT,
         "elements": [
             *floor(40, (170, 320)),
-            ("spikes", -170, 10, 40, "up"),
+            ("spikes", -130, 10, 40, "up"),
             ("coin", -20, 185), ("coin", -100, 185), ("coin", -180, 180),
             ("radish", -250, 75),
             *floor(250, (-320, -170)),
