@@ -111,9 +111,21 @@ return Solve(start, at, output, Console.Out) ? 0 : 1;
 
 bool Solve(InputTrack begin, int beginFrame, string file, TextWriter report)
 {
+    // A climb that runs into a dead end may get through when it sets out later: every moving
+    // hazard then stands elsewhere when the hero comes by. The budget is shared out among the tries.
+    const int Tries = 3;
+    const int LaterBy = 45;
     var watch = Stopwatch.StartNew();
-    var search = new SavedStateSearch(content, begin, beginFrame, threads, report) { Budget = TimeSpan.FromSeconds(budget) };
-    var track = search.Run();
+    SavedStateSearch search;
+    InputTrack? track;
+    var attempt = 0;
+    do
+    {
+        var left = TimeSpan.FromSeconds(budget) - watch.Elapsed;
+        search = new SavedStateSearch(content, begin, beginFrame + (attempt * LaterBy), threads, report) { Budget = left / (Tries - attempt) };
+        track = search.Run();
+    }
+    while (track is null && ++attempt < Tries);
     var name = $"chapter {begin.Chapter} hero {begin.Hero}";
     if (track is null)
     {
