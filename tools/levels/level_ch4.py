@@ -75,8 +75,8 @@ PIECES = {
             ("coin", -220, 620),
         ],
     },
-    # Gliding over beds, and one beam over the middle floor: glide above it while it fires, drop
-    # through it in the dark.
+    # Gliding over beds with no beam among them, a breather between the laser pieces: the bar on
+    # the middle floor is the only thing that moves.
     "ch4_glide": {
         "height": GAME_HEIGHT,
         "elements": [
@@ -86,7 +86,6 @@ PIECES = {
             ("radish", -250, 75),
             *floor(250, (-320, -170)),
             ("movingspikes", 100, 180, 250, "up", -200, 3.0),
-            ("laser", 350, 3.0, 0.75, 0.75, 1.5),
             ("radish", -100, 285),
             ("coin", 0, 400), ("coin", 80, 400), ("coin", 160, 395),
             ("radish", 250, 285),
