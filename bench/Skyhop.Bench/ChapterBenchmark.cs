@@ -13,7 +13,7 @@ namespace Skyhop.Bench;
 /// </summary>
 internal static class ChapterBenchmark
 {
-    public const string TrackPath = "tests/Skyhop.Tests/replays/chapter1.track";
+    public const string TrackPath = "tests/Skyhop.Tests/replays/chapter1-hero1.track";
 
     // The play scene's first second builds the tower, the hero and the modules; steady play is after it.
     private const int WarmupFrames = 120;

@@ -2,12 +2,12 @@ using Skyhop.Engine.Platform;
 
 namespace Skyhop.Bench;
 
-/// <summary>The recorded runs the tests replay, one per chapter, found from the build folder inside the source tree.</summary>
+/// <summary>The recorded runs of hero 1 the tests replay, one per chapter, found from the build folder inside the source tree.</summary>
 internal static class Tracks
 {
     public const int Chapters = 6;
 
-    public static string For(int chapter) => InTree($"tests/Skyhop.Tests/replays/chapter{chapter}.track");
+    public static string For(int chapter) => InTree($"tests/Skyhop.Tests/replays/chapter{chapter}-hero1.track");
 
     public static string InTree(string relative)
     {

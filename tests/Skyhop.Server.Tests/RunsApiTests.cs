@@ -8,7 +8,7 @@ namespace Skyhop.Server.Tests;
 [Collection(ServerCollection.Name)]
 public sealed class RunsApiTests(TestServers servers)
 {
-    private static readonly Claim Chapter1 = RecordedRuns.Of("chapter1.track");
+    private static readonly Claim Chapter1 = RecordedRuns.Of("chapter1-hero1.track");
 
     public static IEnumerable<object[]> Files => RecordedRuns.Files;
 
@@ -64,7 +64,7 @@ public sealed class RunsApiTests(TestServers servers)
         var body = refusal switch
         {
             // One long hold early in the run cut short: from there on the hero climbs another way.
-            "edited track" => Chapter1.Body(player, track: Chapter1.Track.Replace("press 235\nrelease 275\n", "press 235\nrelease 236\n", StringComparison.Ordinal)),
+            "edited track" => Chapter1.Body(player, track: FirstLongHoldCut(Chapter1.Track)),
             "a frame later than the replay" => Chapter1.Body(player, frames: Chapter1.Frames + 1),
             "a frame sooner than the replay" => Chapter1.Body(player, frames: Chapter1.Frames - 1),
             "a higher score" => Chapter1.Body(player, score: Chapter1.Score + 100),
@@ -220,5 +220,14 @@ public sealed class RunsApiTests(TestServers servers)
         var response = await client.GetAsync(path);
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
         return await response.Content.ReadFromJsonAsync<JsonDocument>() ?? throw new InvalidDataException("an empty board");
+    }
+
+    // The first hold of a third of a second or more, cut to a tap: from there on the hero climbs another way.
+    private static string FirstLongHoldCut(string track)
+    {
+        var hold = System.Text.RegularExpressions.Regex.Matches(track, @"press (\d+)\nrelease (\d+)\n")
+            .First(m => int.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture) - int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) >= 20);
+        var press = int.Parse(hold.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        return track.Replace(hold.Value, $"press {press}\nrelease {press + 1}\n", StringComparison.Ordinal);
     }
 }

@@ -7,9 +7,7 @@ namespace Skyhop.Tests;
 /// <summary>Every chapter is proven completable by a recorded run; these replay them.</summary>
 public sealed class ChapterReplayTests
 {
-    private static readonly string Track = TrackOf("1");
-
-    private static string TrackOf(string chapter) => Path.Combine(AppContext.BaseDirectory, "replays", $"chapter{chapter}.track");
+    private static readonly string Track = RecordedChapters.Track("1");
 
     [Theory]
     [InlineData("1")]
@@ -23,7 +21,7 @@ public sealed class ChapterReplayTests
         var data = Directory.CreateTempSubdirectory("skyhop-replay-").FullName;
         try
         {
-            var (code, stdout, stderr) = GameProcess.Run("--headless", "--replay", TrackOf(chapter), "--data-dir", data);
+            var (code, stdout, stderr) = GameProcess.Run("--headless", "--replay", RecordedChapters.Track(chapter), "--data-dir", data);
 
             var line = Assert.Single(stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries));
             Assert.StartsWith($"replay: chapter {chapter} completed in ", line);
@@ -41,12 +39,15 @@ public sealed class ChapterReplayTests
     }
 
     // A frame limit runs the play for exactly that long: past its end to watch the success
-    // page, or short of it to capture a moment.
+    // page, or short of it to capture a moment. The run completes in its track's length.
     [Theory]
-    [InlineData("4000", "replay: chapter 1 completed in 3510 frames, ", 0)]
-    [InlineData("100", "replay: chapter 1 not completed after 100 frames, ", 1)]
-    public void A_frame_limit_runs_the_replay_exactly_that_long(string frames, string summary, int exitCode)
+    [InlineData(490, "replay: chapter 1 completed in {length} frames, ", 0)]
+    [InlineData(null, "replay: chapter 1 not completed after 100 frames, ", 1)]
+    public void A_frame_limit_runs_the_replay_exactly_that_long(int? pastTheEnd, string expected, int exitCode)
     {
+        var length = InputTrack.Load(Track).Length;
+        var frames = (pastTheEnd is { } past ? length + past : 100).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var summary = expected.Replace("{length}", length.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
         var data = Directory.CreateTempSubdirectory("skyhop-replay-").FullName;
         try
         {

@@ -12,7 +12,7 @@ public sealed class DataFolderRunTests : IDisposable
     // What a whole-file write names its temporary file: the target, a dot, 32 lower-case hex digits, ".tmp".
     private const string Leftover = "rewardadconfig.0123456789abcdef0123456789abcdef.tmp";
 
-    private static readonly string Track = Path.Combine(AppContext.BaseDirectory, "replays", "chapter1.track");
+    private static readonly string Track = RecordedChapters.Track("1");
 
     private readonly string data = Directory.CreateTempSubdirectory("skyhop-folder-").FullName;
 

@@ -51,7 +51,7 @@ public sealed class PlatformServicesTests : IDisposable
     public void A_run_that_starts_past_the_logo_scene_starts_the_ad_sdk_itself(string args, bool started)
     {
         Directory.CreateDirectory(data);
-        var track = Path.Combine(AppContext.BaseDirectory, "replays", "chapter1.track");
+        var track = RecordedChapters.Track("1");
         var run = GameProcess.Run([.. args.Replace("{track}", track, StringComparison.Ordinal).Split(' '), "--data-dir", data]);
 
         // A replay cut short exits 1: the chapter was not completed.

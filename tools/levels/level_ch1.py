@@ -41,74 +41,82 @@ def floor(top, *openings):
     return out
 
 
+# A single tap rises about 155, so rows 130 apart with a way up 120 wide against a side wall
+# take one tap anywhere in the opening: the wall turns the hero back over the row before he
+# has come down to it.
+ROW = 130
+OPENING = 120
+
+
+def rows(bottom, count, first_side=1):
+    """Shelves ROW apart from `bottom` up, each open OPENING wide at a side wall, the sides alternating."""
+    out = []
+    for i in range(count):
+        side = first_side if i % 2 == 0 else -first_side
+        opening = (320 - OPENING, 320) if side > 0 else (-320, -320 + OPENING)
+        out += floor(bottom + i * ROW, opening)
+    return out
+
+
 PIECES = {
-    # Plain jumps: floors 140 apart, the way up alternating sides, so one press climbs a floor.
+    # Tapping: the first sign stands under the first way up, so the first tap the player makes
+    # there climbs a row; each row after takes one more tap at the other side.
     "ch1_base": {
         "height": 700,
         "ground": True,
         "elements": [
-            ("sign", -170, -180, "点击或按 {jump} 跳跃", "Tap or press {jump} to jump"),
-            *floor(-120, (100, 320)),
-            ("coin", 210, -170), ("coin", 210, -90),
-            *floor(20, (-320, -100)),
-            ("coin", -210, -30), ("coin", -210, 50),
-            ("radish", 40, 60),
-            *floor(160, (100, 320)),
-            ("coin", 210, 110), ("coin", 210, 190),
-            ("radish", -60, 200),
-            *floor(300, (-320, -100)),
-            ("coin", -210, 250), ("coin", -210, 330),
-            ("radish", 40, 340),
-            *floor(440, (100, 320)),
-            ("coin", 210, 390), ("coin", 210, 470),
-            ("radish", -60, 480),
-            ("sign", -150, 540, "3个萝卜存档", "3 radish = save"),
-            ("arrow", 0, 620),
+            ("sign", 220, -212, "点击或按 {jump} 跳跃", "Tap or press {jump} to jump"),
+            *rows(-130, 6),
+            ("coin", 260, -150), ("coin", 260, -60),
+            ("coin", -260, -50), ("coin", -260, 30),
+            ("radish", 0, 60),
+            ("coin", 260, 80), ("coin", 260, 160),
+            ("coin", -260, 210), ("coin", -260, 290),
+            ("radish", 0, 170),
+            ("coin", 260, 340), ("coin", 260, 420),
+            ("radish", 0, 300),
+            ("coin", -260, 470), ("coin", -260, 550),
+            ("sign", -150, 570, "3个萝卜存档", "3 radish = save"),
+            ("arrow", 0, 640),
         ],
     },
+    # More rows of single taps, the way up growing no narrower.
     "ch1_jumps": {
         "height": 900,
         "elements": [
-            *floor(60, (-320, -120)),
-            ("coin", -220, 20), ("coin", -220, 100),
-            *floor(210, (120, 320)),
-            ("coin", 220, 170), ("coin", 220, 250),
-            ("radish", 0, 250),
-            *floor(360, (-320, -140)),
-            ("coin", -230, 320), ("coin", -230, 400),
-            ("radish", 0, 400),
-            *floor(510, (140, 320)),
-            ("coin", 230, 470), ("coin", 230, 550),
-            ("radish", 0, 550),
-            *floor(660, (-320, -160)),
-            ("coin", -240, 620), ("coin", -240, 700),
-            ("radish", 0, 700),
-            *floor(800, (160, 320)),
-            ("coin", 240, 760), ("coin", 240, 840),
+            *rows(60, 7, first_side=-1),
+            ("coin", -260, 20), ("coin", -260, 100),
+            ("coin", 260, 150), ("coin", 260, 230),
+            ("radish", 0, 230),
+            ("coin", -260, 280), ("coin", -260, 360),
+            ("radish", 0, 360),
+            ("coin", 260, 410), ("coin", 260, 490),
+            ("radish", 0, 490),
+            ("coin", -260, 540), ("coin", -260, 620),
+            ("radish", 0, 620),
+            ("coin", 260, 670), ("coin", 260, 750),
+            ("coin", -260, 800), ("coin", -260, 880),
         ],
     },
-    # Gliding: corridors whose floor is a bed of spikes too wide for a plain jump.
+    # Gliding: gaps in the floors too wide for a plain jump. Nothing is deadly yet: a hero who
+    # drops through a gap lands on the floor below and tries again.
     "ch1_glide": {
         "height": 900,
         "elements": [
-            *floor(40, (170, 320)),
-            ("spikes", -180, 20, 40, "up"),
+            *floor(40, (170, 320), (-180, 20)),
             ("sign", 95, 130, "按住 {jump} 滑翔", "Hold {jump} to glide"),
             ("coin", -30, 200), ("coin", -110, 200), ("coin", -190, 190),
             ("radish", -250, 80),
-            *floor(280, (-320, -180)),
-            ("spikes", -30, 170, 280, "up"),
+            *floor(280, (-320, -180), (-30, 170)),
             ("radish", -100, 320),
             ("coin", 20, 440), ("coin", 100, 440), ("coin", 180, 430),
             ("radish", 250, 320),
-            *floor(520, (170, 320)),
-            ("spikes", -150, 50, 520, "up"),
+            *floor(520, (170, 320), (-150, 50)),
             ("coin", 0, 680), ("coin", -80, 680), ("coin", -160, 670),
             ("radish", 110, 560),
             *floor(760, (-320, -170)),
         ],
     },
-    # Walls: two columns make narrow side shafts; the middle is roofed, so the way up is beside it.
     "ch1_walls": {
         "height": 900,
         "elements": [
@@ -125,7 +133,8 @@ PIECES = {
             ("coin", 0, 700), ("coin", 0, 790),
         ],
     },
-    # Spikes: floor beds to hop, ceilings not to jump under, wall teeth not to touch.
+    # Spikes: first strips narrow enough for a plain hop, then a bed on the top floor too wide
+    # for one, to be glided over.
     "ch1_spikes": {
         "height": 900,
         "elements": [
@@ -134,15 +143,12 @@ PIECES = {
             ("spikes", -190, -110, 40, "up"),
             ("coin", -150, 170),
             *floor(300, (-320, -170)),
-            ("spikes", -30, 110, 268, "down"),
             ("spikes", -120, -50, 300, "up"),
             ("spikes", 140, 220, 300, "up"),
             ("coin", -85, 420), ("coin", 180, 420),
             *floor(560, (170, 320)),
-            ("spikes", -150, -10, 528, "down"),
-            ("wallspikes", -320, 620, 700, "right"),
-            ("spikes", 0, 80, 560, "up"),
-            ("coin", 40, 680),
+            ("spikes", -150, 50, 560, "up"),
+            ("coin", 40, 680), ("coin", -50, 690), ("coin", -130, 680),
             *floor(800, (-320, -160)),
             ("coin", -240, 760), ("coin", -240, 850),
         ],

@@ -48,7 +48,8 @@ PIECES = {
         "ground": True,
         "elements": WARM_UP,
     },
-    # Moving spikes: a bar slides along each floor; hop it on the way to the next opening.
+    # Moving spikes: a bar slides along the second floor and one along the third; hop each on the
+    # way to the next opening.
     "ch2_moving": {
         "height": GAME_HEIGHT,
         "elements": [
@@ -64,7 +65,6 @@ PIECES = {
             ("coin", -220, 280), ("coin", -220, 370),
             ("radish", 100, 370),
             *floor(460, (120, 320)),
-            ("movingspikes", -240, -180, 460, "up", 220, 4.0, 0, 1.0),
             ("radish", -100, 510),
             ("radish", 60, 510),
             *floor(600, (-320, -120)),

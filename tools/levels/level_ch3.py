@@ -54,7 +54,8 @@ PIECES = {
             ("radish", 40, 480),
         ],
     },
-    # Rolling balls, slowly: one on each floor between the hero's landing and the next opening.
+    # Rolling balls, slowly: one on the first floor and one on the third, between the hero's
+    # landing and the next opening; the floor between is plain.
     "ch3_rolling": {
         "height": GAME_HEIGHT,
         "elements": [
@@ -65,7 +66,6 @@ PIECES = {
             ("radish", 0, 130),
             *floor(230, (-320, -120)),
             ("coin", -220, 150), ("coin", -220, 260),
-            ("ball", -40, 140, 230, 4.0, 2.0),
             ("coin", 50, 310),
             ("radish", 120, 300),
             *floor(420, (120, 320)),
@@ -133,15 +133,16 @@ PIECES = {
         "height": GAME_HEIGHT,
         "elements": [
             *floor(40, (-320, -150), (150, 320)),
-            ("spikes", -60, 60, 40, "up"),
+            ("spikes", -80, 80, 40, "up"),
             ("coin", -50, 150), ("coin", 0, 160), ("coin", 50, 150),
             ("radish", 250, 120),
             *floor(250, (170, 320)),
-            ("ball", -60, 20, 250, 3.0, 1.0),
+            ("ball", -60, 20, 250, 2.0, 1.0),
             ("radish", 40, 320),
             ("coin", -40, 390), ("coin", -120, 390), ("coin", -200, 380),
             ("radish", -250, 300),
             *floor(450, (-320, -170)),
+            ("ball", -110, -30, 450, 2.0, 1.0),
             ("spikes", 0, 150, 450, "up"),
             ("coin", 30, 540), ("coin", 110, 535), ("coin", 190, 530),
             ("radish", -90, 520),
@@ -156,7 +157,7 @@ PIECES = {
         "elements": [
             *floor(40, (-320, -250), (150, 320)),
             ("spikes", -200, -120, 40, "up"),
-            ("ball", -60, 100, 40, 3.0),
+            ("ball", -60, 100, 40, 2.0),
             ("coin", 20, 130), ("coin", -160, 150),
             *floor(230, (-320, -170), (150, 320)),
             ("solidify", 150, 320, 230),

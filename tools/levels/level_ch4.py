@@ -75,24 +75,22 @@ PIECES = {
             ("coin", -220, 620),
         ],
     },
-    # Gliding over beds under a beam: glide above it while it fires, drop through it in the dark.
+    # Gliding over beds with no beam among them, a breather between the laser pieces: the bar on
+    # the middle floor is the only thing that moves.
     "ch4_glide": {
         "height": GAME_HEIGHT,
         "elements": [
             *floor(40, (170, 320)),
-            ("spikes", -170, 10, 40, "up"),
-            ("laser", 130, 3.0, 0.75, 0.5),
+            ("spikes", -130, 10, 40, "up"),
             ("coin", -20, 185), ("coin", -100, 185), ("coin", -180, 180),
             ("radish", -250, 75),
             *floor(250, (-320, -170)),
             ("movingspikes", 100, 180, 250, "up", -200, 3.0),
-            ("laser", 350, 3.0, 0.75, 0.75, 1.5),
             ("radish", -100, 285),
             ("coin", 0, 400), ("coin", 80, 400), ("coin", 160, 395),
             ("radish", 250, 285),
             *floor(460, (170, 320)),
             ("spikes", -150, 30, 460, "up"),
-            ("laser", 540, 3.0, 0.75, 0.5),
             ("coin", -40, 575), ("coin", -120, 575), ("coin", 240, 495),
             ("radish", 100, 495),
             *floor(620, (-320, -170)),

@@ -35,33 +35,33 @@ PIECES = {
         "ground": True,
         "elements": WARM_UP,
     },
-    # Fire, gently: a slow jet hanging from the ceiling of a tall corridor (run beneath it, just
-    # do not jump under it while it burns), then a burning brick on each of the two floors above.
+    # Fire, gently, and only the jet: two slow jets hanging from the ceiling of a tall corridor
+    # take turns (run beneath them, just do not jump under one while it burns); the floors above
+    # are plain.
     "ch5_flames": {
         "height": GAME_HEIGHT,
         "elements": [
             *floor(40, (120, 320)),
             ("sign", -180, 150, "火焰会喷发", "Fire flares up"),
             ("fire", -20, 248, "down", 3.0, 1.0),
+            ("fire", 100, 248, "down", 3.0, 1.0, 1.5),
             ("coin", 220, 20), ("coin", 220, 100),
             ("coin", 60, 70), ("coin", -20, 70), ("coin", -100, 70), ("coin", -180, 70),
             ("radish", 140, 100),
             *floor(280, (-320, -120)),
             ("coin", -220, 220), ("coin", -220, 320),
-            ("brickfire", 60, 304),
-            ("coin", 60, 380),
+            ("coin", 60, 330),
             ("radish", -40, 320), ("radish", 220, 320),
             *floor(460, (120, 320)),
             ("coin", 220, 410), ("coin", 220, 500),
-            ("brickfire", -60, 484),
-            ("coin", -60, 560),
+            ("coin", -60, 510),
             ("radish", -200, 500),
             *floor(640, (-320, -120)),
             ("coin", -220, 580),
         ],
     },
-    # Embers: a jet in the middle of a spike bed (glide high over it, or while it rests), a
-    # burning brick on the floor above, a sliding bar at the top.
+    # Embers: a jet in the middle of a spike bed (glide high over it, or while it rests), then
+    # the burning brick, new here and named by the sign before it, and a sliding bar at the top.
     "ch5_embers": {
         "height": GAME_HEIGHT,
         "elements": [
@@ -71,6 +71,7 @@ PIECES = {
             ("coin", -20, 180), ("coin", -120, 210), ("coin", -210, 180),
             ("radish", -250, 80), ("coin", -250, 160),
             *floor(280, (-320, -120)),
+            ("sign", -170, 385, "砖块一直在燃烧", "Burning bricks never go out"),
             ("brickfire", 60, 304),
             ("coin", 60, 390), ("coin", -30, 310),
             ("radish", -60, 320), ("radish", 250, 320),
@@ -128,14 +129,17 @@ PIECES = {
             *floor(440, (-320, -120), (-40, 80)),
             ("solidify", -320, -120, 440),
             ("coin", -220, 490), ("coin", 20, 400),
+            ("ball", 120, 280, 440, 3.0, 1.5),
             ("coin", 200, 560), ("coin", 0, 500),
             ("radish", -200, 490), ("radish", 150, 490),
             *floor(620, (120, 320)),
+            ("movingspikes", -200, -140, 620, "up", 160, 3.0, 0, 1.5),
             ("coin", 220, 580), ("coin", 220, 640),
         ],
     },
     # The furnace, everything together: a laser across a corridor with a jet hanging over it, a
-    # burning brick, then a rolling ball, and wall teeth where the climb from below meets the wall.
+    # burning brick, then a rolling ball, wall teeth where the climb from below meets the wall and
+    # on the wall of the way out, and a sliding bar on the top floor.
     "ch5_furnace": {
         "height": GAME_HEIGHT,
         "elements": [
@@ -150,10 +154,13 @@ PIECES = {
             ("coin", 80, 360), ("coin", 200, 290), ("coin", -60, 290),
             ("coin", 230, 390), ("coin", 230, 480),
             *floor(440, (140, 320)),
+            ("ball", 80, -110, 440, 4.0, 2.0),
             ("wallspikes", 320, 490, 540, "left"),
             ("coin", 0, 470), ("coin", -140, 500),
             ("coin", -220, 590),
+            ("wallspikes", -320, 560, 600, "right"),
             *floor(620, (-320, -120)),
+            ("movingspikes", 40, 100, 620, "up", 160, 4.0, 0, 2.0),
             ("coin", -220, 640),
         ],
     },

@@ -64,19 +64,18 @@ PIECES = {
             ("radish", -40, 480),
         ],
     },
-    # Cannons: a lane over the second floor to time the jump through, a low one to hop, and a
-    # second high one; sliding bars on the floors between.
+    # Cannons: a slow lane over the second floor to time the jump through, a low one to hop, and
+    # a second high one; sliding bars on the floors between, none yet on the first.
     "ch6_cannons": {
         "height": GAME_HEIGHT,
         "elements": [
             *floor(40, (-320, -120)),
             ("sign", 120, 100, "小心炮弹", "Cannons fire across"),
-            ("movingspikes", -60, 0, 40, "up", 100, 3.0, 0, 1.5),
             ("coin", -220, 20), ("coin", 40, 70), ("coin", -80, 100),
             ("coin", 220, 140), ("coin", 220, 230),
             *floor(180, (120, 320)),
             ("movingspikes", -240, -180, 180, "up", 200, 3.0),
-            ("cannon", "left", 180 + HIGH, 3.0, 1.5),
+            ("cannon", "left", 180 + HIGH, 4.0, 1.5),
             ("radish", -100, 230),
             ("coin", -220, 280), ("coin", -220, 370),
             *floor(320, (-320, -120)),
@@ -115,7 +114,8 @@ PIECES = {
             ("coin", 0, 520), ("coin", 0, 610), ("coin", 0, 460),
         ],
     },
-    # Gliding: a bed to glide over under a cannon lane, then a sliding bar to hop.
+    # Gliding: a bed to glide over under a cannon lane, then a sliding bar to hop, then a ball
+    # rolling across the floor the hero crosses to the way out.
     "ch6_glide": {
         "height": GAME_HEIGHT,
         "elements": [
@@ -132,6 +132,7 @@ PIECES = {
             ("radish", 250, 290),
             ("coin", 245, 420),
             *floor(460, (170, 320)),
+            ("ball", -110, 40, 460, 3.0, 1.5),
             ("coin", -40, 540), ("coin", -120, 535),
             ("coin", -245, 520), ("coin", -245, 600),
             ("radish", 100, 500),
@@ -170,8 +171,9 @@ PIECES = {
             ("radish", 40, 630),
         ],
     },
-    # The keep: a bed, a ghost shelf with a step up to the next floor beside it, wall teeth, and two
-    # cannons taking turns over the last floor.
+    # The keep, the hardest stretch of the game: a bed, a ghost shelf with a ball rolling beside
+    # it, a climb of two presses past a dropping bar into a low cannon's lane, a laser, wall
+    # teeth, and two cannons taking turns over the last floor.
     "ch6_keep": {
         "height": GAME_HEIGHT,
         "elements": [
@@ -180,10 +182,14 @@ PIECES = {
             ("coin", -150, 150), ("coin", 235, 100),
             *floor(200, (-320, -170), (150, 320)),
             ("solidify", 150, 320, 200),
-            ("coin", 235, 250), ("coin", -245, 250), ("coin", -245, 170), ("coin", -40, 320),
-            # A step between the ghost shelf's floor and the next: 160 is more than one jump climbs.
-            ("platform", -100, 40, 280),
+            ("ball", -120, 60, 200, 4.0, 2.0),
+            ("coin", 235, 250), ("coin", -245, 250), ("coin", -245, 170), ("coin", -40, 250),
+            # 160 up to the next floor is more than one jump climbs: a press, a fall, a second press,
+            # timed against the bar dropping from the ceiling and the low cannon.
+            ("movingspikes", -20, 60, 328, "down", 0, 4.0, -40),
             *floor(360, (-320, -160)),
+            ("cannon", "right", 360 + LOW, 4.0, 1.25, 1.0),
+            ("laser", 450, 4.0, 1.0, 0.75, 2.0),
             ("coin", -240, 320), ("coin", -240, 410), ("coin", 100, 420),
             *floor(520, (160, 320)),
             ("wallspikes", -320, 400, 470, "right"),

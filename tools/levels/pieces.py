@@ -3,8 +3,22 @@ and the pickup and score templates the pieces place."""
 import level_ch1 as level
 from elements import (BASE_GROUND, CH1_TILES, DEPTH, WALL_X, inner_wall, pickup, platform, side_walls, sign,
                       spikes, wall_spikes)
-from hazards import Motion, brick_fire, cannon, fire_jet, laser, moving_spikes, rolling_ball, solidify
+from hazards import BALL_R, Motion, brick_fire, cannon, fire_jet, laser, moving_spikes, rolling_ball, solidify
 from tree import Ids, animator, box, colour_block, image, logic, node, template, tiles
+
+
+def check_ball_floors(pid, elements):
+    """Every rolling ball has shelf under the whole of its way: one over a gap would roll on air."""
+    for e in elements:
+        if e[0] != "ball":
+            continue
+        lo, hi = min(e[1], e[2]) - BALL_R, max(e[1], e[2]) + BALL_R
+        reach = lo
+        for x0, x1 in sorted((p[1], p[2]) for p in elements if p[0] == "platform" and p[3] == e[3]):
+            if x0 <= reach < x1:
+                reach = x1
+        if reach < hi:
+            raise ValueError(f"{pid}: the ball on {e[3]} rolls over {lo}..{hi} but has shelf under it only up to {reach}")
 
 
 def build_elements(elements, lang, ids, motion, look=CH1_TILES):
@@ -53,6 +67,7 @@ def build_elements(elements, lang, ids, motion, look=CH1_TILES):
 
 def stage_piece(pid, piece, lang, folder="ch1", clips=None, look=CH1_TILES):
     """The piece's template; a piece with moving hazards also puts its clip and controller into `clips`."""
+    check_ball_floors(pid, piece["elements"])
     ids = Ids()
     motion = Motion()
     h = piece["height"]
@@ -91,6 +106,8 @@ def end_parts(h, look=CH1_TILES):
     ]
 
 # ---------------------------------------------------------------- checkpoint piece
+
+PAD_POST_W, PAD_POST_H = 12, 30
 
 def checkpoint_group(ids, tag, badge, x=0, width=100):
     """The checkpoint group (carries the flag effect) and, inside it, the checkpoint object the hero touches."""
@@ -131,7 +148,11 @@ def checkpoint_piece(lang):
         node("AdsSlot", 0, 0, (0, 0), [], [checkpoint_group(ids, "adsCkpt", "art/elements/ad_badge", x=52, width=80)]),
     ], active=False, oid="normal")
     pad = node("Pad", 0, level.CHECKPOINT_PAD_TOP - 20, (200, 40), [box(200, 40)], [node("Plate", 0, 0, (200, 40), [image("art/elements/ckpt_pad")])])
-    children = side_walls(0, h) + [pad, mixed, radish, ads]
+    # A low post at each end of the pad turns a hero who was revived there and left alone, so he
+    # runs to and fro on the pad instead of off it; any jump clears a post.
+    posts = [inner_wall(f"Post{side}", x0, x0 + PAD_POST_W, level.CHECKPOINT_PAD_TOP, level.CHECKPOINT_PAD_TOP + PAD_POST_H)
+             for side, x0 in (("L", -100), ("R", 100 - PAD_POST_W))]
+    children = side_walls(0, h) + [pad, *posts, mixed, radish, ads]
     root = node("StageCheck", 0, 0, (0, 0), [logic("ShowRadishOrAdsCkpt", [
         ("normalGroup", "normal"), ("allRadishGroup", "allRadish"), ("allAdsGroup", "allAds")])], children)
     return template(root)

@@ -15,6 +15,9 @@ public sealed class PlayCameraTests : IDisposable
 
     private Camera Camera => run.World.FindComponent<Camera>()!;
 
+    // Above the first checkpoint's pad, beside it: the hero drops past the pad onto the top row of the base.
+    private const float DropHeight = 1100;
+
     private float CameraY => Camera.Transform.Position.Y;
 
     private float HeroY => run.HeroObject!.Transform.Position.Y;
@@ -22,7 +25,8 @@ public sealed class PlayCameraTests : IDisposable
     [Fact]
     public void A_hop_of_one_press_moves_the_camera_less_than_half_as_far_as_the_hero_and_never_back_down()
     {
-        Assert.True(run.RunUntil(() => run.HeroAt.X > 130, 120));
+        // Inside the first way up, near the wall, so the hop rises to its full height.
+        Assert.True(run.RunUntil(() => run.HeroAt.X > 240, 120));
         var (heroFrom, cameraFrom) = (HeroY, CameraY);
         run.Press();
         run.Frames(1);
@@ -30,7 +34,8 @@ public sealed class PlayCameraTests : IDisposable
 
         var (heroTop, cameraTop, lowestStep) = (heroFrom, cameraFrom, 0f);
         var last = cameraFrom;
-        for (var f = 0; f < 90; f++)
+        // Up to the apex: after it the wall turns him back over the first row, and the view follows him up there.
+        for (var f = 0; f < 90 && (f < 2 || run.Body.Velocity.Y > 0); f++)
         {
             run.Frames(1);
             heroTop = MathF.Max(heroTop, HeroY);
@@ -52,7 +57,7 @@ public sealed class PlayCameraTests : IDisposable
     public void A_fall_keeps_the_hero_on_the_view_and_is_caught_up_within_a_quarter_second_of_landing()
     {
         // Dropped from high up the tower onto whatever shelf is below.
-        run.PlaceHero(new Vector2(300, 1000));
+        run.PlaceHero(new Vector2(300, DropHeight));
         run.Frames(1);
         var lowestOnView = float.MaxValue;
         var still = 0;
@@ -66,7 +71,7 @@ public sealed class PlayCameraTests : IDisposable
         }
 
         Assert.True(still == 3, "the hero never landed");
-        var fallen = 1000 - HeroY;
+        var fallen = DropHeight - HeroY;
         Assert.True(fallen > 300, $"the hero fell only {fallen}");
         Assert.True(lowestOnView > 60, $"the hero was shown {lowestOnView} above the view's bottom edge");
 

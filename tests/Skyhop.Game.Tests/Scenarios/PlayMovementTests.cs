@@ -12,12 +12,13 @@ public sealed class PlayMovementTests : IDisposable
 
     [Theory]
     // frames the key is held; fewest and most frames from the press until the hero stands again; its height range a second after the press
-    [InlineData(2, 50, 60, -77, -73)]
+    [InlineData(2, 36, 46, 53, 57)]
     [InlineData(90, 90, 200, 50, 81)]
     public void A_tap_jumps_to_the_height_the_table_gives_and_holding_past_the_apex_glides(int holdFrames, int minAir, int maxAir, float minY, float maxY)
     {
-        // Clear of the low platform on the left, so the jump goes up and down unhindered.
-        Assert.True(run.RunUntil(() => run.HeroAt.X > 130, 120));
+        // Inside the first way up, near the wall: the jump rises unhindered, the wall turns the
+        // hero back, and he comes down on the first row.
+        Assert.True(run.RunUntil(() => run.HeroAt.X > 240, 120));
         run.Press();
         var pressedAt = run.World.Time.FrameCount + 1;
         run.Frames(1);

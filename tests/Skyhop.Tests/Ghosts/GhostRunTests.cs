@@ -90,7 +90,7 @@ public sealed class GhostRunTests : IDisposable
         PlayAndLeave(Chapter1, showGhost: false);
 
         Assert.Equal(replaced ? Chapter1.Length : keptLength, InputTrack.Load(GhostFile).Length);
-        Assert.Equal(replaced, log.Contains(LogLevel.Info, "in 3510 frames is the new best run"));
+        Assert.Equal(replaced, log.Contains(LogLevel.Info, $"in {Chapter1.Length} frames is the new best run"));
     }
 
     [Theory]
