@@ -1,3 +1,4 @@
+using KivoGame;
 using Skyhop.Engine.Platform;
 using Skyhop.Runs.Replay;
 
@@ -26,6 +27,10 @@ public abstract class HeroRunTests(string hero)
         Assert.True(session.Run.Completed, summary);
         Assert.Equal(0, session.Run.Deaths);
         Assert.StartsWith($"replay: chapter {chapter} completed in {track.Length} frames, 0 deaths,", summary);
+
+        // The play's own timer agrees with the run, as the game server's replay will.
+        session.World.MakeCurrent();
+        Assert.Equal(session.Run.CompletedAt, PlayRecordModule.Instance.LastCompleted?.Frames);
     }
 }
 
