@@ -19,7 +19,7 @@ namespace Skyhop.Server.Tests;
 [Collection(ServerCollection.Name)]
 public sealed class GameClientTests(TestServers servers) : IDisposable
 {
-    private const string Track = "chapter1.track";
+    private const string Track = "chapter1-hero1.track";
 
     // Frames to wait for an answer over loopback; each frame also gives the network a moment.
     private const int AnswerFrames = 3000;
