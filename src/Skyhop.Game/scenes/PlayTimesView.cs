@@ -63,11 +63,12 @@ public class PlayTimesView : KivoBehaviour
             return;
         }
 
-        // A new text only when the hundredths shown change.
-        if (record.Frames != shownFrames)
+        // Written into the label's own buffer: a running timer makes no garbage.
+        if (record.Frames != shownFrames && runningText is not null)
         {
             shownFrames = record.Frames;
-            SetText(runningText, PlayTimes.Format(shownFrames));
+            Span<char> time = stackalloc char[PlayTimes.MaxLength];
+            runningText.SetText(time[..PlayTimes.Format(shownFrames, time)]);
         }
 
         if (record.Splits.Count != shownSplits)
