@@ -182,6 +182,9 @@ public sealed class NullAudioBackend : IAudioBackend
         {
             switch (clip.Format)
             {
+                // The content store made it by reading it through its decoder, which would have refused it.
+                case "wav" or "ogg" when clip.DecoderRead:
+                    return null;
                 case "wav":
                     WavReader.Read(clip.Data);
                     return null;

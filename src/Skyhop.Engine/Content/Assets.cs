@@ -70,6 +70,9 @@ public sealed class AudioClip : Asset
     /// <summary>Length in seconds.</summary>
     public float Length => SampleRate == 0 ? 0 : (float)SampleFrames / SampleRate;
 
+    /// <summary>Whether <see cref="Data"/> was read through the decoder when the clip was made, so a backend need not read it again to know it is sound.</summary>
+    public bool DecoderRead { get; init; }
+
     public object? BackendHandle { get; set; }
 }
 

@@ -157,9 +157,10 @@ public sealed class ContentStore
     /// after the other, so that a game starting up does not wait on the disk for sounds it plays
     /// later. Loading one of them takes what the read found (waiting for it if it is not done yet),
     /// and a broken one fails then, as it would have anyway. Content in a package is read one file
-    /// at a time, so there the clips are only read when first loaded.
+    /// at a time, so there the clips are only read when first loaded. The reading starts once
+    /// <paramref name="after"/> has ended, when given (a window's first frame on the screen).
     /// </summary>
-    public void ReadClipsAhead(IEnumerable<string> paths)
+    public void ReadClipsAhead(IEnumerable<string> paths, Task? after = null)
     {
         if (Files is not FolderContentFiles)
         {
@@ -182,7 +183,7 @@ public sealed class ContentStore
             return;
         }
 
-        var reading = Task.Run(() =>
+        void ReadAll()
         {
             foreach (var (path, ahead) in wanted)
             {
@@ -192,7 +193,11 @@ public sealed class ContentStore
                     ahead.Complete(() => ReadClip(path));
                 }
             }
-        });
+        }
+
+        var reading = after is null || after.IsCompleted
+            ? Task.Run(ReadAll)
+            : after.ContinueWith(_ => ReadAll(), CancellationToken.None, TaskContinuationOptions.None, System.Threading.Tasks.TaskScheduler.Default);
         readingAhead = readingAhead.IsCompleted ? reading : Task.WhenAll(readingAhead, reading);
     }
 
@@ -305,12 +310,12 @@ public sealed class ContentStore
         {
             var bytes = Files.ReadAllBytes(path + ".wav");
             var wav = WavReader.Read(bytes);
-            return new AudioClip { Path = path, Data = bytes, Format = "wav", Channels = wav.Channels, SampleRate = wav.SampleRate, SampleFrames = wav.SampleFrames };
+            return new AudioClip { Path = path, Data = bytes, Format = "wav", Channels = wav.Channels, SampleRate = wav.SampleRate, SampleFrames = wav.SampleFrames, DecoderRead = true };
         }
 
         var ogg = Files.ReadAllBytes(path + ".ogg");
         var (channels, rate, frames) = DecodeCache.Ogg(ogg);
-        return new AudioClip { Path = path, Data = ogg, Format = "ogg", Channels = channels, SampleRate = rate, SampleFrames = frames };
+        return new AudioClip { Path = path, Data = ogg, Format = "ogg", Channels = channels, SampleRate = rate, SampleFrames = frames, DecoderRead = true };
     }
 
     internal Shader ReadShader(string path)

@@ -20,6 +20,11 @@ public static class Resources
     }
 
     /// <summary>Starts reading the clips at <paramref name="paths"/> in the background; a later <see cref="Load{T}"/> of one takes the read's result.</summary>
-    public static void ReadClipsAhead(IEnumerable<string> paths) =>
-        World.Current?.Registry.Find<ContentStore>()?.ReadClipsAhead(paths);
+    public static void ReadClipsAhead(IEnumerable<string> paths)
+    {
+        if (World.Current is { } world)
+        {
+            world.Registry.Find<ContentStore>()?.ReadClipsAhead(paths, world.MainThread.BackgroundGate);
+        }
+    }
 }

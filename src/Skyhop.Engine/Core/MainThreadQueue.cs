@@ -7,29 +7,51 @@ namespace Skyhop.Engine.Core;
 /// frame. Work started through <see cref="RunInBackground"/> (reading a large file, unpacking a
 /// package) is reckoned with: a host that wants the same run every time sets
 /// <see cref="WaitsForBackground"/>, and each frame then waits for such work before it drains,
-/// so its result lands in the frame after it began however busy the machine is.
+/// so its result lands in the frame after it began however busy the machine is. A window host
+/// holds background work back until its first frame is on the screen (<see cref="HoldBackgroundUntil"/>):
+/// on a machine with one core, reads ahead and network requests would otherwise share the core
+/// with the start-up the player is waiting to see.
 /// </summary>
 public sealed class MainThreadQueue
 {
     private readonly ConcurrentQueue<Action> queue = new();
     private readonly List<Task> background = [];
+    private Task gate = Task.CompletedTask;
 
     /// <summary>Whether a frame waits for the background work begun before it (headless runs).</summary>
     public bool WaitsForBackground { get; set; }
 
+    /// <summary>Done once background work may start; until then what is started waits for it.</summary>
+    public Task BackgroundGate => gate;
+
     public void Post(Action work) => queue.Enqueue(work);
+
+    /// <summary>
+    /// Background work started from now on waits until <paramref name="until"/> has ended (however
+    /// it ends) before it runs. Work already running is not touched.
+    /// </summary>
+    public void HoldBackgroundUntil(Task until)
+    {
+        ArgumentNullException.ThrowIfNull(until);
+        gate = until.IsCompleted ? Task.CompletedTask : until.ContinueWith(static _ => { }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, System.Threading.Tasks.TaskScheduler.Default);
+    }
 
     /// <summary>Runs <paramref name="work"/> on a worker thread; the work posts its own result.</summary>
     public Task RunInBackground(Action work)
     {
-        var task = Task.Run(work);
-        lock (background)
-        {
-            background.RemoveAll(t => t.IsCompleted);
-            background.Add(task);
-        }
+        ArgumentNullException.ThrowIfNull(work);
+        return Track(gate.IsCompleted ? Task.Run(work) : gate.ContinueWith(_ => work(), CancellationToken.None, TaskContinuationOptions.None, System.Threading.Tasks.TaskScheduler.Default));
+    }
 
-        return task;
+    /// <summary>
+    /// Starts the asynchronous <paramref name="work"/> (a network request) from a worker thread; the
+    /// work posts its own result. It waits for the gate like other background work, but frames never
+    /// wait for it: when it ends depends on the network, not on this machine.
+    /// </summary>
+    public Task StartInBackground(Func<Task> work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        return gate.IsCompleted ? Task.Run(work) : gate.ContinueWith(_ => work(), CancellationToken.None, TaskContinuationOptions.None, System.Threading.Tasks.TaskScheduler.Default).Unwrap();
     }
 
     internal void Drain()
@@ -52,6 +74,17 @@ public sealed class MainThreadQueue
                 Log.Error("Main-thread work failed", e);
             }
         }
+    }
+
+    private Task Track(Task task)
+    {
+        lock (background)
+        {
+            background.RemoveAll(t => t.IsCompleted);
+            background.Add(task);
+        }
+
+        return task;
     }
 
     private void WaitForBackground()

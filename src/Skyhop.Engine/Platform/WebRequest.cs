@@ -38,7 +38,7 @@ public sealed class WebRequest : IWaitable, IDisposable
         else if (SchemeOf(url) is { } scheme && scheme is not "file")
         {
             Work = scheme is "http" or "https"
-                ? Task.Run(() => FetchAndPostAsync(cancel.Token))
+                ? mainThread.StartInBackground(() => FetchAndPostAsync(cancel.Token))
                 : Post(new Outcome(WebRequestResult.ConnectionError, [], $"Unsupported protocol '{scheme}' in '{url}'", 0));
         }
         else if (client.ResolveFile(url) is var path && IsLargerThan(path, readInBackgroundOver))

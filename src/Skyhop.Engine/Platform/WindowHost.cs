@@ -163,6 +163,11 @@ public sealed class WindowHost : IWindowDisplay
             return HostRunResult.Failure(glProblem);
         }
 
+        if (!Options.TypedText)
+        {
+            ComposeTable.LeaveUnread();
+        }
+
         var width = Math.Max(1, Options.Placement?.Width ?? Options.Width);
         var height = Math.Max(1, Options.Placement?.Height ?? Options.Height);
         try
@@ -268,6 +273,22 @@ public sealed class WindowHost : IWindowDisplay
 
     private HostRunResult Loop(RenderSystem render)
     {
+        // Reads ahead and network requests the first frame sets off wait until it is on the
+        // screen: on one core they would share it with the start-up the player is looking at.
+        var firstFrameShown = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        World.MainThread.HoldBackgroundUntil(firstFrameShown.Task);
+        try
+        {
+            return RunFrames(render, firstFrameShown);
+        }
+        finally
+        {
+            firstFrameShown.TrySetResult();
+        }
+    }
+
+    private HostRunResult RunFrames(RenderSystem render, TaskCompletionSource firstFrameShown)
+    {
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(135, 240);
         if (Options.Fullscreen)
@@ -324,6 +345,7 @@ public sealed class WindowHost : IWindowDisplay
                 // How long the player looked at nothing: the start-up benchmark reads this line.
                 var sinceLaunch = DateTime.Now - Process.GetCurrentProcess().StartTime;
                 World.Log.Write(LogLevel.Info, $"{FirstFrameMessage} {sinceLaunch.TotalMilliseconds:0} ms after launch");
+                firstFrameShown.TrySetResult();
             }
 
             if (requestedScreenshot is { } path)

@@ -18,6 +18,13 @@ public sealed record WindowOptions
     /// <summary>A PNG shown as the window's icon; null keeps the system's. One that cannot be read is logged and left out.</summary>
     public string? IconPath { get; init; }
 
+    /// <summary>
+    /// Whether the window takes typed text (accents made with dead keys or compose sequences). The
+    /// game has no text fields, so by default it does not, and on X the window opens without reading
+    /// the locale's compose table.
+    /// </summary>
+    public bool TypedText { get; init; }
+
     /// <summary>Play sound on the machine's audio device while the window is open; without a device the run is silent.</summary>
     public bool Audio { get; init; } = true;
 

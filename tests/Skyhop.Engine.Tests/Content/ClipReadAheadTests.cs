@@ -68,6 +68,27 @@ public sealed partial class ClipReadAheadTests : IDisposable
         Assert.Equal(40, content.Store.Load<AudioClip>("sfx/held").SampleFrames);
     }
 
+    [Fact]
+    public async Task Clips_read_ahead_behind_a_hold_wait_for_it_and_one_asked_for_is_read_at_once()
+    {
+        content.Write("music/menu.wav", TestFiles.Wav(1, 8000, 16, false, 160))
+            .Write("sfx/coin.wav", TestFiles.Wav(1, 8000, 16, false, 40));
+        var hold = new TaskCompletionSource();
+
+        content.Store.ReadClipsAhead(["music/menu", "sfx/coin"], hold.Task);
+        await Task.Delay(100);
+        Assert.False(content.Store.ClipsReadAhead.IsCompleted);
+
+        // The load reads the clip itself: waiting for the held reader would wait for the hold.
+        var menu = Task.Run(() => content.Store.Load<AudioClip>("music/menu"));
+        Assert.Equal(160, (await menu.WaitAsync(TimeSpan.FromSeconds(30))).SampleFrames);
+
+        hold.SetResult();
+        await content.Store.ClipsReadAhead.WaitAsync(TimeSpan.FromSeconds(30));
+        File.Delete(Path.Combine(content.Root, "sfx/coin.wav"));
+        Assert.Equal(40, content.Store.Load<AudioClip>("sfx/coin").SampleFrames);
+    }
+
     [Theory]
     [InlineData("sfx/bad.wav", "sfx/bad", "no format chunk")]
     [InlineData("sfx/bad.ogg", "sfx/bad", "Vorbis")]

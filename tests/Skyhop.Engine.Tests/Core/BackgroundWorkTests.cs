@@ -6,10 +6,61 @@ namespace Skyhop.Engine.Tests.Core;
 /// <summary>
 /// Work begun in the background lands in the frame after it began on a headless host however
 /// long it takes, so a headless run is the same run on a busy machine; a window's frames do not
-/// wait for it.
+/// wait for it. Work begun while the queue is held (a window before its first frame is on the
+/// screen) starts once the hold ends, however it ends.
 /// </summary>
 public class BackgroundWorkTests
 {
+    public static TheoryData<string> HoldEndings => ["done", "failed", "cancelled"];
+
+    [Theory]
+    [MemberData(nameof(HoldEndings))]
+    public async Task Background_work_begun_during_a_hold_starts_when_the_hold_ends(string ending)
+    {
+        var world = new World();
+        var hold = new TaskCompletionSource();
+        world.MainThread.HoldBackgroundUntil(hold.Task);
+        var ran = 0;
+
+        var read = world.MainThread.RunInBackground(() => Interlocked.Increment(ref ran));
+        var request = world.MainThread.StartInBackground(async () =>
+        {
+            await Task.Yield();
+            Interlocked.Increment(ref ran);
+        });
+        await Task.Delay(100);
+        Assert.Equal(0, Volatile.Read(ref ran));
+        Assert.False(read.IsCompleted || request.IsCompleted);
+
+        _ = ending switch
+        {
+            "done" => hold.TrySetResult(),
+            "failed" => hold.TrySetException(new InvalidOperationException("the window failed")),
+            _ => hold.TrySetCanceled(),
+        };
+        await Task.WhenAll(read, request).WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Equal(2, ran);
+
+        // Once the hold is over, new work starts at once.
+        await world.MainThread.RunInBackground(() => Interlocked.Increment(ref ran)).WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Equal(3, ran);
+    }
+
+    [Fact]
+    public async Task A_headless_frame_does_not_wait_for_a_request_on_the_network()
+    {
+        var host = new HeadlessHost();
+        var world = host.World;
+        var answer = new TaskCompletionSource();
+        var request = world.MainThread.StartInBackground(() => answer.Task);
+
+        // Were the frame to wait for it, it would wait for ever: the answer only comes after.
+        await Task.Run(() => host.RunFrames(2)).WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.False(request.IsCompleted);
+        answer.SetResult();
+        await request.WaitAsync(TimeSpan.FromSeconds(30));
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(80)]

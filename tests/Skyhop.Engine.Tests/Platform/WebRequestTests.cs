@@ -152,6 +152,22 @@ public sealed class WebRequestTests : IClassFixture<LocalWebServer>, IDisposable
     }
 
     [Fact]
+    public async Task A_request_made_while_background_work_is_held_is_sent_when_the_hold_ends()
+    {
+        var hold = new TaskCompletionSource();
+        host.World.MainThread.HoldBackgroundUntil(hold.Task);
+        using var request = client.Get(host.World.MainThread, server.Url("/hello"));
+
+        await Task.Delay(200);
+        host.RunFrame();
+        Assert.False(request.IsDone);
+
+        hold.SetResult();
+        await Finish(request);
+        Assert.Equal((WebRequestResult.Success, LocalWebServer.Greeting), (request.Result, request.Text));
+    }
+
+    [Fact]
     public async Task Aborting_a_request_in_flight_ends_it_at_once_and_cancels_the_work()
     {
         var request = client.Get(host.World.MainThread, server.Url("/stall"));

@@ -137,6 +137,40 @@ public class WindowHostTests(VirtualDisplay display)
     }
 
     /// <summary>Asks the host for a landscape window at the second frame.</summary>
+    [WindowFact]
+    public async Task Background_work_begun_in_the_first_frame_waits_until_that_frame_is_on_the_screen()
+    {
+        display.Ensure();
+        var world = new World();
+        var host = new WindowHost(world, new WindowOptions { FrameLimit = 3 });
+        world.MakeCurrent();
+        var starter = new SceneObject("starter").AddComponent<BackgroundAtFirstFrame>();
+        starter.Host = host;
+
+        var result = host.Run();
+
+        Assert.True(result.Succeeded, result.Error);
+        await starter.Work!.WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.True(starter.FramesShownWhenItRan >= 1, $"the work ran with {starter.FramesShownWhenItRan} frames on the screen");
+    }
+
+    private sealed class BackgroundAtFirstFrame : Component, IUpdatable
+    {
+        public WindowHost? Host { get; set; }
+
+        public Task? Work { get; private set; }
+
+        public int FramesShownWhenItRan { get; private set; } = -1;
+
+        public void Update()
+        {
+            if (World.Time.FrameCount == 1)
+            {
+                Work = World.MainThread.RunInBackground(() => FramesShownWhenItRan = Host!.FramesRun);
+            }
+        }
+    }
+
     private sealed class ResizeAtFrame : Component, IUpdatable
     {
         public WindowHost? Host { get; set; }
