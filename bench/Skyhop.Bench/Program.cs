@@ -30,12 +30,18 @@ if (args is [SteadyPlay.Command, var chapterText] && int.TryParse(chapterText, o
 }
 
 // --core N: the processor core the one-core and start-up benchmarks pin their programs to.
+// --installed DIR: an installable build (tools/package/package.sh) the start-up benchmark also measures.
 var names = new List<string>();
 for (var i = 0; i < args.Length; i++)
 {
     if (args[i] == "--core" && i + 1 < args.Length && int.TryParse(args[i + 1], out var core) && core >= 0)
     {
         PinnedProcess.Core = core;
+        i++;
+    }
+    else if (args[i] == "--installed" && i + 1 < args.Length)
+    {
+        StartupBenchmark.Installed = args[i + 1];
         i++;
     }
     else

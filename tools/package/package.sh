@@ -99,10 +99,12 @@ for rid in "${rids[@]}"; do
   echo "package: $rid -> $build"
   extra=()
   case "$rid" in win-*) extra+=("-p:SkyhopWindowsIcon=$work/skyhop.ico") ;; esac
-  # Only the game's own languages of the libraries' messages ship.
+  # Only the game's own languages of the libraries' messages ship. The build's intermediate files
+  # stay in the work folder: precompiled together with the runtime, they must not be taken up by
+  # a later publish on the machine's runtime, which would then start from images that are not there.
   dotnet publish "$project" -c Release -r "$rid" --self-contained true \
     -p:SatelliteResourceLanguages='en%3Bzh-Hans%3Bzh-Hant' "${extra[@]}" \
-    -o "$build" -nologo -v quiet
+    --artifacts-path "$work/artifacts" -o "$build" -nologo -v quiet
 
   case "$rid" in
     linux-*)
