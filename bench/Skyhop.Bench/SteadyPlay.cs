@@ -11,7 +11,9 @@ namespace Skyhop.Bench;
 /// One chapter's recorded run on the real play scene, in a process of its own so that it is
 /// as cold as a player's start and its collections are its own: the steady frames per second
 /// after the first seconds of the play, the bytes each steady frame allocates, and the
-/// collections of each generation while the scene was loaded and during the play.
+/// collections of each generation while the scene was loaded and during the play. The load
+/// takes in the scene's first frame, where it builds the level, and the start of the frame
+/// after, where the engine collects what the building left in the young generations.
 /// It prints one line of figures for <see cref="OneCoreBenchmark"/>, which reads them back.
 /// </summary>
 internal static class SteadyPlay
@@ -20,6 +22,9 @@ internal static class SteadyPlay
 
     // The play scene's first two seconds build the tower, the hero and the modules; steady play is after them.
     private const int WarmupFrames = 120;
+
+    // The scene's first frame builds the level; the young generations are collected as the next one starts.
+    private const int LoadFrames = 2;
 
     // The chapter's last frames are its end (the success page); they are no steady play.
     private const int TailFrames = 30;
@@ -31,11 +36,16 @@ internal static class SteadyPlay
         var content = DataFolders.FindContentPath(AppContext.BaseDirectory);
         var track = InputTrack.Load(Tracks.For(chapter));
         using var session = new ReplaySession(content, track);
+        for (var i = 0; i < LoadFrames && !session.Run.IsOver; i++)
+        {
+            session.Step();
+        }
+
         var afterLoad = Collections();
         var loadPause = GC.GetTotalPauseDuration();
         var toLoaded = DateTime.Now - launched;
         var loadJit = (Methods: JitInfo.GetCompiledMethodCount(), Time: JitInfo.GetCompilationTime());
-        for (var i = 0; i < WarmupFrames && !session.Run.IsOver; i++)
+        for (var i = LoadFrames; i < WarmupFrames && !session.Run.IsOver; i++)
         {
             session.Step();
         }

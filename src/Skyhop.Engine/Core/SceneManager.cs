@@ -136,6 +136,7 @@ public sealed class SceneManager
 
         Log.Info($"Scene '{name}' loaded");
         SceneLoaded?.Invoke(scene);
+        world.CollectAfterNextFrame();
         return true;
     }
 }

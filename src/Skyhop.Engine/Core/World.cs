@@ -32,6 +32,9 @@ public sealed class World
     private int framesBegun;
     private int framesEnded;
 
+    // The frame at whose start the young generations are collected: the second of a new scene.
+    private int youngCollectionAt = -1;
+
     public World(Logger? log = null)
     {
         Time = new Time();
@@ -148,11 +151,23 @@ public sealed class World
         return null;
     }
 
+    /// <summary>Asks for the young generations to be collected at the start of the frame after the next: a scene was loaded and builds itself in its first frame.</summary>
+    internal void CollectAfterNextFrame() => youngCollectionAt = framesBegun + 2;
+
     /// <summary>Runs one frame that took <paramref name="realSeconds"/> of real time.</summary>
     public void RunFrame(float realSeconds)
     {
         current = this;
         framesBegun = framesEnded + 1;
+        if (framesBegun == youngCollectionAt)
+        {
+            // A scene builds itself in its first frame (its objects' start calls make the level);
+            // what that left in the young generations goes now, before the play begins, so the
+            // play meets no collection for as long as it allocates less than a young heap.
+            youngCollectionAt = -1;
+            GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+        }
+
         Time.Advance(realSeconds, IsSuspended);
 
         // Background work (finished web requests) lands first, so it is seen by this frame.
