@@ -15,7 +15,8 @@ namespace Skyhop.Engine.Platform;
 /// losing or regaining the input focus, or being minimised or hidden and brought back, is
 /// queued as a focus event (<see cref="WindowAttention"/>); every press and release of the
 /// mouse button is queued, even a click shorter than a frame (<see cref="PointerButtonEdges"/>);
-/// closing the window ends the run cleanly. Sound goes to the audio device while the window is open;
+/// closing the window ends the run cleanly. Sound goes to the audio device while the window is open,
+/// from the moment the first frame is on the screen (what sounded before moves there, at its place);
 /// with no device the run is silent after one warning. If no window can be opened, <see cref="Run"/> says so
 /// in one line instead of throwing.
 /// </summary>
@@ -107,6 +108,7 @@ public sealed class WindowHost : IWindowDisplay
     private (int Width, int Height)? requestedSize;
     private bool? requestedFullscreen;
     private X11RawPointer? rawPointer;
+    private RaylibAudioBackend? audioDevice;
     private Vector2 lastPointer = new(float.NaN);
 
     public WindowHost(World world, WindowOptions? options = null)
@@ -219,7 +221,6 @@ public sealed class WindowHost : IWindowDisplay
         render.Backend = backend;
         var audio = AudioSystem.For(World);
         var previousAudio = audio.Backend;
-        var device = Options.Audio ? OpenAudio(audio) : null;
         OpenRawPointer();
         try
         {
@@ -233,10 +234,11 @@ public sealed class WindowHost : IWindowDisplay
             render.Backend = previousBackend ?? new NullRenderBackend { Record = false, TakesDraws = false };
             backend.Dispose();
             backend = null;
-            if (device is not null)
+            if (audioDevice is not null)
             {
                 audio.UseBackend(previousAudio);
-                device.Dispose();
+                audioDevice.Dispose();
+                audioDevice = null;
             }
 
             Raylib.CloseWindow();
@@ -346,6 +348,13 @@ public sealed class WindowHost : IWindowDisplay
                 var sinceLaunch = DateTime.Now - Process.GetCurrentProcess().StartTime;
                 World.Log.Write(LogLevel.Info, $"{FirstFrameMessage} {sinceLaunch.TotalMilliseconds:0} ms after launch");
                 firstFrameShown.TrySetResult();
+
+                // Opening the sound device can take a sound server a while; the first frame does not
+                // wait for it, and what it started to play moves to the device where it has got to.
+                if (Options.Audio && (Options.FrameLimit <= 0 || Options.FrameLimit > 1))
+                {
+                    audioDevice = OpenAudio(AudioSystem.For(World));
+                }
             }
 
             if (requestedScreenshot is { } path)
