@@ -56,7 +56,8 @@ public sealed class MainThreadQueue
 
     internal void Drain()
     {
-        if (WaitsForBackground)
+        // Work held back cannot begin before the hold ends, so a frame during a hold waits for none.
+        if (WaitsForBackground && gate.IsCompleted)
         {
             WaitForBackground();
         }

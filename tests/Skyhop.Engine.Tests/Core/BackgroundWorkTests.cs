@@ -47,6 +47,28 @@ public class BackgroundWorkTests
     }
 
     [Fact]
+    public async Task A_frame_that_waits_for_background_work_does_not_wait_for_work_held_back()
+    {
+        var host = new HeadlessHost();
+        var world = host.World;
+        var hold = new TaskCompletionSource();
+        world.MainThread.HoldBackgroundUntil(hold.Task);
+        var landedIn = new List<int>();
+        var work = world.MainThread.RunInBackground(() => world.MainThread.Post(() => landedIn.Add(world.Time.FrameCount)));
+
+        // Waiting for it here would wait for ever: the hold ends only after these frames.
+        await Task.Run(() => host.RunFrames(2)).WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Empty(landedIn);
+
+        Assert.False(work.IsCompleted);
+
+        // Once the hold is over, the frame after waits for it as for any other.
+        hold.SetResult();
+        host.RunFrames(1);
+        Assert.Equal([3], landedIn);
+    }
+
+    [Fact]
     public async Task A_headless_frame_does_not_wait_for_a_request_on_the_network()
     {
         var host = new HeadlessHost();
