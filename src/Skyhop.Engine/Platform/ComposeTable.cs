@@ -21,13 +21,21 @@ internal static partial class ComposeTable
             return false;
         }
 
-        // The runtime keeps its own copy of the environment; the X library reads the C library's.
-        if (Native(Variable) is not null)
+        try
         {
+            // The runtime keeps its own copy of the environment; the X library reads the C library's.
+            if (Native(Variable) is not null)
+            {
+                return false;
+            }
+
+            return setenv(Variable, "/dev/null", 0) == 0;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Without the C library's calls the table is read as before: slower, no worse.
             return false;
         }
-
-        return setenv(Variable, "/dev/null", 0) == 0;
     }
 
     /// <summary>The variable as native code sees it; null when unset.</summary>
