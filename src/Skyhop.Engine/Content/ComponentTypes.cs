@@ -16,7 +16,6 @@ public static class ComponentTypes
     private static readonly Lock Gate = new();
     private static readonly Dictionary<string, Type?> Resolved = [];
     private static Dictionary<string, List<(Assembly Assembly, string FullName)>> byShortName = [];
-    private static HashSet<string> fullNames = [];
     private static int scannedAssemblies = -1;
 
     /// <summary>The component class named <paramref name="name"/>; <paramref name="error"/> says why there is none.</summary>
@@ -66,7 +65,7 @@ public static class ComponentTypes
     // A full name means one class; a short name every component class of that name.
     private static List<Type> Candidates(string name)
     {
-        if (fullNames.Contains(name) && ComponentNamed(name) is { } exact)
+        if (ComponentNamed(name) is { } exact)
         {
             return [exact];
         }
@@ -134,7 +133,6 @@ public static class ComponentTypes
     {
         var assemblies = AppDomain.CurrentDomain.GetAssemblies();
         var brief = new Dictionary<string, List<(Assembly, string)>>();
-        var full = new HashSet<string>();
         var engine = typeof(Component).Assembly;
         var engineName = engine.GetName().Name;
         foreach (var assembly in assemblies)
@@ -147,7 +145,6 @@ public static class ComponentTypes
 
             foreach (var (shortName, fullName) in TypeNames(assembly))
             {
-                full.Add(fullName);
                 if (!brief.TryGetValue(shortName, out var list))
                 {
                     brief[shortName] = list = [];
@@ -158,7 +155,6 @@ public static class ComponentTypes
         }
 
         byShortName = brief;
-        fullNames = full;
         Resolved.Clear();
         scannedAssemblies = assemblies.Length;
     }

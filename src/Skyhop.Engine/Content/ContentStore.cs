@@ -195,9 +195,7 @@ public sealed class ContentStore
             }
         }
 
-        var reading = after is null || after.IsCompleted
-            ? Task.Run(ReadAll)
-            : after.ContinueWith(_ => ReadAll(), CancellationToken.None, TaskContinuationOptions.None, System.Threading.Tasks.TaskScheduler.Default);
+        var reading = MainThreadQueue.RunAfter(after ?? Task.CompletedTask, ReadAll);
         readingAhead = readingAhead.IsCompleted ? reading : Task.WhenAll(readingAhead, reading);
     }
 

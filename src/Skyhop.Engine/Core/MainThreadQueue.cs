@@ -40,7 +40,7 @@ public sealed class MainThreadQueue
     public Task RunInBackground(Action work)
     {
         ArgumentNullException.ThrowIfNull(work);
-        return Track(gate.IsCompleted ? Task.Run(work) : gate.ContinueWith(_ => work(), CancellationToken.None, TaskContinuationOptions.None, System.Threading.Tasks.TaskScheduler.Default));
+        return Track(RunAfter(gate, work));
     }
 
     /// <summary>
@@ -53,6 +53,10 @@ public sealed class MainThreadQueue
         ArgumentNullException.ThrowIfNull(work);
         return gate.IsCompleted ? Task.Run(work) : gate.ContinueWith(_ => work(), CancellationToken.None, TaskContinuationOptions.None, System.Threading.Tasks.TaskScheduler.Default).Unwrap();
     }
+
+    /// <summary>Runs <paramref name="work"/> on a worker thread once <paramref name="gate"/> has ended, however it ends; at once when it has.</summary>
+    public static Task RunAfter(Task gate, Action work) =>
+        gate.IsCompleted ? Task.Run(work) : gate.ContinueWith(_ => work(), CancellationToken.None, TaskContinuationOptions.None, System.Threading.Tasks.TaskScheduler.Default);
 
     internal void Drain()
     {
